@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Fireline.Engine.Core;
+
+/// <summary>A perspective camera looking along its object's forward (+z), with y up.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 50f;
+
+    public float Near { get; set; } = 0.3f;
+
+    public float Far { get; set; } = 500f;
+
+    /// <summary>World to view: view space has +x right, +y up, +z into the screen.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>View to clip space in OpenGL's convention (depth -1 at near, 1 at far), for row vectors.</summary>
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        float f = 1f / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2f);
+        float a = (Far + Near) / (Far - Near);
+        float b = -2f * Far * Near / (Far - Near);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, a, 1,
+            0, 0, b, 0);
+    }
+
+    /// <summary>The ray from the camera through a screen point (pixels, origin top left, y down).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)
+    {
+        float w = MathF.Max(screenSize.X, 1), h = MathF.Max(screenSize.Y, 1);
+        float ndcX = 2f * screenPoint.X / w - 1f;
+        float ndcY = 1f - 2f * screenPoint.Y / h;
+        float f = 1f / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2f);
+        var local = new Vector3(ndcX * (w / h) / f, ndcY / f, 1f);
+        var dir = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
+        return new Ray(Transform.Position, dir);
+    }
+
+    /// <summary>Screen pixel position of a world point, and whether it is in front of the camera.</summary>
+    public bool WorldToScreenPoint(Vector3 world, Vector2 screenSize, out Vector2 screen)
+    {
+        var v = Vector3.Transform(world, ViewMatrix);
+        screen = default;
+        if (v.Z <= Near * 0.5f) return false;
+        float f = 1f / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2f);
+        float aspect = screenSize.X / MathF.Max(screenSize.Y, 1);
+        float ndcX = v.X * f / aspect / v.Z;
+        float ndcY = v.Y * f / v.Z;
+        screen = new Vector2((ndcX + 1f) * 0.5f * screenSize.X, (1f - ndcY) * 0.5f * screenSize.Y);
+        return true;
+    }
+}
+
+/// <summary>A half line: origin and unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}

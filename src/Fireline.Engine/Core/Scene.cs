@@ -1,0 +1,340 @@
+using System.Numerics;
+using Fireline.Engine.Animation;
+using Fireline.Engine.Navigation;
+using Fireline.Engine.Physics;
+using Fireline.Engine.Tween;
+using Fireline.Engine.UI;
+
+namespace Fireline.Engine.Core;
+
+/// <summary>
+/// One loaded scene: its objects, their scripts, and the systems that move, collide, animate and lay them out.
+/// Structural changes are deferred: objects destroyed during a frame go at its end, and the calls of
+/// objects created inside a build (a scene's builder, a template copy) run once the build is complete.
+/// </summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> objects = new();
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Component> pendingCalls = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<SceneObject> destroyScratch = new();
+    readonly Stack<List<SceneObject>> listPool = new();
+    long nextId;
+    int buildDepth;
+    bool behavioursDirty;
+    bool objectsDirty;
+
+    internal Scene(Runtime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+        Tags = new TagIndex();
+        Sequences = new SequenceScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
+        Animation = new AnimationSystem(this);
+        Tweens = new TweenSystem(this);
+        Ui = new UiSystem(this);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; }
+
+    /// <summary>Index in the runtime's scene list.</summary>
+    public int BuildIndex { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public NavigationSystem Navigation { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public TweenSystem Tweens { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>The camera the scene is drawn through and screen rays are cast from.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>False once the scene has been unloaded.</summary>
+    public bool IsLoaded { get; internal set; } = true;
+
+    internal TagIndex Tags { get; }
+
+    /// <summary>Every existing object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    // ---- creating and removing objects ----
+
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, nextId++);
+        objects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return o;
+    }
+
+    /// <summary>Copies a template at a world position and rotation; its creation calls run before this returns.</summary>
+    public SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = Create(template.Name, parent);
+            template.BuildInto(root);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
+    /// <summary>Marks the object and its children for removal at the end of this frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || !o.Exists || o.IsDestroyPending || o.Scene != this) return;
+        o.IsDestroyPending = true;
+        destroyQueue.Add(o);
+    }
+
+    // ---- searching ----
+
+    /// <summary>The earliest created active object with this tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => Tags.FirstActive(tag);
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the active objects with this tag, in creation order.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> into) => Tags.CollectActive(tag, into);
+
+    /// <summary>Number of active objects with this tag, in O(1).</summary>
+    public int CountWithTag(string tag) => Tags.CountActive(tag);
+
+    /// <summary>The first existing object with this name (a slow search, for set-up and tests).</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in objects)
+            if (o.Exists && o.Name == name) return o;
+        return null;
+    }
+
+    // ---- build batches ----
+
+    /// <summary>Defers creation and activation calls until the matching <see cref="EndBuild"/>.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    public void EndBuild()
+    {
+        if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--buildDepth > 0) return;
+        FlushPendingCalls();
+    }
+
+    void FlushPendingCalls()
+    {
+        // Calls made here may create more objects; those join the list and run in turn.
+        for (int i = 0; i < pendingCalls.Count; i++)
+        {
+            var c = pendingCalls[i];
+            if (!c.Owner.Exists) continue;
+            AttachNow(c);
+        }
+        pendingCalls.Clear();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b) behaviours.Add(b);
+        if (buildDepth > 0) pendingCalls.Add(c);
+        else AttachNow(c);
+    }
+
+    void AttachNow(Component c)
+    {
+        if (c.attached) return;
+        c.attached = true;
+        c.OnAttached();
+        if (c.Owner.ActiveInHierarchy) Activate(c);
+    }
+
+    static void Activate(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.awoken)
+            {
+                b.awoken = true;
+                b.CallAwake();
+                if (!b.Owner.ActiveInHierarchy || !b.Owner.Exists) return;
+            }
+            if (!b.enabledCalled)
+            {
+                b.enabledCalled = true;
+                b.CallOnEnable();
+            }
+        }
+        else c.OnActiveChanged(true);
+    }
+
+    void Deactivate(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            Sequences.StopAll(b);
+            if (b.enabledCalled)
+            {
+                b.enabledCalled = false;
+                b.CallOnDisable();
+            }
+        }
+        else c.OnActiveChanged(false);
+    }
+
+    // ---- activity ----
+
+    internal void RefreshActive(SceneObject o)
+    {
+        var parent = o.Transform.Parent;
+        bool now = o.ActiveSelf && (parent == null || parent.Owner.ActiveInHierarchy) && o.Exists;
+        if (now == o.ActiveInHierarchy) return;
+        // A list per call: the calls below may change activity again before this one is done.
+        var changed = listPool.Count > 0 ? listPool.Pop() : new List<SceneObject>();
+        CollectChangingSubtree(o, now, changed);
+        foreach (var x in changed)
+        {
+            x.ActiveInHierarchy = now;
+            Tags.ActiveChanged(x, now);
+        }
+        foreach (var x in changed)
+        {
+            if (x.ActiveInHierarchy != now || !x.Exists) continue;
+            var list = x.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.attached) continue;
+                if (now) Activate(c); else Deactivate(c);
+            }
+        }
+        changed.Clear();
+        listPool.Push(changed);
+    }
+
+    static void CollectChangingSubtree(SceneObject o, bool now, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.Children)
+            if (child.Owner.ActiveSelf) CollectChangingSubtree(child.Owner, now, into);
+    }
+
+    // ---- the frame's phases (called by Runtime.Step) ----
+
+    internal void RunStarts()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started || !b.awoken || !b.IsActive || b.Owner.IsDestroyPending && !b.Owner.Exists) continue;
+            b.started = true;
+            b.CallStart();
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.IsActive) continue;
+            b.CallUpdate();
+        }
+    }
+
+    /// <summary>Removes the objects destroyed during this frame, with their children.</summary>
+    internal void EndOfFrame()
+    {
+        for (int q = 0; q < destroyQueue.Count; q++)
+        {
+            var root = destroyQueue[q];
+            if (!root.Exists) continue;
+            destroyScratch.Clear();
+            CollectSubtree(root, destroyScratch);
+            Remove(destroyScratch);
+            root.Transform.DetachFromParent();
+            destroyScratch.Clear();
+        }
+        destroyQueue.Clear();
+        CompactLists();
+    }
+
+    static void CollectSubtree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.Children) CollectSubtree(child.Owner, into);
+    }
+
+    void Remove(List<SceneObject> doomed)
+    {
+        foreach (var x in doomed)
+        {
+            if (!x.ActiveInHierarchy) continue;
+            foreach (var c in x.ComponentList)
+                if (c.attached) Deactivate(c);
+        }
+        foreach (var x in doomed)
+        {
+            Sequences.StopAllOf(x);
+            foreach (var c in x.ComponentList)
+            {
+                if (c is Behaviour b && b.awoken) b.CallOnDestroy();
+            }
+        }
+        foreach (var x in doomed)
+        {
+            foreach (var c in x.ComponentList)
+                if (c.attached) c.OnDetached();
+            if (x.Tag.Length > 0) Tags.Remove(x, x.Tag);
+            x.ActiveInHierarchy = false;
+            x.Exists = false;
+        }
+        behavioursDirty = objectsDirty = true;
+    }
+
+    void CompactLists()
+    {
+        if (behavioursDirty)
+        {
+            behaviours.RemoveAll(static b => !b.Owner.Exists);
+            behavioursDirty = false;
+        }
+        if (objectsDirty)
+        {
+            objects.RemoveAll(static o => !o.Exists);
+            objectsDirty = false;
+        }
+    }
+
+    /// <summary>Removes every object: the scene is being replaced.</summary>
+    internal void Unload()
+    {
+        var all = new List<SceneObject>(objects);
+        Remove(all);
+        foreach (var o in all) o.Transform.DetachFromParent();
+        Sequences.Clear();
+        destroyQueue.Clear();
+        CompactLists();
+        Physics.Dispose();
+        IsLoaded = false;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Fireline.Engine.Input;
+
+/// <summary>Keys the game reads. A bit each, so a frame's keys fit in one field.</summary>
+[Flags]
+public enum Keys : uint
+{
+    None = 0,
+    A = 1 << 0,
+    D = 1 << 1,
+    W = 1 << 2,
+    S = 1 << 3,
+    Up = 1 << 4,
+    Down = 1 << 5,
+    Left = 1 << 6,
+    Right = 1 << 7,
+    Space = 1 << 8,
+    Escape = 1 << 9,
+    F3 = 1 << 10,
+    F11 = 1 << 11,
+    F12 = 1 << 12,
+    Enter = 1 << 13,
+}
+
+/// <summary>
+/// One frame's input as the scripts read it. The mouse is the touch: its left button is the primary
+/// pointer and the first touch. Screen positions are window pixels, origin top left, y down.
+/// </summary>
+public sealed class FrameInput
+{
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerDown { get; set; }
+
+    /// <summary>The primary pointer is held (also on the frame it went down).</summary>
+    public bool PointerHeld { get; set; }
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public bool PointerUp { get; set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The first touch began this frame (same as <see cref="PointerDown"/>: the mouse is the touch).</summary>
+    public bool TouchBegan => PointerDown;
+
+    /// <summary>The first touch ended this frame.</summary>
+    public bool TouchEnded => PointerUp;
+
+    public Vector2 TouchPosition => PointerPosition;
+
+    /// <summary>Keys that went down this frame.</summary>
+    public Keys KeysPressed { get; set; }
+
+    /// <summary>Keys held this frame.</summary>
+    public Keys KeysHeld { get; set; }
+
+    /// <summary>Gamepad left stick, each axis -1..1, y up.</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    public bool GamepadAPressed { get; set; }
+
+    public bool GamepadAHeld { get; set; }
+
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    public Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
+
+    public bool WasPressed(Keys key) => (KeysPressed & key) != 0;
+
+    public bool IsHeld(Keys key) => (KeysHeld & key) != 0;
+
+    /// <summary>Clears the per-frame edges and keeps held state and screen size.</summary>
+    public void ClearEdges()
+    {
+        PointerDown = PointerUp = false;
+        KeysPressed = Keys.None;
+        GamepadAPressed = false;
+    }
+}
+
+/// <summary>Where a frame's input comes from: the window, a script, or a demo bot.</summary>
+public interface IInputSource
+{
+    /// <summary>Writes this frame's input into <paramref name="input"/>, which holds the last frame's.</summary>
+    void Poll(FrameInput input);
+}
+
+/// <summary>No input at all: headless runs without a bot.</summary>
+public sealed class NoInput : IInputSource
+{
+    public static readonly NoInput Instance = new();
+
+    public void Poll(FrameInput input) => input.ClearEdges();
+}

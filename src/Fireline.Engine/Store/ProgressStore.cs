@@ -1,0 +1,347 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Fireline.Engine.Store;
+
+/// <summary>
+/// A persistent map from case-sensitive text keys to 32-bit integers, kept in one SQLite file.
+/// Reads are served from memory; every <see cref="Set"/> is committed to disk before it returns.
+/// Not thread-safe: use one instance from one thread. Several instances or processes may share a file without
+/// failing; each one reads the values found at open plus its own sets.
+/// </summary>
+public sealed class ProgressStore : IDisposable
+{
+    /// <summary>Name of the store file inside the data directory.</summary>
+    public const string FileName = "progress.db";
+
+    // The exact text SQLite keeps in sqlite_schema for a table this class created; anything else is not our store.
+    private const string TableDefinition =
+        "store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID";
+
+    private const int BusyTimeoutMilliseconds = 5000;
+    private const int HeaderLength = 100;
+
+    private static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly Dictionary<string, int> _values;
+    private readonly SqliteConnection? _connection;
+    private readonly SqliteCommand? _upsert;
+    private readonly SqliteParameter? _keyParameter;
+    private readonly SqliteParameter? _valueParameter;
+    private bool _disposed;
+
+    private ProgressStore(Dictionary<string, int> values, SqliteConnection? connection, string? filePath)
+    {
+        _values = values;
+        _connection = connection;
+        FilePath = filePath;
+        if (connection is null)
+        {
+            return;
+        }
+
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO store(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _upsert.Prepare();
+    }
+
+    /// <summary>Full path of the store file, or null for a store that lives only in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Creates an empty store that never touches the disk.</summary>
+    public static ProgressStore InMemory() => new(new Dictionary<string, int>(StringComparer.Ordinal), null, null);
+
+    /// <summary>
+    /// Opens (creating if needed) <paramref name="dataDir"/>/<see cref="FileName"/> and loads every value.
+    /// A file that is not a valid store is moved aside (never deleted) with one line to <paramref name="errors"/>,
+    /// and an empty store takes its place.
+    /// </summary>
+    /// <exception cref="IOException">The directory cannot be created or the file cannot be opened.</exception>
+    public static ProgressStore Open(string dataDir, TextWriter errors) => Open(dataDir, errors, TimeProvider.System);
+
+    internal static ProgressStore Open(string dataDir, TextWriter errors, TimeProvider clock)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        ArgumentNullException.ThrowIfNull(errors);
+        string path;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            path = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"fireline: cannot create progress store directory {dataDir}: {e.Message}", e);
+        }
+
+        try
+        {
+            return Load(path);
+        }
+        catch (InvalidStoreException invalid)
+        {
+            var movedTo = MoveAside(path, clock.GetUtcNow().UtcDateTime);
+            // Reasons can carry SQLite's multi-line reports or odd key names; the caller is promised one line.
+            var reason = string.Join(' ', invalid.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+            errors.WriteLine(
+                $"fireline: progress store {path} was unreadable ({reason}); moved aside to {movedTo}, starting fresh");
+            errors.Flush();
+            try
+            {
+                return Load(path);
+            }
+            catch (InvalidStoreException again)
+            {
+                throw new IOException($"fireline: cannot create a fresh progress store {path}: {again.Message}", again);
+            }
+        }
+    }
+
+    /// <summary>The data directory: $XDG_DATA_HOME/fireline, else ~/.local/share/fireline.</summary>
+    public static string DefaultDataDir() => DefaultDataDir(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultDataDir(string? xdgDataHome, string home) =>
+        // The XDG rules say a relative value is invalid and must be ignored.
+        !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? Path.Combine(xdgDataHome, "fireline")
+            : Path.Combine(home, ".local", "share", "fireline");
+
+    /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none.</summary>
+    public int Get(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) ? value : defaultValue;
+    }
+
+    /// <summary>True if a value has ever been set under <paramref name="key"/>.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/>. When this returns the value is committed
+    /// to the file and survives the process being killed. If it throws, the stored value is unchanged.
+    /// </summary>
+    /// <exception cref="ArgumentException">The key is not valid Unicode text (it could not be read back unchanged).</exception>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public void Set(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        try
+        {
+            StrictUtf8.GetByteCount(key);
+        }
+        catch (EncoderFallbackException e)
+        {
+            throw new ArgumentException("Key must be valid Unicode text.", nameof(key), e);
+        }
+
+        if (_upsert is not null)
+        {
+            _keyParameter!.Value = key;
+            _valueParameter!.Value = value;
+            try
+            {
+                _upsert.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                throw new IOException($"fireline: cannot write progress store {FilePath}: {Describe(e)}", e);
+            }
+        }
+
+        _values[key] = value;
+    }
+
+    /// <summary>Every key and value, sorted by key with ordinal comparison.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
+        _values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
+
+    /// <summary>Closes the file. Values already set stay on disk; further <see cref="Set"/> calls throw.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _upsert?.Dispose();
+        _connection?.Dispose();
+    }
+
+    private static ProgressStore Load(string path)
+    {
+        CheckHeader(path);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+            // Everything is checked before anything is written, so an invalid file is moved aside exactly as found.
+            var check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (check != "ok")
+            {
+                throw new InvalidStoreException($"integrity check failed: {check}");
+            }
+
+            var schema = Scalar(connection, "SELECT sql FROM sqlite_schema WHERE type = 'table' AND name = 'store'");
+            if (schema is not null && schema as string != "CREATE TABLE " + TableDefinition)
+            {
+                throw new InvalidStoreException("table store has the wrong shape");
+            }
+
+            var values = schema is null ? new Dictionary<string, int>(StringComparer.Ordinal) : ReadAll(connection);
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            Execute(connection, "CREATE TABLE IF NOT EXISTS " + TableDefinition);
+            return new ProgressStore(values, connection, path);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
+        {
+            connection.Dispose();
+            throw new InvalidStoreException(Describe(e), e);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new IOException($"fireline: cannot open progress store {path}: {Describe(e)}", e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Rejects a non-empty file without a whole SQLite header, which SQLite may take for an empty database.</summary>
+    private static void CheckHeader(string path)
+    {
+        var header = new byte[Magic.Length];
+        long length;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            length = file.Length;
+            file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"fireline: cannot open progress store {path}: {e.Message}", e);
+        }
+
+        if (length == 0)
+        {
+            return;
+        }
+
+        if (!header.AsSpan().SequenceEqual(Magic))
+        {
+            throw new InvalidStoreException("file is not a database");
+        }
+
+        if (length < HeaderLength)
+        {
+            throw new InvalidStoreException("truncated header");
+        }
+    }
+
+    private static Dictionary<string, int> ReadAll(SqliteConnection connection)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM store";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.GetString(2) != "text" || reader.GetString(3) != "integer")
+            {
+                throw new InvalidStoreException(
+                    $"a row holds a {reader.GetString(2)} key or a {reader.GetString(3)} value");
+            }
+
+            var key = reader.GetString(0);
+            var value = reader.GetInt64(1);
+            if (value is < int.MinValue or > int.MaxValue)
+            {
+                throw new InvalidStoreException($"value {value} of key '{key}' does not fit in 32 bits");
+            }
+
+            values[key] = (int)value;
+        }
+
+        return values;
+    }
+
+    /// <summary>Renames the file and its SQLite companions to a free "corrupt-" name; returns the new main path.</summary>
+    private static string MoveAside(string path, DateTime utcNow)
+    {
+        var stem = $"{path}.corrupt-{utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        var target = stem;
+        for (var counter = 1; Taken(target); counter++)
+        {
+            target = $"{stem}-{counter}";
+        }
+
+        try
+        {
+            File.Move(path, target);
+            // Companions keep their suffix after the new name so that SQLite still pairs them with the moved file.
+            foreach (var suffix in Companions)
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, target + suffix);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"fireline: progress store {path} is unreadable and cannot be moved aside: {e.Message}", e);
+        }
+
+        return target;
+
+        static bool Taken(string candidate) =>
+            File.Exists(candidate) || Directory.Exists(candidate) || Companions.Any(s => File.Exists(candidate + s));
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static string Describe(SqliteException e) =>
+        SQLitePCL.raw.sqlite3_errstr(e.SqliteErrorCode).utf8_to_string();
+
+    private sealed class InvalidStoreException(string message, Exception? inner = null) : Exception(message, inner);
+}

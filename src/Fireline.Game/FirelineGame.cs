@@ -1,0 +1,89 @@
+using Fireline.Engine.Ads;
+using Fireline.Engine.Audio;
+using Fireline.Engine.Core;
+using Fireline.Engine.Input;
+using Fireline.Engine.Store;
+using Fireline.Game.Battle;
+using Fireline.Game.Content.Levels;
+using Fireline.Game.Menu;
+using Fireline.Game.Scenes;
+using Fireline.Game.Startup;
+
+namespace Fireline.Game;
+
+/// <summary>What a run of the game is made of, beside its scenes.</summary>
+public sealed class GameOptions
+{
+    public required ProgressStore Store { get; init; }
+
+    public IAudioBackend Audio { get; init; } = SilentAudio.Instance;
+
+    public IInputSource Input { get; init; } = NoInput.Instance;
+
+    public IAdService? Ads { get; init; }
+
+    public INetworkStatus? Network { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>
+    /// A level file played in place of the built-in map at index "LEVEL_PLAY"; null plays the built-in maps.
+    /// It is read when the runtime is created, so a bad file fails there, with the loader's one-line message.
+    /// </summary>
+    public string? MapFile { get; init; }
+}
+
+/// <summary>The game's scene list and the one way to start a run.</summary>
+public static class FirelineGame
+{
+    public const int LogoIndex = 0;
+    public const int MenuIndex = 1;
+    public const int BattleIndex = 2;
+
+    /// <summary>The scene list, in build order: the logo first, then the menu, then the battle.</summary>
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } = SceneList(null);
+
+    /// <summary>
+    /// A fresh runtime with the game's scenes. The registered instances of an earlier run are cleared,
+    /// so each run starts as the game does on a device.
+    /// </summary>
+    /// <exception cref="LevelFormatException">The <see cref="GameOptions.MapFile"/> cannot be read or is not a valid level.</exception>
+    public static Runtime CreateRuntime(GameOptions options)
+    {
+        var map = options.MapFile == null ? null : LevelLoader.Load(options.MapFile);
+        ClearRegistrations();
+        return new Runtime(new RuntimeOptions
+        {
+            Scenes = map == null ? Scenes : SceneList(map),
+            Store = options.Store,
+            Audio = options.Audio,
+            Input = options.Input,
+            Ads = options.Ads ?? new HouseAdService(),
+            Network = options.Network ?? new FixedNetworkStatus(false),
+            Seed = options.Seed,
+        });
+    }
+
+    /// <summary>The index of a scene given by name (any case) or number on the command line, or -1.</summary>
+    public static int FindScene(string nameOrIndex)
+    {
+        if (int.TryParse(nameOrIndex, out int index)) return index >= 0 && index < Scenes.Count ? index : -1;
+        for (int i = 0; i < Scenes.Count; i++)
+            if (string.Equals(Scenes[i].Name, nameOrIndex, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    static SceneDefinition[] SceneList(LevelData? map) =>
+    [
+        new SceneDefinition(LogoScene.Name, LogoScene.Build),
+        new SceneDefinition(MenuScene.Name, MenuScene.Build),
+        new SceneDefinition(BattleScene.Name, scene => BattleScene.Build(scene, map)),
+    ];
+
+    static void ClearRegistrations()
+    {
+        ControllerScore.scorecontroll = null;
+        ControllPlayer.coltrplayer = null;
+        Player._player = null;
+    }
+}

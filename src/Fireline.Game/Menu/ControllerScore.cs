@@ -1,0 +1,206 @@
+using System.Text;
+using Fireline.Engine.Core;
+using Fireline.Engine.UI;
+
+namespace Fireline.Game.Menu;
+
+/// <summary>
+/// The progress store's front door and the menu scene's controller. The accessors read and write the
+/// persistent store and touch no field of the instance, so any instance serves, even one whose scene
+/// has been unloaded; other classes reach them through <see cref="scorecontroll"/>.
+/// </summary>
+public sealed class ControllerScore : Behaviour
+{
+    public const string TOTAL_CENT = "TOTAL CENT";
+    public const string TOTAL_BATTLE = "TOTAL BATTLE";
+    public const string TOTAL_SACRIFIES = "TOTAL SACRIFIES";
+    public const string TOTAL_ENEMY = "TOTAL ENEMY";
+    public const string TURN_SOUND = "TURN SOUND";
+    public const string SELECT_SOLIDER = "SELECT SOLIDER";
+    public const string PLAYER_ONE = "PLAYER 0";
+    public const string PLAYER_TWO = "PLAYER 1";
+    public const string PLAYER_THREE = "PLAYER 2";
+    public const string LEVEL = "LEVEL";
+    public const string LEVEL_PLAY = "LEVEL_PLAY";
+
+    /// <summary>The registered instance.</summary>
+    public static ControllerScore? scorecontroll;
+
+    public Text? cent;
+    public Text? cent1;
+    public Text? totalbattle;
+    public Text? totalsacrifies;
+    public Text? totalenemy;
+    public SceneObject? About;
+    public SceneObject? About_Back;
+    public SceneObject? About_Out;
+    public SceneObject? listen_au;
+    public SceneObject? mute_au;
+    public SceneObject? pannel_setting;
+    public SceneObject? video_ads;
+    public SceneObject? loading;
+    public SceneObject? Ob_loading;
+    public SceneObject? Main_Start;
+    public SceneObject? Main_Canvas;
+    public SceneObject? Buy_Canvas;
+    public SceneObject? Buy_Start;
+    public SceneObject? Player_0, Player_1, Player_2;
+    public SceneObject? Select_0, Select_1, Select_2;
+    public SceneObject? select_map;
+    public SceneObject?[]? LEVELS_PLAY;
+    public SceneObject?[]? LOCKS;
+    public SceneObject?[]? UNLOCKS;
+    internal SceneObject? Error_Internet;
+    internal int indexReward;
+
+    // ---- store accessors ----
+
+    public int gettotal() => Get(TOTAL_CENT);
+    public void Settotal(int score) => Set(TOTAL_CENT, score);
+    public int gettotalBATTLE() => Get(TOTAL_BATTLE);
+    public void SettotalBATTLE(int num) => Set(TOTAL_BATTLE, num);
+    public int gettotalSACRIFIES() => Get(TOTAL_SACRIFIES);
+    public void SettotalSACRIFIESE(int num) => Set(TOTAL_SACRIFIES, num);
+    public int gettotalENEMY() => Get(TOTAL_ENEMY);
+    public void SettotalENEMY(int num) => Set(TOTAL_ENEMY, num);
+    public int getturnSound() => Get(TURN_SOUND);
+    public void SetturnSound(int num) => Set(TURN_SOUND, num);
+    public int getSolider() => Get(SELECT_SOLIDER);
+    public void SetSOLIDER(int num) => Set(SELECT_SOLIDER, num);
+    public int getplayer_0() => Get(PLAYER_ONE);
+    public void SetPlayer_0(int num) => Set(PLAYER_ONE, num);
+    public int getplayer_1() => Get(PLAYER_TWO);
+    public void SetPlayer_1(int num) => Set(PLAYER_TWO, num);
+    public int getplayer_2() => Get(PLAYER_THREE);
+    public void SetPlayer_2(int num) => Set(PLAYER_THREE, num);
+    public int getLevel() => Get(LEVEL);
+    public void SetLevel(int num) => Set(LEVEL, num);
+    public int getLevelPLAY() => Get(LEVEL_PLAY);
+    public void SetLevelPLAY(int num) => Set(LEVEL_PLAY, num);
+
+    int Get(string key) => Runtime.Store.Get(key);
+
+    void Set(string key, int value) => Runtime.Store.Set(key, value);
+
+    // ---- life cycle ----
+
+    protected override void Awake()
+    {
+        var ads = Runtime.Ads;
+        if (!ads.IsInitialized) ads.Initialize();
+    }
+
+    protected override void Start()
+    {
+        makecontrplay();
+        ISGAMESTART();
+        showcen();
+        showtotal();
+        showmaplevel();
+        indexReward = -1;
+    }
+
+    /// <summary>Registers this instance unless a live one is registered already.</summary>
+    public void makecontrplay()
+    {
+        if (scorecontroll == null || !scorecontroll.Owner.Exists) scorecontroll = this;
+    }
+
+    /// <summary>Writes the first-run values once per installation; the marker is written last.</summary>
+    public void ISGAMESTART()
+    {
+        var store = Runtime.Store;
+        if (store.HasKey("ISGAMESTART")) return;
+        store.Set(TOTAL_CENT, 20000);
+        store.Set(TOTAL_BATTLE, 0);
+        store.Set(TOTAL_SACRIFIES, 0);
+        store.Set(TOTAL_ENEMY, 0);
+        store.Set(TURN_SOUND, 1);
+        store.Set(SELECT_SOLIDER, 0);
+        store.Set(PLAYER_ONE, 1);
+        store.Set(PLAYER_TWO, 0);
+        store.Set(PLAYER_THREE, 0);
+        store.Set(LEVEL, 0);
+        store.Set(LEVEL_PLAY, 0);
+        store.Set("ISGAMESTART", 0);
+    }
+
+    // ---- scene changes ----
+
+    /// <summary>Back to the menu: an interstitial if one is ready, then "MenuStart" replaces the running scene.</summary>
+    public void Home()
+    {
+        var ads = Runtime.Ads;
+        if (ads.IsInterstitialReady()) ads.ShowInterstitial();
+        Runtime.LoadScene("MenuStart");
+    }
+
+    // ---- displays ----
+
+    /// <summary>The main menu's coin count.</summary>
+    public void showcen()
+    {
+        if (cent == null) return;
+        cent.Value = GroupedCoins(gettotal());
+    }
+
+    /// <summary>The shop's coin count.</summary>
+    public void showcen1()
+    {
+        if (cent1 == null) return;
+        cent1.Value = GroupedCoins(gettotal());
+    }
+
+    /// <summary>The lifetime totals, plain decimal.</summary>
+    public void showtotal()
+    {
+        if (totalbattle == null) return;
+        totalbattle.Value = gettotalBATTLE().ToString();
+        if (totalsacrifies != null) totalsacrifies.Value = gettotalSACRIFIES().ToString();
+        if (totalenemy != null) totalenemy.Value = gettotalENEMY().ToString();
+    }
+
+    /// <summary>Unlocks maps 0 to "LEVEL" on the map screen and marks the chosen one.</summary>
+    public void showmaplevel()
+    {
+        if (select_map == null) return;
+        // Stored values can lie outside the lists; such entries are skipped rather than crash the menu.
+        for (int i = 0; i <= getLevel(); i++)
+        {
+            if (!InRange(LOCKS, i) && !InRange(UNLOCKS, i)) break;
+            SetShown(LOCKS, i, false);
+            SetShown(UNLOCKS, i, true);
+        }
+        int p = getLevelPLAY();
+        SetShown(UNLOCKS, p, false);
+        SetShown(LEVELS_PLAY, p, true);
+    }
+
+    /// <summary>Coins with "." between groups of three digits counted from the right: 20000 reads 20.000.</summary>
+    public static string GroupedCoins(int coins)
+    {
+        string digits = coins.ToString();
+        var grouped = new StringBuilder(digits.Length + digits.Length / 3 + 1);
+        int count = 0;
+        for (int i = digits.Length - 1; i >= 0; i--)
+        {
+            grouped.Append(digits[i]);
+            if (++count == 3)
+            {
+                grouped.Append('.');
+                count = 0;
+            }
+        }
+        var chars = grouped.ToString().ToCharArray();
+        Array.Reverse(chars);
+        var text = new string(chars);
+        return text.StartsWith('.') ? text[1..] : text;
+    }
+
+    static bool InRange(SceneObject?[]? list, int i) => list != null && i >= 0 && i < list.Length;
+
+    static void SetShown(SceneObject?[]? list, int i, bool shown)
+    {
+        if (InRange(list, i)) list![i]?.SetActive(shown);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Tests.TestSupport;
+
+namespace Fireline.Tests.Core;
+
+public class TransformTests
+{
+    static Scene NewScene()
+    {
+        var rt = Worlds.Create(_ => { });
+        rt.Step(Worlds.Dt);
+        return rt.CurrentScene!;
+    }
+
+    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ReparentingKeepsTheChildsWorldPlace()
+    {
+        var scene = NewScene();
+        var parent = scene.Create("p");
+        parent.Transform.Position = new Vector3(10, 0, 5);
+        parent.Transform.Rotation = Rotations.Yaw(90);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = scene.Create("c");
+        child.Transform.Position = new Vector3(3, 1, 2);
+        child.Transform.Rotation = Rotations.Yaw(30);
+
+        child.Transform.SetParent(parent.Transform);
+
+        Near(new Vector3(3, 1, 2), child.Transform.Position);
+        Assert.True(Rotations.Angle(Rotations.Yaw(30), child.Transform.Rotation) < 0.01f);
+        parent.Transform.Position += new Vector3(1, 0, 0);
+        Near(new Vector3(4, 1, 2), child.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, 0)]
+    [InlineData(1, 0, 0, 90)]
+    [InlineData(0, 0, -1, 180)]
+    [InlineData(-1, 0, 0, 270)]
+    public void LookAtFlat_TurnsAboutTheVerticalOnly(float x, float y, float z, float expectedYaw)
+    {
+        var o = NewScene().Create("o");
+        o.Transform.LookAtFlat(new Vector3(x, y + 7, z) * 5);
+        Assert.Equal(expectedYaw, o.Transform.EulerAngles.Y, 2);
+        Near(Vector3.Normalize(new Vector3(x, 0, z)), o.Transform.Forward);
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTargetInFull()
+    {
+        var o = NewScene().Create("cam");
+        o.Transform.Position = new Vector3(0, 60, -30);
+        o.Transform.LookAt(new Vector3(0, 0, -2));
+        Near(Vector3.Normalize(new Vector3(0, -60, 28)), o.Transform.Forward);
+        Assert.True(o.Transform.Right.X > 0.99f, "screen right stays world +x");
+    }
+
+    [Theory]
+    [InlineData(0, 90, 30, 30)]
+    [InlineData(0, 90, 150, 90)]
+    [InlineData(350, 10, 5, 355)]
+    [InlineData(10, 10, 5, 10)]
+    public void RotateTowardsTurnsAtMostTheGivenDegreesAndNeverBeyond(float fromYaw, float toYaw, float maxDeg, float expectedYaw)
+    {
+        var q = Rotations.RotateTowards(Rotations.Yaw(fromYaw), Rotations.Yaw(toYaw), maxDeg);
+        Assert.True(Rotations.Angle(Rotations.Yaw(expectedYaw), q) < 0.05f, $"got yaw {Rotations.ToEuler(q).Y}");
+    }
+
+    [Fact]
+    public void BlendIsANormalizedFractionOfTheWay()
+    {
+        var q = Rotations.Blend(Rotations.Yaw(0), Rotations.Yaw(90), 0.5f);
+        Assert.Equal(1f, q.Length(), 4);
+        Assert.Equal(45f, Rotations.ToEuler(q).Y, 1);
+        Assert.True(Rotations.Angle(Rotations.Yaw(90), Rotations.Blend(Rotations.Yaw(0), Rotations.Yaw(90), 3f)) < 0.01f, "fractions above 1 stop at the target");
+    }
+
+    [Fact]
+    public void AnInactiveParentMakesChildrenInactiveAndTheirTagsUnsearchable()
+    {
+        var scene = NewScene();
+        var root = scene.Create("MAP");
+        var enemy = scene.Create("e", root);
+        enemy.Tag = "Enemy";
+        Assert.Same(enemy, scene.FindWithTag("Enemy"));
+
+        root.SetActive(false);
+        Assert.True(enemy.ActiveSelf);
+        Assert.False(enemy.ActiveInHierarchy);
+        Assert.Equal(0, scene.CountWithTag("Enemy"));
+
+        root.SetActive(true);
+        enemy.Tag = "Enedeath";
+        Assert.Equal(0, scene.CountWithTag("Enemy"));
+        Assert.Same(enemy, scene.FindWithTag("Enedeath"));
+    }
+
+    [Fact]
+    public void TagSearchListsActiveObjectsInCreationOrder()
+    {
+        var scene = NewScene();
+        var a = scene.Create("a");
+        var b = scene.Create("b");
+        var c = scene.Create("c");
+        c.Tag = "Enemy";
+        a.Tag = "Enemy";
+        b.Tag = "Enemy";
+        b.SetActive(false);
+        var found = new List<SceneObject>();
+        scene.FindAllWithTag("Enemy", found);
+        Assert.Equal([a, c], found);
+    }
+}

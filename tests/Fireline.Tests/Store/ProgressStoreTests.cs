@@ -1,0 +1,442 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Fireline.Engine.Store;
+using Microsoft.Data.Sqlite;
+
+namespace Fireline.Tests.Store;
+
+public sealed class ProgressStoreTests : IDisposable
+{
+    private static readonly Regex MovedAsideName = new(@"^progress\.db\.corrupt-\d{8}T\d{6}Z(-\d+)?$");
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fireline-store-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _errors = new();
+
+    private string StorePath => Path.Combine(_dir, ProgressStore.FileName);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private ProgressStore OpenStore() => ProgressStore.Open(_dir, _errors);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-7)]
+    [InlineData(int.MinValue)]
+    public void Get_AbsentKey_ReturnsTheGivenDefault(int defaultValue)
+    {
+        using var store = OpenStore();
+        store.Set("present", 5);
+
+        Assert.Equal(defaultValue, store.Get("absent", defaultValue));
+        Assert.False(store.HasKey("absent"));
+        Assert.Equal(5, store.Get("present", defaultValue));
+    }
+
+    [Fact]
+    public void Get_WithoutDefault_IsZero()
+    {
+        using var store = OpenStore();
+
+        Assert.Equal(0, store.Get("never set"));
+    }
+
+    [Theory]
+    [InlineData("TOTAL CENT", 1234)]
+    [InlineData("Level_3", -1)]
+    [InlineData("k", 0)]
+    [InlineData("k", int.MinValue)]
+    [InlineData("k", int.MaxValue)]
+    [InlineData("", 42)]
+    [InlineData("  padded  ", 9)]
+    [InlineData("ünïcödé ✓ 😀", 77)]
+    public void Set_StoresValueUnchanged_AndItSurvivesReopen(string key, int value)
+    {
+        using (var store = OpenStore())
+        {
+            store.Set(key, value);
+
+            Assert.True(store.HasKey(key));
+            Assert.Equal(value, store.Get(key, defaultValue: 3));
+        }
+
+        using var reopened = OpenStore();
+        Assert.True(reopened.HasKey(key));
+        Assert.Equal(value, reopened.Get(key, defaultValue: 3));
+        Assert.Equal([new KeyValuePair<string, int>(key, value)], reopened.Snapshot());
+        Assert.Empty(_errors.ToString());
+    }
+
+    [Fact]
+    public void Keys_AreCaseAndSpaceSensitive()
+    {
+        using (var store = OpenStore())
+        {
+            store.Set("Level", 1);
+            store.Set("level", 2);
+            store.Set("LEVEL ", 3);
+        }
+
+        using var reopened = OpenStore();
+        Assert.Equal(1, reopened.Get("Level"));
+        Assert.Equal(2, reopened.Get("level"));
+        Assert.Equal(3, reopened.Get("LEVEL "));
+        Assert.False(reopened.HasKey("LEVEL"));
+    }
+
+    [Fact]
+    public void Set_Twice_KeepsOnlyTheLastValue()
+    {
+        using (var store = OpenStore())
+        {
+            store.Set("score", 10);
+            store.Set("score", -20);
+            Assert.Equal(-20, store.Get("score"));
+        }
+
+        using var reopened = OpenStore();
+        Assert.Equal([new KeyValuePair<string, int>("score", -20)], reopened.Snapshot());
+    }
+
+    [Fact]
+    public void Snapshot_IsSortedOrdinallyByKey()
+    {
+        string[] inserted = ["b", "é", "a b", "B", "_", "ab", "a", "Z", "A"];
+        string[] ordinal = ["A", "B", "Z", "_", "a", "a b", "ab", "b", "é"];
+        using (var store = OpenStore())
+        {
+            foreach (var key in inserted)
+            {
+                store.Set(key, key.Length);
+            }
+
+            Assert.Equal(ordinal, store.Snapshot().Select(pair => pair.Key));
+        }
+
+        using var reopened = OpenStore();
+        Assert.Equal(ordinal, reopened.Snapshot().Select(pair => pair.Key));
+        Assert.Equal(ordinal.Select(key => key.Length), reopened.Snapshot().Select(pair => pair.Value));
+    }
+
+    [Fact]
+    public void InMemory_HasNoFile_AndBehavesLikeAStore()
+    {
+        using var store = ProgressStore.InMemory();
+        store.Set("b", 2);
+        store.Set("a", int.MinValue);
+
+        Assert.Null(store.FilePath);
+        Assert.Equal(int.MinValue, store.Get("a"));
+        Assert.Equal(["a", "b"], store.Snapshot().Select(pair => pair.Key));
+    }
+
+    [Fact]
+    public void Open_CreatesMissingDirectories_AndReportsTheFilePath()
+    {
+        var nested = Path.Combine(_dir, "one", "two");
+
+        using var store = ProgressStore.Open(nested, _errors);
+
+        Assert.Equal(Path.Combine(nested, ProgressStore.FileName), store.FilePath);
+        Assert.True(File.Exists(store.FilePath));
+    }
+
+    [Fact]
+    public void Set_KeyThatIsNotValidUnicode_IsRejectedAndNotStored()
+    {
+        using var store = OpenStore();
+
+        Assert.Throws<ArgumentException>(() => store.Set("lone \uD800 surrogate", 1));
+        Assert.Empty(store.Snapshot());
+    }
+
+    [Fact]
+    public void Set_AfterDispose_Throws()
+    {
+        var store = OpenStore();
+        store.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => store.Set("k", 1));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    [InlineData(300)]
+    public async Task KilledWriter_KeepsEveryAcknowledgedValue_AndTheFileStaysValid(int acknowledgementsBeforeKill)
+    {
+        using var probe = StartProbe(_dir);
+        var acknowledged = new List<int>();
+        using (var hangGuard = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+        {
+            while (acknowledged.Count < acknowledgementsBeforeKill)
+            {
+                var line = await probe.StandardOutput.ReadLineAsync(hangGuard.Token)
+                    ?? throw new InvalidOperationException("probe exited early: " + await probe.StandardError.ReadToEndAsync());
+                acknowledged.Add(int.Parse(line, CultureInfo.InvariantCulture));
+            }
+        }
+
+        probe.Kill();
+        await probe.WaitForExitAsync();
+        // Lines already in the pipe when the kill landed were acknowledged too.
+        var rest = await probe.StandardOutput.ReadToEndAsync();
+        acknowledged.AddRange(rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => int.Parse(line, CultureInfo.InvariantCulture)));
+
+        Assert.Equal(Enumerable.Range(0, acknowledged.Count), acknowledged);
+        using var store = OpenStore();
+        Assert.All(acknowledged, i => Assert.Equal(i, store.Get("k" + i, defaultValue: -1)));
+        Assert.Empty(_errors.ToString());
+        Assert.Empty(MovedAsideFiles());
+        store.Set("after kill", 1);
+    }
+
+    [Fact]
+    public void TwoStoresOnOneFile_WritingAlternately_DoNotThrow_AndAThirdOpenSeesBoth()
+    {
+        using (var first = OpenStore())
+        using (var second = OpenStore())
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                first.Set("first", i);
+                second.Set("second", -i);
+                first.Set("shared", i);
+                second.Set("shared", 1000 + i);
+            }
+        }
+
+        using var third = OpenStore();
+        Assert.Equal(49, third.Get("first"));
+        Assert.Equal(-49, third.Get("second"));
+        Assert.Equal(1049, third.Get("shared"));
+        Assert.Empty(_errors.ToString());
+    }
+
+    [Fact]
+    public async Task TwoProcessesWritingAtOnce_DoNotFail_AndEveryValueLands()
+    {
+        const int count = 1000;
+        using var probe = StartProbe(_dir, "child", count);
+        var probeErrors = probe.StandardError.ReadToEndAsync();
+        // Start writing only once the child is inside its write loop, so the two really overlap.
+        Assert.Equal("0", await probe.StandardOutput.ReadLineAsync());
+        var probeOutput = probe.StandardOutput.ReadToEndAsync();
+        using (var store = OpenStore())
+        {
+            for (var i = 0; i < count; i++)
+            {
+                store.Set("parent" + i, i);
+            }
+        }
+
+        await probe.WaitForExitAsync();
+        await probeOutput;
+        Assert.Equal("", await probeErrors);
+        Assert.Equal(0, probe.ExitCode);
+        using var third = OpenStore();
+        Assert.Equal(2 * count, third.Snapshot().Count);
+        Assert.All(Enumerable.Range(0, count), i =>
+        {
+            Assert.Equal(i, third.Get("parent" + i, defaultValue: -1));
+            Assert.Equal(i, third.Get("child" + i, defaultValue: -1));
+        });
+    }
+
+    [Theory]
+    [InlineData("garbage bytes", "file is not a database")]
+    [InlineData("truncated header", "truncated header")]
+    [InlineData("a few bytes", "file is not a database")]
+    [InlineData("foreign schema", "wrong shape")]
+    [InlineData("text value", "text value")]
+    [InlineData("value beyond 32 bits", "does not fit in 32 bits")]
+    [InlineData("smashed page", "integrity check failed")]
+    public void InvalidFile_IsMovedAsideIntact_WithOneErrorLine_AndTheStoreStartsFresh(string fixture, string reason)
+    {
+        Directory.CreateDirectory(_dir);
+        WriteFixture(StorePath, fixture);
+        var original = File.ReadAllBytes(StorePath);
+
+        using (var store = OpenStore())
+        {
+            Assert.Empty(store.Snapshot());
+            store.Set("fresh", 7);
+        }
+
+        var moved = Assert.Single(MovedAsideFiles());
+        Assert.Matches(MovedAsideName, moved);
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(_dir, moved)));
+        var line = Assert.Single(_errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(StorePath, line);
+        Assert.Contains(reason, line);
+        Assert.Contains(Path.Combine(_dir, moved), line);
+        Assert.EndsWith("starting fresh", line);
+
+        using var reopened = OpenStore();
+        Assert.Equal(7, reopened.Get("fresh"));
+        Assert.Single(_errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void InvalidFile_TakesItsCompanionsAlong_AndRepeatsGetACounter()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero));
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(StorePath, [1, 2, 3]);
+        File.WriteAllBytes(StorePath + "-wal", [4, 5]);
+        File.WriteAllBytes(StorePath + "-shm", [6]);
+        ProgressStore.Open(_dir, _errors, clock).Dispose();
+        File.WriteAllBytes(StorePath, [9, 9, 9]);
+        ProgressStore.Open(_dir, _errors, clock).Dispose();
+
+        var stem = StorePath + ".corrupt-20261223T101500Z";
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(stem));
+        Assert.Equal([4, 5], File.ReadAllBytes(stem + "-wal"));
+        Assert.Equal([6], File.ReadAllBytes(stem + "-shm"));
+        Assert.Equal([9, 9, 9], File.ReadAllBytes(stem + "-1"));
+        Assert.Equal(
+            [ProgressStore.FileName, "progress.db.corrupt-20261223T101500Z", "progress.db.corrupt-20261223T101500Z-1",
+                "progress.db.corrupt-20261223T101500Z-shm", "progress.db.corrupt-20261223T101500Z-wal"],
+            DirectoryEntries());
+        Assert.Equal(2, _errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Theory]
+    [InlineData("data dir under a regular file")]
+    [InlineData("store path is a directory")]
+    public void UnopenableLocation_ThrowsIOExceptionNamingThePath(string situation)
+    {
+        Directory.CreateDirectory(_dir);
+        string dataDir;
+        if (situation == "data dir under a regular file")
+        {
+            File.WriteAllText(Path.Combine(_dir, "plain"), "x");
+            dataDir = Path.Combine(_dir, "plain", "fireline");
+        }
+        else
+        {
+            Directory.CreateDirectory(StorePath);
+            dataDir = _dir;
+        }
+
+        var error = Assert.ThrowsAny<IOException>(() => ProgressStore.Open(dataDir, _errors));
+
+        Assert.Contains(dataDir, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.Empty(_errors.ToString());
+        Assert.Empty(MovedAsideFiles());
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/home/u", "/xdg/data/fireline")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/fireline")]
+    [InlineData("", "/home/u", "/home/u/.local/share/fireline")]
+    [InlineData("relative/data", "/home/u", "/home/u/.local/share/fireline")]
+    public void DefaultDataDir_PrefersAnAbsoluteXdgDataHome(string? xdgDataHome, string home, string expected)
+    {
+        Assert.Equal(expected, ProgressStore.DefaultDataDir(xdgDataHome, home));
+    }
+
+    private string[] DirectoryEntries() =>
+        Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).OfType<string>()
+            .Order(StringComparer.Ordinal).ToArray();
+
+    private string[] MovedAsideFiles() => DirectoryEntries().Where(name => name.Contains(".corrupt-")).ToArray();
+
+    private static void WriteFixture(string path, string fixture)
+    {
+        switch (fixture)
+        {
+            case "garbage bytes":
+                var garbage = new byte[4096];
+                new Random(17).NextBytes(garbage);
+                File.WriteAllBytes(path, garbage);
+                break;
+            case "a few bytes":
+                File.WriteAllBytes(path, [1, 2, 3]);
+                break;
+            case "truncated header":
+                File.WriteAllBytes(path, [.. "SQLite format 3\0"u8, 0x10, 0x00, 0x01]);
+                break;
+            case "foreign schema":
+                CreateDatabase(path, "CREATE TABLE store(key TEXT, value TEXT)", "INSERT INTO store VALUES ('a', 'abc')");
+                break;
+            case "text value":
+                CreateDatabase(path,
+                    "CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID",
+                    "INSERT INTO store VALUES ('a', 'abc')");
+                break;
+            case "value beyond 32 bits":
+                CreateDatabase(path,
+                    "CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID",
+                    "INSERT INTO store VALUES ('a', 4294967296)");
+                break;
+            case "smashed page":
+                var statements = Enumerable.Range(0, 500)
+                    .Select(i => $"INSERT INTO store VALUES ('key number {i}', {i})")
+                    .Prepend("CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+                CreateDatabase(path, [.. statements]);
+                using (var file = File.OpenWrite(path))
+                {
+                    file.Position = 4096 * 2;
+                    file.Write(Enumerable.Repeat((byte)0xAB, 4096).ToArray());
+                }
+
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(fixture), fixture, null);
+        }
+    }
+
+    private static void CreateDatabase(string path, params string[] statements)
+    {
+        using var connection = new SqliteConnection(
+            new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        foreach (var sql in statements)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private static Process StartProbe(string dataDir, params object[] arguments)
+    {
+        // The probe builds alongside this assembly: tests/<project>/bin/<configuration>/<framework>/.
+        var framework = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        var configuration = framework.Parent!;
+        var testsDir = configuration.Parent!.Parent!.Parent!;
+        var probeDll = Path.Combine(
+            testsDir.FullName, "StoreKillProbe", "bin", configuration.Name, framework.Name, "StoreKillProbe.dll");
+        Assert.True(File.Exists(probeDll), "probe not built at " + probeDll);
+
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(probeDll);
+        start.ArgumentList.Add(dataDir);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(Convert.ToString(argument, CultureInfo.InvariantCulture)!);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start the store probe");
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}
