@@ -60,7 +60,8 @@ public class StartLogoTests
         var (rt, audio) = LogoRun(store);
         rt.Steps(422);
         Assert.Equal("MenuStart", rt.CurrentScene!.Name);
-        Assert.Equal(["volume 0", "play mosquito 0", "stop", "play shot 0"], audio.Events);
+        // The last stop is the logo scene going: its source ends with it.
+        Assert.Equal(["volume 0", "play mosquito 0", "stop", "play shot 0", "stop"], audio.Events);
     }
 
     [Fact]

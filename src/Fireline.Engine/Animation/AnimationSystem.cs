@@ -1,0 +1,40 @@
+using Fireline.Engine.Core;
+
+namespace Fireline.Engine.Animation;
+
+/// <summary>The models and animators of one scene.</summary>
+public sealed class AnimationSystem
+{
+    readonly List<Model> models = new();
+    readonly List<Animator> animators = new();
+
+    internal AnimationSystem(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+
+    /// <summary>Every model in the scene, active or not, in creation order.</summary>
+    public IReadOnlyList<Model> Models => models;
+
+    /// <summary>Every animator in the scene, active or not, in creation order.</summary>
+    public IReadOnlyList<Animator> Animators => animators;
+
+    internal void Register(Model m) => models.Add(m);
+
+    internal void Unregister(Model m) => models.Remove(m);
+
+    internal void Register(Animator a) => animators.Add(a);
+
+    internal void Unregister(Animator a) => animators.Remove(a);
+
+    /// <summary>Advances the active animators by <paramref name="dt"/> seconds, in creation order (frame phase 7).</summary>
+    internal void Advance(float dt)
+    {
+        // Animators added by a state-entered handler start next frame.
+        int count = animators.Count;
+        for (int i = 0; i < count && i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (a.IsActive) a.Advance(dt);
+        }
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Engine.UI;
+
+namespace Fireline.Engine.Animation;
+
+/// <summary>
+/// Plays the states of an <see cref="AnimatorController"/> on a <see cref="Animation.Model"/> (the one on this
+/// object, else the first below it) and, for clips that name <see cref="Clip.Self"/>, on this object itself.
+/// <para>
+/// Scripts fire named triggers with <see cref="SetTrigger"/>. Triggers are collected during the frame and
+/// resolved when the animator advances in the animate phase (phase 7): the last known trigger of the frame
+/// wins, so "move then attack" in one tick leaves the attack. A trigger whose state is already current (or is
+/// being faded to) keeps that state running, so firing it every frame does not restart it; a trigger for
+/// another state starts a cross-fade to it from the start of its clip. Unknown triggers are ignored.
+/// </para>
+/// <para>
+/// Each advance writes <see cref="ModelPart.PoseOffset"/>, <see cref="ModelPart.PoseRotation"/> and
+/// <see cref="ModelPart.PoseScale"/> of every part that some state of the controller animates; other parts
+/// are left alone. During a cross-fade the leaving state keeps playing and both poses are blended. Part
+/// names are resolved once, when the animator binds at its first advance (again after <see cref="Rebind"/> or
+/// a new state in the controller), so playing allocates nothing. An inactive animator stands still and
+/// resumes where it was.
+/// </para>
+/// </summary>
+public sealed class Animator : Component
+{
+    static readonly int[] NoSlots = [];
+
+    AnimatorController? controller;
+    Model? model;
+    bool modelGiven;
+    bool bound;
+    int boundVersion;
+
+    // Binding: one slot per animated target.
+    ModelPart?[] slotParts = [];
+    int selfSlot = -1;
+    int[][] stateSlots = [];
+    PartPose[] toPose = [];
+    PartPose[] fromPose = [];
+    PartPose[] outPose = [];
+    bool restCaptured;
+    Vector3 restPosition;
+    Quaternion restRotation = Quaternion.Identity;
+    Vector3 restScale = Vector3.One;
+    UiElement? restUi;
+    Vector2 restUiPosition;
+
+    // Playback.
+    int current = -1;
+    float time;
+    int from = -1;
+    float fromTime;
+    bool fromFrozen;
+    bool fading;
+    float fadeElapsed;
+    float fadeDuration;
+    int pending = -1;
+    float pendingFade;
+    bool pendingRestart;
+    bool entered;
+
+    /// <summary>The states to play. Setting it starts the controller's default state from its beginning.</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            bound = false;
+            fading = false;
+            pending = -1;
+            time = 0;
+            current = value?.DefaultState is { } name ? value.IndexOf(name) : -1;
+            entered = current >= 0;
+        }
+    }
+
+    /// <summary>
+    /// The model posed: set it to choose one, otherwise the model on this object or the first below it,
+    /// found when the animator binds. Null before binding when none was set.
+    /// </summary>
+    public Model? Model
+    {
+        get => model;
+        set
+        {
+            model = value;
+            modelGiven = value != null;
+            bound = false;
+        }
+    }
+
+    /// <summary>Multiplies the pace of every clip and cross-fade of this animator (1 = as authored, 0 = frozen).</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Name of the state playing (the one being faded to during a cross-fade); empty without states.</summary>
+    public string CurrentState => current >= 0 ? controller!.States[current].Name : "";
+
+    /// <summary>Name of the state being faded from, or null when no cross-fade runs.</summary>
+    public string? PreviousState => fading && from >= 0 ? controller!.States[from].Name : null;
+
+    /// <summary>Seconds of clip time played in the current state, since it was entered (grows past the clip's end).</summary>
+    public float StateTime => time;
+
+    /// <summary><see cref="StateTime"/> in clip lengths: 1 at the end of the first play, 2.5 halfway through a loop's third.</summary>
+    public float NormalizedTime => current >= 0 ? time / controller!.States[current].Clip.Duration : 0f;
+
+    /// <summary>True while a cross-fade into the current state runs.</summary>
+    public bool IsFading => fading;
+
+    /// <summary>Weight of the current state in the pose written last: 0 at the start of a cross-fade, 1 when none runs.</summary>
+    public float FadeWeight => fading ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f;
+
+    /// <summary>
+    /// Raised at the end of an advance in which a state was entered (started by the controller's default, a
+    /// trigger, <see cref="Play"/> or a state's <see cref="AnimatorState.Next"/>), after that frame's pose is written;
+    /// at most once per frame, for the state current then.
+    /// </summary>
+    public event Action<Animator>? StateEntered;
+
+    /// <summary>
+    /// Fires a trigger; it takes effect in this frame's animate phase. Unknown triggers, and any trigger while
+    /// there is no controller, do nothing.
+    /// </summary>
+    public void SetTrigger(string name)
+    {
+        if (controller == null || !controller.TryRoute(name, out var route)) return;
+        pending = route.State;
+        pendingFade = route.Fade;
+        pendingRestart = false;
+    }
+
+    /// <summary>
+    /// Starts a state from the beginning in this frame's animate phase, even if it is current, with a cross-fade
+    /// of <paramref name="fade"/> seconds (the state's own fade when null).
+    /// </summary>
+    /// <exception cref="ArgumentException">there is no controller, or it has no state of that name.</exception>
+    public void Play(string state, float? fade = null)
+    {
+        int index = controller?.IndexOf(state) ?? -1;
+        if (index < 0) throw new ArgumentException($"animator on '{Owner.Name}' has no state '{state}'", nameof(state));
+        pending = index;
+        pendingFade = fade ?? float.NaN;
+        pendingRestart = true;
+    }
+
+    /// <summary>Looks up the model and the clips' targets again at the next advance (after parts were added, say).</summary>
+    public void Rebind() => bound = false;
+
+    protected internal override void OnAttached() => Scene.Animation.Register(this);
+
+    protected internal override void OnDetached() => Scene.Animation.Unregister(this);
+
+    internal void Advance(float dt)
+    {
+        var c = controller;
+        if (c == null) return;
+        if (!bound || boundVersion != c.Version) Bind(c);
+        var states = c.States;
+        if (current < 0)
+        {
+            if (states.Count == 0) return;
+            current = c.IndexOf(c.DefaultState!);
+            time = 0;
+            entered = true;
+        }
+
+        if (pending >= 0)
+        {
+            int p = pending;
+            pending = -1;
+            if (p != current || pendingRestart)
+                Enter(p, float.IsNaN(pendingFade) ? states[p].FadeIn : pendingFade, 0);
+        }
+
+        float step = dt * Speed;
+        var state = states[current];
+        time += step * state.Speed;
+        if (fading)
+        {
+            fadeElapsed += step;
+            if (!fromFrozen) fromTime += step * states[from].Speed;
+            if (fadeElapsed >= fadeDuration) fading = false;
+        }
+        var clip = state.Clip;
+        if (!clip.Loop && state.Next != null && time >= clip.Duration)
+        {
+            int next = c.IndexOf(state.Next);
+            if (next >= 0) Enter(next, states[next].FadeIn, time - clip.Duration);
+        }
+
+        Pose(states);
+
+        if (entered)
+        {
+            entered = false;
+            StateEntered?.Invoke(this);
+        }
+    }
+
+    void Enter(int state, float fade, float startTime)
+    {
+        if (fade > 0)
+        {
+            // Interrupting a cross-fade: blend on from what was on screen rather than snapping to either side.
+            if (fading)
+            {
+                Array.Copy(outPose, fromPose, outPose.Length);
+                fromFrozen = true;
+            }
+            else
+            {
+                fromTime = time;
+                fromFrozen = false;
+            }
+            from = current;
+            fading = true;
+            fadeElapsed = 0;
+            fadeDuration = fade;
+        }
+        else fading = false;
+        current = state;
+        time = startTime;
+        entered = true;
+    }
+
+    void Pose(IReadOnlyList<AnimatorState> states)
+    {
+        if (outPose.Length == 0) return;
+        var clip = states[current].Clip;
+        Sample(clip, clip.ClipTime(time), stateSlots[current], toPose);
+        if (fading)
+        {
+            if (!fromFrozen)
+            {
+                var fromClip = states[from].Clip;
+                Sample(fromClip, fromClip.ClipTime(fromTime), stateSlots[from], fromPose);
+            }
+            float w = fadeElapsed / fadeDuration;
+            for (int i = 0; i < outPose.Length; i++) outPose[i] = PartPose.Blend(fromPose[i], toPose[i], w);
+        }
+        else Array.Copy(toPose, outPose, outPose.Length);
+
+        for (int i = 0; i < outPose.Length; i++)
+        {
+            ref readonly var p = ref outPose[i];
+            var part = slotParts[i];
+            if (part != null)
+            {
+                part.PoseOffset = p.Offset;
+                part.PoseRotation = p.Rotation;
+                part.PoseScale = p.Scale;
+            }
+            else if (i == selfSlot) PoseSelf(p);
+        }
+    }
+
+    static void Sample(Clip clip, float clipTime, int[] slots, PartPose[] into)
+    {
+        Array.Fill(into, PartPose.Identity);
+        clip.SampleInto(clipTime, slots, into);
+    }
+
+    void PoseSelf(in PartPose p)
+    {
+        var t = Transform;
+        if (restUi != null) restUi.Position = restUiPosition + new Vector2(p.Offset.X, p.Offset.Y);
+        else t.LocalPosition = restPosition + p.Offset;
+        t.LocalRotation = restRotation * p.Rotation;
+        t.LocalScale = restScale * p.Scale;
+    }
+
+    void Bind(AnimatorController c)
+    {
+        bound = true;
+        boundVersion = c.Version;
+        if (!modelGiven) model = Owner.GetComponentInChildren<Model>();
+
+        // Only targets this object can pose get a slot; channels naming anything else are skipped.
+        var names = new List<string>();
+        var states = c.States;
+        stateSlots = new int[states.Count][];
+        for (int s = 0; s < states.Count; s++)
+        {
+            var clip = states[s].Clip;
+            var slots = clip.ChannelCount == 0 ? NoSlots : new int[clip.ChannelCount];
+            for (int ch = 0; ch < slots.Length; ch++)
+            {
+                string name = clip.ChannelTarget(ch);
+                int slot = names.IndexOf(name);
+                if (slot < 0 && (name == Clip.Self || model?.IndexOf(name) >= 0))
+                {
+                    slot = names.Count;
+                    names.Add(name);
+                }
+                slots[ch] = slot;
+            }
+            stateSlots[s] = slots;
+        }
+
+        slotParts = new ModelPart?[names.Count];
+        selfSlot = -1;
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (names[i] == Clip.Self) selfSlot = i;
+            else slotParts[i] = model!.Parts[model.IndexOf(names[i])];
+        }
+        toPose = new PartPose[names.Count];
+        fromPose = new PartPose[names.Count];
+        outPose = new PartPose[names.Count];
+        Array.Fill(outPose, PartPose.Identity);
+        // A rebind mid-fade has no pose to fade from in the new slot layout.
+        fading = false;
+
+        if (selfSlot >= 0 && !restCaptured)
+        {
+            restCaptured = true;
+            var t = Transform;
+            restPosition = t.LocalPosition;
+            restRotation = t.LocalRotation;
+            restScale = t.LocalScale;
+            restUi = Owner.GetComponent<UiElement>();
+            if (restUi != null) restUiPosition = restUi.Position;
+        }
+    }
+}

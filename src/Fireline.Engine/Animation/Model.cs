@@ -1,0 +1,131 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+
+namespace Fireline.Engine.Animation;
+
+public enum PartShape
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+}
+
+/// <summary>
+/// One primitive of a model, placed relative to its parent part (or the model's object). Its name is its
+/// joint: animation clips pose parts by name. Sizes are full extents in local units: a box is x by y by z,
+/// a sphere has diameter x, a cylinder and a capsule have diameter x and height y along their local y.
+/// A cylinder or capsule stands on its origin only when <see cref="Centered"/> is false.
+/// </summary>
+public sealed class ModelPart
+{
+    public ModelPart(string name, PartShape shape, Vector3 size, Rgba color)
+    {
+        Name = name;
+        Shape = shape;
+        Size = size;
+        Color = color;
+    }
+
+    public string Name { get; }
+
+    public PartShape Shape { get; set; }
+
+    public Vector3 Size { get; set; }
+
+    public Rgba Color { get; set; }
+
+    /// <summary>Index of the parent part in the model, or -1 for the model's root.</summary>
+    public int Parent { get; set; } = -1;
+
+    /// <summary>Rest position relative to the parent joint.</summary>
+    public Vector3 Position { get; set; }
+
+    /// <summary>Rest rotation relative to the parent joint.</summary>
+    public Quaternion Rotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Shape centred on the joint (true) or hanging from it along local -y (false), like a limb from its shoulder.</summary>
+    public bool Centered { get; set; } = true;
+
+    /// <summary>Animated offsets, written by the animator each frame.</summary>
+    public Vector3 PoseOffset { get; set; }
+
+    public Quaternion PoseRotation { get; set; } = Quaternion.Identity;
+
+    public Vector3 PoseScale { get; set; } = Vector3.One;
+
+    public bool Visible { get; set; } = true;
+}
+
+/// <summary>A low-poly model made of primitives, drawn at its object's transform.</summary>
+public sealed class Model : Component
+{
+    readonly List<ModelPart> parts = new();
+    Matrix4x4[] local = [];
+
+    public IReadOnlyList<ModelPart> Parts => parts;
+
+    /// <summary>Radius of the round shadow drawn under the model on the ground; 0 for none.</summary>
+    public float ShadowRadius { get; set; }
+
+    /// <summary>Multiplies every part's colour, e.g. to flash a model when hit.</summary>
+    public Rgba Tint { get; set; } = Rgba.White;
+
+    /// <summary>Adds a part; the parent, if given by name, must have been added before.</summary>
+    public ModelPart Add(ModelPart part, string? parent = null)
+    {
+        if (parent != null)
+        {
+            int p = IndexOf(parent);
+            if (p < 0) throw new ArgumentException($"model has no part '{parent}'", nameof(parent));
+            part.Parent = p;
+        }
+        parts.Add(part);
+        return part;
+    }
+
+    public ModelPart Add(string name, PartShape shape, Vector3 size, Rgba color, Vector3 position, string? parent = null, bool centered = true) =>
+        Add(new ModelPart(name, shape, size, color) { Position = position, Centered = centered }, parent);
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i].Name == name) return i;
+        return -1;
+    }
+
+    public ModelPart? Find(string name)
+    {
+        int i = IndexOf(name);
+        return i < 0 ? null : parts[i];
+    }
+
+    /// <summary>
+    /// Each part's joint transform relative to the model's object, posed. Valid until the next call;
+    /// parents come before children, so one pass suffices.
+    /// </summary>
+    public ReadOnlySpan<Matrix4x4> JointMatrices()
+    {
+        if (local.Length != parts.Count) local = new Matrix4x4[parts.Count];
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            var m = Matrix4x4.CreateScale(p.PoseScale)
+                  * Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(p.Rotation * p.PoseRotation))
+                  * Matrix4x4.CreateTranslation(p.Position + p.PoseOffset);
+            local[i] = p.Parent >= 0 ? m * local[p.Parent] : m;
+        }
+        return local;
+    }
+
+    /// <summary>The matrix that places a unit primitive of the part's shape: size, then centring, then the joint.</summary>
+    public static Matrix4x4 ShapeMatrix(ModelPart part, in Matrix4x4 joint)
+    {
+        var offset = part.Centered ? Vector3.Zero : new Vector3(0, -part.Size.Y / 2f, 0);
+        return Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(offset) * joint;
+    }
+
+    protected internal override void OnAttached() => Scene.Animation.Register(this);
+
+    protected internal override void OnDetached() => Scene.Animation.Unregister(this);
+}

@@ -1,0 +1,491 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fireline.Engine.Physics;
+
+/// <summary>
+/// The collision world of one scene, on Jitter2. Every collider of an active object has a body here that follows
+/// its object; rigid bodies that are not kinematic are simulated. Once per frame, in the physics phase,
+/// <see cref="Step"/> moves simulated bodies, brings every collider up to its object's pose and reports the
+/// trigger contacts that began (see <see cref="Behaviour.OnTriggerEnter"/>). Queries see colliders as of the last
+/// physics phase, or of their activation; call <see cref="SyncTransforms"/> to catch up with moves made since.
+/// The world lives as long as its scene and is freed when the scene unloads.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    // Jitter wants steps of at most 1/60 s; longer frames are cut into equal substeps.
+    const float MaxSubstep = 1f / 60f;
+
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> triggers = new();
+    readonly List<RigidBody> bodies = new();
+    // Bodies with their shape, kept for reuse by kind (box, sphere, capsule): bullets come and go all the time.
+    readonly Stack<(JBody Body, RigidBodyShape Shape)>[] pools = [new(), new(), new()];
+    readonly TriggerContacts contacts = new();
+    readonly SimulatedContactFilter simulatedFilter = new();
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    World? world;
+    Vector3 gravity = new(0f, -9.81f, 0f);
+    int nextOrder;
+    uint nextContactId;
+    int simulatedCount;
+    bool disposed;
+    bool rayHitTriggers;
+    SceneObject? rayIgnore;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        rayPre = AcceptForRay;
+        // A ray that starts inside a collider (the caster's own capsule) passes out of it unseen.
+        rayPost = static r => r.Lambda > 0f;
+    }
+
+    /// <summary>The scene whose objects this world holds.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The colliders in the world (active, existing), in creation order. Changes as objects come and go.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>Acceleration of simulated bodies with gravity on, in units per second squared (world).</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (world != null) world.Gravity = PhysicsMath.ToJ(value);
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>
+    /// Casts a ray and reports the nearest collider it enters closer than <paramref name="maxDistance"/> world
+    /// units. Triggers are passed unless <paramref name="hitTriggers"/> is set, so bullets and sensor zones do not
+    /// block aim or line of sight. A collider that contains the origin is passed as well, so a ray cast from inside
+    /// the caster's own body finds what lies beyond it. Colliders on <paramref name="ignore"/>, or belonging to its
+    /// rigid body, are passed too. The direction need not be unit length; a zero direction hits nothing.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        bool hitTriggers = false, SceneObject? ignore = null)
+    {
+        hit = default;
+        if (world == null || disposed || colliders.Count == 0) return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f)) return false;
+        var dir = direction / length;
+        rayHitTriggers = hitTriggers;
+        rayIgnore = ignore;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(PhysicsMath.ToJ(origin), PhysicsMath.ToJ(dir), rayPre, rayPost, out proxy, out normal, out lambda)
+            : world.DynamicTree.RayCast(PhysicsMath.ToJ(origin), PhysicsMath.ToJ(dir), maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape { RigidBody.Tag: Collider c }) return false;
+        hit = new RaycastHit(origin + dir * lambda, PhysicsMath.ToV(normal), lambda, c, c.AttachedRigidBody);
+        return true;
+    }
+
+    /// <summary>Casts <paramref name="ray"/> (a camera's screen ray, say) as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool, SceneObject)"/> does.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, hitTriggers);
+
+    bool AcceptForRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape { RigidBody.Tag: Collider c }) return false;
+        if (c.IsTrigger && !rayHitTriggers) return false;
+        if (rayIgnore != null && (c.Owner == rayIgnore || c.ownerBody?.Owner == rayIgnore)) return false;
+        return true;
+    }
+
+    /// <summary>Brings every collider up to its object's current pose now, for queries after moves in the same frame.</summary>
+    public void SyncTransforms()
+    {
+        if (world == null || disposed) return;
+        SyncColliders();
+    }
+
+    // ---- the physics phase ----
+
+    /// <summary>Moves simulated bodies, follows moved colliders and reports the trigger contacts that began this frame.</summary>
+    internal void Step(float dt)
+    {
+        if (disposed) return;
+        if (bodies.Count > 0) StepBodies(dt);
+        if (world == null) return;
+        SyncColliders();
+        contacts.Run(world, triggers);
+    }
+
+    void StepBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic)
+            {
+                if (rb.driver == null) CreateDriver(rb);
+                else if (rb.driverDirty) RebuildDriverShapes(rb, rb.driver);
+                var d = rb.driver!;
+                // A script (or an agent) that moved the object wins over the simulation.
+                if (rb.stamp.Changed(rb.Transform))
+                {
+                    d.Position = PhysicsMath.ToJ(rb.Transform.Position);
+                    d.Orientation = PhysicsMath.ToJ(rb.Transform.Rotation);
+                }
+                if (rb.velocityWritten) d.Velocity = PhysicsMath.ToJ(rb.Velocity);
+                d.AffectedByGravity = rb.UseGravity;
+            }
+            else if (rb.driver != null) RemoveDriver(rb);
+        }
+
+        if (simulatedCount > 0 && dt > 0f)
+        {
+            int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstep - 1e-3f));
+            float h = dt / substeps;
+            for (int s = 0; s < substeps; s++) world!.Step(h, false);
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            Vector3 position;
+            if (rb.driver != null)
+            {
+                position = PhysicsMath.ToV(rb.driver.Position);
+                // Written only on a change, so colliders of a resting body stay untouched.
+                if (rb.Transform.Position != position) rb.Transform.Position = position;
+                rb.stamp.Record(rb.Transform);
+                rb.SetMeasuredVelocity(PhysicsMath.ToV(rb.driver.Velocity));
+            }
+            else
+            {
+                position = rb.Transform.Position;
+                rb.SetMeasuredVelocity(rb.hasLastPosition && dt > 0f ? (position - rb.lastPosition) / dt : Vector3.Zero);
+            }
+            rb.lastPosition = position;
+            rb.hasLastPosition = true;
+        }
+    }
+
+    void SyncColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.dirty || c.stamp.Changed(c.Transform)) Refresh(c);
+        }
+    }
+
+    /// <summary>Puts a collider's body where its object is now, sized for its scale, static or moving as it should be.</summary>
+    void Refresh(Collider c)
+    {
+        var body = c.body!;
+        var rb = c.AttachedRigidBody;
+        if (rb != c.ownerBody)
+        {
+            if (c.ownerBody != null) c.ownerBody.driverDirty = true;
+            if (rb != null) rb.driverDirty = true;
+            c.ownerBody = rb;
+            body.MotionType = rb == null ? MotionType.Static : MotionType.Kinematic;
+        }
+        c.ComputeWorldPose(out var center, out var rotation, out var scale);
+        if (c.ApplySize(c.shape!, Vector3.Abs(scale)) && rb != null) rb.driverDirty = true;
+        if (center != c.center)
+        {
+            c.center = center;
+            body.Position = PhysicsMath.ToJ(center);
+        }
+        if (rotation != c.rotation)
+        {
+            c.rotation = rotation;
+            body.Orientation = PhysicsMath.ToJ(rotation);
+        }
+        c.stamp.Record(c.Transform);
+        c.dirty = false;
+    }
+
+    // ---- colliders joining and leaving ----
+
+    internal void Register(Collider c) => c.order = nextOrder++;
+
+    internal void Register(RigidBody rb)
+    {
+        rb.order = nextOrder++;
+        // Colliders below may now belong to this body.
+        MarkColliders(rb.Owner);
+    }
+
+    static void MarkColliders(SceneObject o)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { body: not null } c) c.dirty = true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkColliders(children[i].Owner);
+    }
+
+    internal void Join(Collider c)
+    {
+        if (disposed || c.body != null || !c.IsActive) return;
+        var w = EnsureWorld();
+        var pool = pools[c.PoolIndex];
+        JBody body;
+        RigidBodyShape shape;
+        if (pool.Count > 0) (body, shape) = pool.Pop();
+        else
+        {
+            body = w.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            shape = c.CreateShape();
+        }
+        c.body = body;
+        c.shape = shape;
+        body.Tag = c;
+        c.contactId = ++nextContactId;
+
+        var rb = c.AttachedRigidBody;
+        c.ownerBody = rb;
+        c.ComputeWorldPose(out var center, out var rotation, out var scale);
+        c.ApplySize(shape, Vector3.Abs(scale));
+        c.center = c.stepCenter = center;
+        c.rotation = c.stepRotation = rotation;
+        body.MotionType = rb == null ? MotionType.Static : MotionType.Kinematic;
+        body.Position = PhysicsMath.ToJ(center);
+        body.Orientation = PhysicsMath.ToJ(rotation);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.stamp.Record(c.Transform);
+        c.dirty = false;
+
+        InsertByOrder(colliders, c);
+        if (c.IsTrigger) InsertByOrder(triggers, c);
+        if (rb != null) rb.driverDirty = true;
+    }
+
+    internal void Leave(Collider c)
+    {
+        var body = c.body;
+        if (body == null) return;
+        var shape = c.shape!;
+        c.body = null;
+        c.shape = null;
+        RemoveByOrder(colliders, c);
+        RemoveByOrder(triggers, c);
+        if (c.ownerBody != null) c.ownerBody.driverDirty = true;
+        c.ownerBody = null;
+        c.stamp.Invalidate();
+        if (disposed || world == null) return;
+        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Tag = null;
+        body.MotionType = MotionType.Static;
+        pools[c.PoolIndex].Push((body, shape));
+    }
+
+    /// <summary>A collider's size or trigger flag was changed by script: follow it at once.</summary>
+    internal void OnColliderChanged(Collider c)
+    {
+        bool listed = IndexByOrder(triggers, c) >= 0;
+        if (c.IsTrigger != listed)
+        {
+            if (c.IsTrigger) InsertByOrder(triggers, c);
+            else RemoveByOrder(triggers, c);
+            // A collider that turns into a trigger (or back) starts its contacts afresh.
+            c.contactId = ++nextContactId;
+            c.stepCenter = c.center;
+            c.stepRotation = c.rotation;
+        }
+        Refresh(c);
+        if (c.ownerBody != null) c.ownerBody.driverDirty = true;
+    }
+
+    // ---- rigid bodies ----
+
+    internal void Join(RigidBody rb)
+    {
+        if (disposed || IndexByOrder(bodies, rb) >= 0) return;
+        InsertByOrder(bodies, rb);
+        rb.hasLastPosition = false;
+        rb.stamp.Invalidate();
+    }
+
+    internal void Leave(RigidBody rb)
+    {
+        RemoveByOrder(bodies, rb);
+        if (rb.driver != null) RemoveDriver(rb);
+        rb.stamp.Invalidate();
+        MarkColliders(rb.Owner);
+    }
+
+    void CreateDriver(RigidBody rb)
+    {
+        var w = EnsureWorld();
+        var d = w.CreateRigidBody();
+        d.Tag = rb;
+        // Kept upright: a corpse that tips over would fight its death pose.
+        d.AllowedMotion = MotionAxes.Linear;
+        d.Position = PhysicsMath.ToJ(rb.Transform.Position);
+        d.Orientation = PhysicsMath.ToJ(rb.Transform.Rotation);
+        d.Velocity = JVector.Zero;
+        AddDriverShapes(rb, d);
+        rb.driver = d;
+        rb.driverDirty = false;
+        rb.stamp.Record(rb.Transform);
+        simulatedCount++;
+    }
+
+    void RebuildDriverShapes(RigidBody rb, JBody d)
+    {
+        d.ClearShapes(MassInertiaUpdateMode.Preserve);
+        AddDriverShapes(rb, d);
+        rb.driverDirty = false;
+    }
+
+    /// <summary>
+    /// Gives the simulated body a copy of each solid collider of the rigid body, placed in the body's frame.
+    /// Happens when the body starts being simulated or its colliders change, not per frame.
+    /// </summary>
+    void AddDriverShapes(RigidBody rb, JBody d)
+    {
+        var origin = rb.Transform.Position;
+        var inverse = Quaternion.Inverse(rb.Transform.Rotation);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger || c.AttachedRigidBody != rb) continue;
+            var copy = c.CreateShape();
+            c.ComputeWorldPose(out var center, out var rotation, out var scale);
+            c.ApplySize(copy, Vector3.Abs(scale));
+            var offset = Vector3.Transform(center - origin, inverse);
+            var relative = Quaternion.Normalize(inverse * rotation);
+            RigidBodyShape placed = offset.LengthSquared() < 1e-12f && relative.IsIdentity
+                ? copy
+                : new TransformedShape(copy, PhysicsMath.ToJ(offset), JMatrix.CreateFromQuaternion(PhysicsMath.ToJ(relative)));
+            d.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    void RemoveDriver(RigidBody rb)
+    {
+        if (!disposed && world != null) world.Remove(rb.driver!);
+        rb.driver = null;
+        simulatedCount--;
+    }
+
+    World EnsureWorld()
+    {
+        if (world != null) return world;
+        world = new World
+        {
+            // Bodies driven by scripts must never fall asleep: a sleeping body drops out of contact checks.
+            AllowDeactivation = false,
+            SolveMode = SolveMode.Deterministic,
+            Gravity = PhysicsMath.ToJ(gravity),
+            BroadPhaseFilter = simulatedFilter,
+        };
+        return world;
+    }
+
+    /// <summary>Frees the collision world; later joins and queries do nothing. Called when the scene unloads.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var c in colliders)
+        {
+            c.body = null;
+            c.shape = null;
+            c.ownerBody = null;
+        }
+        foreach (var rb in bodies) rb.driver = null;
+        colliders.Clear();
+        triggers.Clear();
+        bodies.Clear();
+        foreach (var pool in pools) pool.Clear();
+        contacts.Clear();
+        simulatedCount = 0;
+        world?.Dispose();
+        world = null;
+    }
+
+    // ---- ordered lists ----
+
+    static int IndexByOrder(List<Collider> list, Collider c)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int o = list[mid].order;
+            if (o == c.order) return ReferenceEquals(list[mid], c) ? mid : -1;
+            if (o < c.order) lo = mid + 1; else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    static void InsertByOrder(List<Collider> list, Collider c)
+    {
+        int i = IndexByOrder(list, c);
+        if (i >= 0) return;
+        // Newcomers are usually the newest: appending is the common case.
+        list.Insert(~i, c);
+    }
+
+    static void RemoveByOrder(List<Collider> list, Collider c)
+    {
+        int i = IndexByOrder(list, c);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    static int IndexByOrder(List<RigidBody> list, RigidBody rb)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int o = list[mid].order;
+            if (o == rb.order) return ReferenceEquals(list[mid], rb) ? mid : -1;
+            if (o < rb.order) lo = mid + 1; else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    static void InsertByOrder(List<RigidBody> list, RigidBody rb)
+    {
+        int i = IndexByOrder(list, rb);
+        if (i < 0) list.Insert(~i, rb);
+    }
+
+    static void RemoveByOrder(List<RigidBody> list, RigidBody rb)
+    {
+        int i = IndexByOrder(list, rb);
+        if (i >= 0) list.RemoveAt(i);
+    }
+}
+
+/// <summary>
+/// Lets simulated bodies touch only static solid colliders (ground, walls). Every other pair is dropped before
+/// contact generation: moving colliders are placed by scripts, and triggers are found by our own queries.
+/// </summary>
+sealed class SimulatedContactFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        object? ta = a.RigidBody?.Tag, tb = b.RigidBody?.Tag;
+        if (ta is RigidBody) return tb is Collider cb && IsStaticSolid(cb);
+        if (tb is RigidBody) return ta is Collider ca && IsStaticSolid(ca);
+        return false;
+    }
+
+    static bool IsStaticSolid(Collider c) => c.ownerBody == null && !c.IsTrigger;
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+
+namespace Fireline.Engine.UI;
+
+/// <summary>
+/// The root of a user interface. A screen canvas covers the window, laid out at a 1920x1080 reference and
+/// scaled to the window's height (its width follows the window's shape). A world canvas is a flat panel
+/// in the scene at its object's transform, <see cref="WorldUnitsPerPixel"/> world units per reference pixel,
+/// facing along its object's forward.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1920f;
+    public const float ReferenceHeight = 1080f;
+
+    public bool WorldSpace { get; set; }
+
+    /// <summary>Size of a world canvas in reference pixels.</summary>
+    public Vector2 WorldSize { get; set; } = new(200, 40);
+
+    public float WorldUnitsPerPixel { get; set; } = 0.01f;
+
+    /// <summary>Canvases with a higher order are drawn later, on top.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>The width of the reference rect follows the window's aspect; set each frame by the UI system.</summary>
+    public RectF ReferenceRect => WorldSpace
+        ? new RectF(0, 0, WorldSize.X, WorldSize.Y)
+        : new RectF(0, 0, Scene.Ui.ReferenceWidthFor, ReferenceHeight);
+
+    /// <summary>Window pixels per reference pixel.</summary>
+    public static float ScaleFor(Vector2 screenSize) => MathF.Max(screenSize.Y, 1) / ReferenceHeight;
+
+    /// <summary>
+    /// World position of a point of a world canvas given in its reference pixels (origin at the top-left
+    /// corner, x right, y down). The canvas's centre sits at its object's world position; canvas x runs along
+    /// the object's right and canvas y along its -up, <see cref="WorldUnitsPerPixel"/> world units per
+    /// reference pixel times the object's world scale. Read it after the frame's scripts have turned the object.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">This is a screen canvas.</exception>
+    public Vector3 WorldPoint(Vector2 referencePoint)
+    {
+        if (!WorldSpace) throw new InvalidOperationException($"canvas on '{Owner.Name}' is a screen canvas and has no world position");
+        var t = Transform;
+        var scale = t.LossyScale;
+        float x = (referencePoint.X - WorldSize.X * 0.5f) * WorldUnitsPerPixel * scale.X;
+        float y = (referencePoint.Y - WorldSize.Y * 0.5f) * WorldUnitsPerPixel * scale.Y;
+        return t.Position + Vector3.Transform(new Vector3(x, -y, 0f), t.Rotation);
+    }
+
+    /// <summary>The world corners of a rectangle of a world canvas (reference pixels), for drawing it as a quad.</summary>
+    /// <exception cref="InvalidOperationException">This is a screen canvas.</exception>
+    public void WorldQuad(RectF rect, out Vector3 topLeft, out Vector3 topRight, out Vector3 bottomRight, out Vector3 bottomLeft)
+    {
+        topLeft = WorldPoint(new Vector2(rect.X, rect.Y));
+        topRight = WorldPoint(new Vector2(rect.X + rect.Width, rect.Y));
+        bottomRight = WorldPoint(new Vector2(rect.X + rect.Width, rect.Y + rect.Height));
+        bottomLeft = WorldPoint(new Vector2(rect.X, rect.Y + rect.Height));
+    }
+
+    protected internal override void OnAttached() => Scene.Ui.Register(this);
+
+    protected internal override void OnDetached() => Scene.Ui.Unregister(this);
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Engine.Physics;
+using Fireline.Tests.TestSupport;
+
+namespace Fireline.Tests.Physics;
+
+public sealed class RaycastTests
+{
+    static (Runtime Runtime, Scene Scene) Build(Action<Scene> builder)
+    {
+        var rt = Worlds.Create(builder);
+        rt.Step(Worlds.Dt);
+        return (rt, rt.CurrentScene!);
+    }
+
+    [Fact]
+    public void RayFromInsideTheCastersCapsule_HitsTheWallBehindIt()
+    {
+        var (_, scene) = Build(s =>
+        {
+            var caster = Shapes.Capsule(s, "caster", new Vector3(0, 1, 0), 0.5f, 2f);
+            caster.AddComponent<RigidBody>();
+            Shapes.Box(s, "wall", new Vector3(0, 1.5f, 5), new Vector3(10, 3, 0.3f)).Tag = "Wall";
+        });
+        var caster = scene.FindByName("caster")!;
+
+        Assert.True(scene.Physics.Raycast(caster.Transform.Position, caster.Transform.Forward * 10f, out var hit, 45f));
+
+        Assert.Equal("wall", hit.Object.Name);
+        Assert.Equal(4.85f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 1, 4.85f), hit.Point, new Vec3Tolerance(1e-3f));
+        Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vec3Tolerance(1e-3f));
+    }
+
+    // Colliders along +z: a trigger at 2, boxes "a" at 3, "b" at 6 and "c" at 9 (created c, a, b).
+    [Theory]
+    [InlineData(false, null, float.PositiveInfinity, "a", 2.5f)]
+    [InlineData(true, null, float.PositiveInfinity, "zone", 1.5f)]
+    [InlineData(false, "a", float.PositiveInfinity, "b", 5.5f)]
+    [InlineData(false, null, 2.6f, "a", 2.5f)]
+    [InlineData(false, null, 2.4f, null, 0f)]
+    [InlineData(false, "a", 5.4f, null, 0f)]
+    public void Ray_ReportsTheNearestAcceptedHit(bool hitTriggers, string? ignoreName, float maxDistance, string? expected, float distance)
+    {
+        var (_, scene) = Build(s =>
+        {
+            Shapes.Box(s, "c", new Vector3(0, 0, 9), Vector3.One);
+            Shapes.Box(s, "a", new Vector3(0, 0, 3), Vector3.One);
+            Shapes.Box(s, "b", new Vector3(0, 0, 6), Vector3.One);
+            Shapes.Sphere(s, "zone", new Vector3(0, 0, 2), 0.5f, trigger: true);
+        });
+        var ignore = ignoreName == null ? null : scene.FindByName(ignoreName);
+
+        bool found = scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, maxDistance, hitTriggers, ignore);
+
+        Assert.Equal(expected != null, found);
+        if (expected == null) return;
+        Assert.Equal(expected, hit.Object.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void HitObject_IsTheRigidBodysOwner_ForAChildCollider_ElseTheCollidersOwnObject()
+    {
+        var (_, scene) = Build(s =>
+        {
+            var soldier = s.Create("soldier");
+            soldier.Transform.Position = new Vector3(0, 0, 5);
+            var body = soldier.AddComponent<RigidBody>();
+            var hips = s.Create("hips", soldier);
+            var chest = s.Create("chest", hips);
+            chest.Transform.LocalPosition = new Vector3(0, 1, 0);
+            chest.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 2f });
+
+            var crate = s.Create("crate");
+            crate.Transform.Position = new Vector3(3, 1, 5);
+            var lid = s.Create("lid", crate);
+            lid.AddComponent(new BoxCollider());
+        });
+
+        Assert.True(scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var onSoldier));
+        Assert.Equal("soldier", onSoldier.Object.Name);
+        Assert.Equal("chest", onSoldier.Collider.Owner.Name);
+        Assert.Same(scene.FindByName("soldier")!.GetComponent<RigidBody>(), onSoldier.RigidBody);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(3, 1, 0), Vector3.UnitZ, out var onCrate));
+        Assert.Equal("lid", onCrate.Object.Name);
+        Assert.Null(onCrate.RigidBody);
+    }
+
+    [Fact]
+    public void ScreenRay_FromTheMainCamera_HitsTheGroundUnderTheScreenCentre()
+    {
+        var (_, scene) = Build(s =>
+        {
+            var cam = s.Create("camera");
+            cam.Transform.Position = new Vector3(4, 60, -30);
+            cam.Transform.LookAt(new Vector3(4, 0, -2));
+            s.MainCamera = cam.AddComponent<Camera>();
+            Shapes.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100)).Tag = "Ground";
+        });
+        var ray = scene.MainCamera!.ScreenPointToRay(new Vector2(960, 540), new Vector2(1920, 1080));
+
+        Assert.True(scene.Physics.Raycast(ray, out var hit));
+
+        Assert.Equal("Ground", hit.Object.Tag);
+        Assert.Equal(new Vector3(4, 0, -2), hit.Point, new Vec3Tolerance(1e-2f));
+        Assert.Equal(Vector3.UnitY, hit.Normal, new Vec3Tolerance(1e-3f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, 0f)]
+    public void DegenerateRay_HitsNothing(float x, float y, float z)
+    {
+        var (_, scene) = Build(s => Shapes.Box(s, "box", Vector3.Zero, new Vector3(10, 10, 10)));
+
+        Assert.False(scene.Physics.Raycast(new Vector3(0, 0, -20), new Vector3(x, y, z), out _));
+        Assert.False(scene.Physics.Raycast(new Vector3(0, 0, -20), Vector3.UnitZ, out _, maxDistance: 0f));
+    }
+
+    [Fact]
+    public void InactiveOrDestroyedCollider_IsNotHit()
+    {
+        var (rt, scene) = Build(s =>
+        {
+            var room = s.Create("room");
+            Shapes.Box(s, "near", new Vector3(0, 0, 3), Vector3.One).Transform.SetParent(room.Transform);
+            Shapes.Box(s, "far", new Vector3(0, 0, 8), Vector3.One);
+        });
+        var physics = scene.Physics;
+        string? Hit() => physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Object.Name : null;
+
+        Assert.Equal("near", Hit());
+        scene.FindByName("room")!.SetActive(false);
+        Assert.Equal("far", Hit());
+        scene.FindByName("room")!.SetActive(true);
+        Assert.Equal("near", Hit());
+
+        scene.Destroy(scene.FindByName("room"));
+        rt.Step(Worlds.Dt);
+        Assert.Equal("far", Hit());
+        scene.Destroy(scene.FindByName("far"));
+        rt.Step(Worlds.Dt);
+        Assert.Null(Hit());
+    }
+}
+
+/// <summary>Compares vectors component by component within a tolerance.</summary>
+sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}
