@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Fireline.Engine.Navigation;
+
+/// <summary>
+/// Pushes overlapping agents apart once per frame. Agents are hashed into square buckets two radii wide, so
+/// each one only looks at the 3 x 3 buckets around it: the cost follows the number of agents, not its square.
+/// Pushes are worked out from the positions before any is applied, then applied through the grid so nobody is
+/// pushed into a wall. Buffers grow with the crowd and are kept.
+/// </summary>
+internal sealed class AgentSeparation
+{
+    NavAgent[] members = new NavAgent[64];
+    Vector2[] position = new Vector2[64];
+    Vector2[] push = new Vector2[64];
+    int[] cellX = new int[64];
+    int[] cellZ = new int[64];
+    int[] next = new int[64];
+    int[] head = new int[128];
+
+    /// <summary>Pairs that overlapped in the last run.</summary>
+    public int LastOverlaps { get; private set; }
+
+    public void Run(List<NavAgent> agents, NavigationSystem nav)
+    {
+        int n = 0;
+        float maxRadius = 0;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.CanAct || a.Radius <= 0) continue;
+            if (n == members.Length) Grow();
+            var p = a.Transform.Position;
+            members[n] = a;
+            position[n] = new Vector2(p.X, p.Z);
+            maxRadius = MathF.Max(maxRadius, a.Radius);
+            n++;
+        }
+        LastOverlaps = 0;
+        if (n < 2) return;
+
+        int buckets = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * n));
+        if (head.Length < buckets) head = new int[buckets];
+        int mask = buckets - 1;
+        Array.Fill(head, -1, 0, buckets);
+        float inv = 1f / (2f * maxRadius);
+        for (int i = 0; i < n; i++)
+        {
+            int cx = (int)MathF.Floor(position[i].X * inv), cz = (int)MathF.Floor(position[i].Y * inv);
+            cellX[i] = cx;
+            cellZ[i] = cz;
+            int b = Hash(cx, cz) & mask;
+            next[i] = head[b];
+            head[b] = i;
+        }
+
+        int overlaps = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var self = members[i];
+            var pi = position[i];
+            float ri = self.Radius;
+            var total = Vector2.Zero;
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int tx = cellX[i] + dx, tz = cellZ[i] + dz;
+                    for (int j = head[Hash(tx, tz) & mask]; j >= 0; j = next[j])
+                    {
+                        // A bucket may hold other cells too; skip them so nobody is counted twice.
+                        if (j == i || cellX[j] != tx || cellZ[j] != tz) continue;
+                        var other = members[j];
+                        float reach = ri + other.Radius;
+                        var d = position[j] - pi;
+                        float d2 = d.LengthSquared();
+                        if (d2 >= reach * reach) continue;
+                        float share = self.AvoidancePriority < other.AvoidancePriority ? 0f
+                            : self.AvoidancePriority > other.AvoidancePriority ? 1f : 0.5f;
+                        if (i < j) overlaps++;
+                        if (share == 0) continue;
+                        float dist = MathF.Sqrt(d2);
+                        var away = dist > 1e-5f ? -d / dist : SplitDirection(i, j);
+                        total += away * ((reach - dist) * share);
+                    }
+                }
+            }
+            // Deep in a crowd the pushes add up; one radius a frame is enough to settle without flinging anyone.
+            float len = total.Length();
+            if (len > ri) total *= ri / len;
+            push[i] = total;
+        }
+        LastOverlaps = overlaps;
+
+        for (int i = 0; i < n; i++)
+        {
+            if (push[i] == Vector2.Zero) continue;
+            var a = members[i];
+            var to = nav.Slide(position[i], push[i]);
+            float y = a.Transform.Position.Y;
+            a.Transform.Position = new Vector3(to.X, y, to.Y);
+        }
+        Array.Clear(members, 0, n);
+    }
+
+    static int Hash(int x, int z) => unchecked(x * 73856093 ^ z * 19349663);
+
+    /// <summary>Opposite directions for the two agents of a pair standing on the same spot, the same every run.</summary>
+    static Vector2 SplitDirection(int i, int j)
+    {
+        int lo = Math.Min(i, j), hi = Math.Max(i, j);
+        float angle = (lo * 0.618034f + hi * 0.414214f) * MathF.Tau;
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        return i == lo ? -dir : dir;
+    }
+
+    void Grow()
+    {
+        int size = members.Length * 2;
+        Array.Resize(ref members, size);
+        Array.Resize(ref position, size);
+        Array.Resize(ref push, size);
+        Array.Resize(ref cellX, size);
+        Array.Resize(ref cellZ, size);
+        Array.Resize(ref next, size);
+    }
+}

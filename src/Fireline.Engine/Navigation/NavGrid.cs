@@ -1,0 +1,487 @@
+using System.Numerics;
+
+namespace Fireline.Engine.Navigation;
+
+/// <summary>
+/// Square cells over a rectangle of the ground plane, each walkable or blocked. Points are world (x, z)
+/// carried in a <see cref="Vector2"/> (X is world x, Y is world z). A cell is blocked when any part of it
+/// lies nearer than the agent radius to an obstacle's footprint, so every point of a walkable cell keeps
+/// at least that radius from every obstacle. Walkable cells are grouped into regions: two cells share a
+/// region when an agent can walk from one to the other (8 neighbours, no cutting between two blocked
+/// cells that touch at a corner).
+/// </summary>
+internal sealed class NavGrid
+{
+    /// <summary>Keeps positions that stop at a cell edge strictly inside the cell they stopped in (cell units).</summary>
+    const float EdgeInset = 1e-3f;
+    const float TieEpsilon = 1e-5f;
+
+    readonly bool[] blocked;
+    readonly int[] region;
+    readonly byte[] moves;
+    readonly int[] offsets = new int[8];
+
+    public NavGrid(float minX, float minZ, float maxX, float maxZ, float cellSize)
+    {
+        MinX = minX;
+        MinZ = minZ;
+        CellSize = cellSize;
+        InvCell = 1f / cellSize;
+        Width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) * InvCell - 1e-4f));
+        Depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) * InvCell - 1e-4f));
+        blocked = new bool[Width * Depth];
+        region = new int[Width * Depth];
+        moves = new byte[Width * Depth];
+        for (int d = 0; d < 8; d++) offsets[d] = StepZ[d] * Width + StepX[d];
+    }
+
+    public float MinX { get; }
+    public float MinZ { get; }
+    public float CellSize { get; }
+    public float InvCell { get; }
+
+    /// <summary>Cells along x.</summary>
+    public int Width { get; }
+
+    /// <summary>Cells along z.</summary>
+    public int Depth { get; }
+
+    public int CellCount => Width * Depth;
+
+    public int WalkableCount { get; private set; }
+
+    public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+
+    public bool IsWalkableCell(int x, int z) => InBounds(x, z) && !blocked[z * Width + x];
+
+    public bool IsWalkableIndex(int index) => !blocked[index];
+
+    /// <summary>Region of a walkable cell, -1 for a blocked one.</summary>
+    public int RegionOf(int index) => region[index];
+
+    /// <summary>Cell index of a point, or -1 outside the grid.</summary>
+    public int IndexOf(Vector2 p)
+    {
+        float gx = (p.X - MinX) * InvCell, gz = (p.Y - MinZ) * InvCell;
+        if (!(gx >= 0 && gz >= 0 && gx < Width && gz < Depth)) return -1;
+        return (int)gz * Width + (int)gx;
+    }
+
+    public bool IsWalkable(Vector2 p)
+    {
+        int i = IndexOf(p);
+        return i >= 0 && !blocked[i];
+    }
+
+    public Vector2 CellCentre(int index)
+    {
+        int z = index / Width, x = index - z * Width;
+        return new Vector2(MinX + (x + 0.5f) * CellSize, MinZ + (z + 0.5f) * CellSize);
+    }
+
+    // ---- baking ----
+
+    /// <summary>Blocks every cell that comes nearer than <paramref name="radius"/> to the box's footprint.</summary>
+    public void Block(in NavBox box, float radius)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        box.GetCorners(corners);
+        Span<Vector2> points = stackalloc Vector2[8];
+        for (int i = 0; i < 8; i++) points[i] = new Vector2(corners[i].X, corners[i].Z);
+        Span<Vector2> hullBuffer = stackalloc Vector2[16];
+        var hull = ConvexHull(points, hullBuffer);
+
+        float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
+        foreach (var p in hull)
+        {
+            loX = MathF.Min(loX, p.X); hiX = MathF.Max(hiX, p.X);
+            loZ = MathF.Min(loZ, p.Y); hiZ = MathF.Max(hiZ, p.Y);
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor((loX - radius - MinX) * InvCell));
+        int x1 = Math.Min(Width - 1, (int)MathF.Floor((hiX + radius - MinX) * InvCell));
+        int z0 = Math.Max(0, (int)MathF.Floor((loZ - radius - MinZ) * InvCell));
+        int z1 = Math.Min(Depth - 1, (int)MathF.Floor((hiZ + radius - MinZ) * InvCell));
+        float r2 = radius * radius;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var lo = new Vector2(MinX + x * CellSize, MinZ + z * CellSize);
+                var hi = lo + new Vector2(CellSize, CellSize);
+                if (Overlaps(lo, hi, hull) || SquareHullDistanceSquared(lo, hi, hull) < r2)
+                    blocked[z * Width + x] = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Works out each cell's allowed steps and labels the regions; call once, after every obstacle is blocked.
+    /// </summary>
+    public void FinishBake()
+    {
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                int m = 0;
+                if (!blocked[i])
+                {
+                    for (int d = 0; d < 8; d++)
+                    {
+                        int nx = x + StepX[d], nz = z + StepZ[d];
+                        if (!IsWalkableCell(nx, nz)) continue;
+                        // No squeezing between two blocked cells that touch at a corner.
+                        if (d >= 4 && (!IsWalkableCell(nx, z) || !IsWalkableCell(x, nz))) continue;
+                        m |= 1 << d;
+                    }
+                }
+                moves[i] = (byte)m;
+            }
+        }
+
+        Array.Fill(region, -1);
+        var queue = new int[CellCount];
+        int next = 0, walkable = 0;
+        for (int start = 0; start < region.Length; start++)
+        {
+            if (blocked[start] || region[start] >= 0) continue;
+            int head = 0, tail = 0;
+            queue[tail++] = start;
+            region[start] = next;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                walkable++;
+                for (int m = moves[c]; m != 0; m &= m - 1)
+                {
+                    int n = c + offsets[BitOperations.TrailingZeroCount(m)];
+                    if (region[n] >= 0) continue;
+                    region[n] = next;
+                    queue[tail++] = n;
+                }
+            }
+            next++;
+        }
+        WalkableCount = walkable;
+    }
+
+    /// <summary>Steps along x of the eight directions: 0-3 straight (+x, -x, +z, -z), 4-7 diagonal.</summary>
+    public static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
+
+    /// <summary>Steps along z of the eight directions.</summary>
+    public static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+
+    /// <summary>Bit d set when a step from the cell in direction d stays on walkable cells (a diagonal one without cutting a corner).</summary>
+    public int MovesOf(int index) => moves[index];
+
+    /// <summary>Index offset of a step in direction <paramref name="d"/>.</summary>
+    public int Offset(int d) => offsets[d];
+
+    // ---- queries ----
+
+    /// <summary>
+    /// True when every cell the segment touches is walkable; where it passes exactly through a cell corner,
+    /// both cells beside the corner must be walkable.
+    /// </summary>
+    public bool LineWalkable(Vector2 a, Vector2 b)
+    {
+        float ax = (a.X - MinX) * InvCell, az = (a.Y - MinZ) * InvCell;
+        float bx = (b.X - MinX) * InvCell, bz = (b.Y - MinZ) * InvCell;
+        int cx = FloorCell(ax), cz = FloorCell(az);
+        int ex = FloorCell(bx), ez = FloorCell(bz);
+        if (!IsWalkableCell(cx, cz) || !IsWalkableCell(ex, ez)) return false;
+        float dx = bx - ax, dz = bz - az;
+        int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
+        float tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        float tMaxX = stepX > 0 ? (cx + 1 - ax) * tDeltaX : stepX < 0 ? (ax - cx) * tDeltaX : float.PositiveInfinity;
+        float tMaxZ = stepZ > 0 ? (cz + 1 - az) * tDeltaZ : stepZ < 0 ? (az - cz) * tDeltaZ : float.PositiveInfinity;
+        int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz);
+        while ((cx != ex || cz != ez) && guard-- > 0)
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) < TieEpsilon)
+            {
+                if (!IsWalkableCell(cx + stepX, cz) || !IsWalkableCell(cx, cz + stepZ)) return false;
+                cx += stepX; cz += stepZ;
+                tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+                guard--;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            if (!IsWalkableCell(cx, cz)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Moves from <paramref name="from"/> by <paramref name="offset"/> without entering a blocked cell: at a
+    /// blocked cell the motion stops at the cell edge and the rest of it slides along the wall there. A start off
+    /// the walkable area moves freely until it first enters a walkable cell, so an agent pushed into a wall's
+    /// margin can step out again.
+    /// </summary>
+    public Vector2 MoveClamped(Vector2 from, Vector2 offset)
+    {
+        float px = (from.X - MinX) * InvCell, pz = (from.Y - MinZ) * InvCell;
+        var d = offset * InvCell;
+        for (int pass = 0; pass < 4 && d != Vector2.Zero; pass++)
+        {
+            int axis = Sweep(ref px, ref pz, d.X, d.Y, out float t);
+            if (axis == 0) break;
+            var into = axis == 1 ? new Vector2(MathF.Sign(d.X), 0) : new Vector2(0, MathF.Sign(d.Y));
+            d *= 1f - t;
+            // A turned wall is a staircase of cells: slide along the wall's own line, not along the step's edge,
+            // or a push that leans the other way than the staircase would stick at every step.
+            var n = BoundaryNormal(px, pz);
+            float push = Vector2.Dot(d, n);
+            if (push < 0) d -= push * n;
+            if (Vector2.Dot(d, into) > 0)
+            {
+                // Up the step's edge at the speed of the slide, so a staircase is climbed about as fast as a
+                // straight wall would be slid along.
+                float slide = d.Length();
+                if (axis == 1) d.X = 0;
+                else d.Y = 0;
+                float left = d.Length();
+                if (left > 1e-6f) d *= slide / left;
+            }
+        }
+        return new Vector2(MinX + px * CellSize, MinZ + pz * CellSize);
+    }
+
+    /// <summary>Unit direction away from the blocked cells around a world point; zero in the open.</summary>
+    public Vector2 BoundaryNormalAt(Vector2 p) => BoundaryNormal((p.X - MinX) * InvCell, (p.Y - MinZ) * InvCell);
+
+    /// <summary>
+    /// Unit direction away from the blocked cells of the 5 x 5 block about the cell of a point (cell units),
+    /// nearer cells counting more; zero in the open. It works on whole cells, so a straight grid-aligned wall
+    /// gives exactly its own normal.
+    /// </summary>
+    Vector2 BoundaryNormal(float px, float pz)
+    {
+        int cx = FloorCell(px), cz = FloorCell(pz);
+        var sum = Vector2.Zero;
+        for (int dz = -2; dz <= 2; dz++)
+        {
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                if ((dx | dz) == 0 || IsWalkableCell(cx + dx, cz + dz)) continue;
+                sum -= new Vector2(dx, dz) / (dx * dx + dz * dz);
+            }
+        }
+        float len = sum.Length();
+        return len > 1e-6f ? sum / len : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// One straight sweep in cell units. Returns 0 when the whole move was made, else the axis of the blocked
+    /// edge it stopped at (1 for x, 2 for z) with <paramref name="t"/> the fraction made.
+    /// </summary>
+    int Sweep(ref float px, ref float pz, float dx, float dz, out float t)
+    {
+        int cx = FloorCell(px), cz = FloorCell(pz);
+        bool escaping = !IsWalkableCell(cx, cz);
+        int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
+        float tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        float tMaxX = stepX > 0 ? (cx + 1 - px) * tDeltaX : stepX < 0 ? (px - cx) * tDeltaX : float.PositiveInfinity;
+        float tMaxZ = stepZ > 0 ? (cz + 1 - pz) * tDeltaZ : stepZ < 0 ? (pz - cz) * tDeltaZ : float.PositiveInfinity;
+        int guard = (int)(MathF.Abs(dx) + MathF.Abs(dz)) + 4;
+        while (guard-- > 0)
+        {
+            bool alongX = tMaxX <= tMaxZ;
+            float tNext = alongX ? tMaxX : tMaxZ;
+            if (tNext > 1f) break;
+            int nx = alongX ? cx + stepX : cx, nz = alongX ? cz : cz + stepZ;
+            bool open = IsWalkableCell(nx, nz);
+            if (!open && !escaping)
+            {
+                t = tNext;
+                if (alongX)
+                {
+                    px = stepX > 0 ? cx + 1 - EdgeInset : cx + EdgeInset;
+                    pz = Math.Clamp(pz + dz * t, cz + EdgeInset, cz + 1 - EdgeInset);
+                    return 1;
+                }
+                pz = stepZ > 0 ? cz + 1 - EdgeInset : cz + EdgeInset;
+                px = Math.Clamp(px + dx * t, cx + EdgeInset, cx + 1 - EdgeInset);
+                return 2;
+            }
+            if (open) escaping = false;
+            if (alongX) { cx = nx; tMaxX += tDeltaX; }
+            else { cz = nz; tMaxZ += tDeltaZ; }
+        }
+        float endX = px + dx, endZ = pz + dz;
+        if (!escaping)
+        {
+            // Rounding can put the end a hair over the edge of the last cell; keep it in that cell.
+            endX = Math.Clamp(endX, cx, cx + 1 - EdgeInset * 0.1f);
+            endZ = Math.Clamp(endZ, cz, cz + 1 - EdgeInset * 0.1f);
+        }
+        px = endX;
+        pz = endZ;
+        t = 1f;
+        return 0;
+    }
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="p"/> (itself when walkable), searched in rings of cells;
+    /// with <paramref name="regionFilter"/> at 0 or above, only cells of that region count. False when there is none.
+    /// </summary>
+    public bool TryClosestWalkable(Vector2 p, int regionFilter, out Vector2 result, out int cell)
+    {
+        int own = IndexOf(p);
+        if (own >= 0 && !blocked[own] && (regionFilter < 0 || region[own] == regionFilter))
+        {
+            result = p;
+            cell = own;
+            return true;
+        }
+        int ox = Math.Clamp(FloorCell((p.X - MinX) * InvCell), 0, Width - 1);
+        int oz = Math.Clamp(FloorCell((p.Y - MinZ) * InvCell), 0, Depth - 1);
+        float best = float.MaxValue;
+        int bestCell = -1;
+        int maxRing = Math.Max(Width, Depth);
+        for (int k = 0; k <= maxRing; k++)
+        {
+            // Every cell of ring k lies at least k - 1 cells from p (also when p is outside the grid, since
+            // the grid is convex and the clamped cell is p's projection).
+            float ringFloor = (k - 1) * CellSize;
+            if (bestCell >= 0 && ringFloor * ringFloor > best) break;
+            int zLo = oz - k, zHi = oz + k;
+            for (int z = zLo; z <= zHi; z++)
+            {
+                if ((uint)z >= (uint)Depth) continue;
+                bool edgeRow = z == zLo || z == zHi;
+                int xStep = edgeRow ? 1 : 2 * k;
+                for (int x = ox - k; x <= ox + k; x += Math.Max(1, xStep))
+                {
+                    if ((uint)x >= (uint)Width) continue;
+                    int i = z * Width + x;
+                    if (blocked[i] || regionFilter >= 0 && region[i] != regionFilter) continue;
+                    float d = Vector2.DistanceSquared(p, ClampToCell(p, x, z));
+                    if (d < best)
+                    {
+                        best = d;
+                        bestCell = i;
+                    }
+                }
+            }
+        }
+        if (bestCell < 0)
+        {
+            result = p;
+            cell = -1;
+            return false;
+        }
+        int bz = bestCell / Width;
+        result = ClampToCell(p, bestCell - bz * Width, bz);
+        cell = bestCell;
+        return true;
+    }
+
+    Vector2 ClampToCell(Vector2 p, int x, int z)
+    {
+        float inset = EdgeInset * CellSize;
+        float lx = MinX + x * CellSize, lz = MinZ + z * CellSize;
+        return new Vector2(
+            Math.Clamp(p.X, lx + inset, lx + CellSize - inset),
+            Math.Clamp(p.Y, lz + inset, lz + CellSize - inset));
+    }
+
+    static int FloorCell(float g) => (int)MathF.Floor(Math.Clamp(g, -1e6f, 1e6f));
+
+    // ---- footprint geometry ----
+
+    /// <summary>Convex hull of the points, counter-clockwise, into <paramref name="buffer"/> (twice the point count).</summary>
+    static Span<Vector2> ConvexHull(Span<Vector2> points, Span<Vector2> buffer)
+    {
+        // Insertion sort: eight points at most.
+        for (int i = 1; i < points.Length; i++)
+        {
+            var v = points[i];
+            int j = i - 1;
+            while (j >= 0 && (points[j].X > v.X || points[j].X == v.X && points[j].Y > v.Y))
+            {
+                points[j + 1] = points[j];
+                j--;
+            }
+            points[j + 1] = v;
+        }
+        int k = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            while (k >= 2 && Cross(buffer[k - 2], buffer[k - 1], points[i]) <= 0) k--;
+            buffer[k++] = points[i];
+        }
+        for (int i = points.Length - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(buffer[k - 2], buffer[k - 1], points[i]) <= 0) k--;
+            buffer[k++] = points[i];
+        }
+        return buffer[..Math.Max(1, k - 1)];
+    }
+
+    static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    /// <summary>True when the square [lo, hi] and the convex hull share a point (separating axis test).</summary>
+    static bool Overlaps(Vector2 lo, Vector2 hi, ReadOnlySpan<Vector2> hull)
+    {
+        float hx0 = float.MaxValue, hx1 = float.MinValue, hz0 = float.MaxValue, hz1 = float.MinValue;
+        foreach (var p in hull)
+        {
+            hx0 = MathF.Min(hx0, p.X); hx1 = MathF.Max(hx1, p.X);
+            hz0 = MathF.Min(hz0, p.Y); hz1 = MathF.Max(hz1, p.Y);
+        }
+        if (hx1 < lo.X || hx0 > hi.X || hz1 < lo.Y || hz0 > hi.Y) return false;
+        if (hull.Length < 2) return true;
+        for (int i = 0; i < hull.Length; i++)
+        {
+            var a = hull[i];
+            var e = hull[(i + 1) % hull.Length] - a;
+            var n = new Vector2(e.Y, -e.X);
+            // The hull lies on the side of n where dot <= 0; the square is separated when all its corners are beyond.
+            float m = MathF.Min(
+                MathF.Min(Vector2.Dot(n, lo - a), Vector2.Dot(n, new Vector2(hi.X, lo.Y) - a)),
+                MathF.Min(Vector2.Dot(n, hi - a), Vector2.Dot(n, new Vector2(lo.X, hi.Y) - a)));
+            if (m > 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Squared distance between the square [lo, hi] and the hull's boundary points and edges.</summary>
+    static float SquareHullDistanceSquared(Vector2 lo, Vector2 hi, ReadOnlySpan<Vector2> hull)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < hull.Length; i++)
+        {
+            var v = hull[i];
+            best = MathF.Min(best, Vector2.DistanceSquared(v, Vector2.Clamp(v, lo, hi)));
+        }
+        if (hull.Length < 2) return best;
+        Span<Vector2> corners = [lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y)];
+        for (int i = 0; i < hull.Length; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % hull.Length];
+            foreach (var c in corners) best = MathF.Min(best, SegmentDistanceSquared(c, a, b));
+        }
+        return best;
+    }
+
+    static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
+    }
+}
