@@ -1,0 +1,158 @@
+using Fireline.Engine.Ads;
+using Fireline.Engine.Audio;
+using Fireline.Engine.Core;
+using Fireline.Engine.Input;
+using Fireline.Engine.Store;
+using Fireline.Game;
+
+namespace Fireline.Desktop;
+
+/// <summary>
+/// The program: read the command line, open the store, apply --set, run the game headless or in the
+/// window, list the store. Exit codes: 0 done; 1 the run failed (a script threw, or the screenshot could
+/// not be written); 2 it could not start (bad command line, no display, unusable store).
+/// </summary>
+public static class App
+{
+    public const int ExitOk = 0;
+    public const int ExitGameFailed = 1;
+    public const int ExitCannotStart = 2;
+
+    /// <summary>Frame time of a headless run without --fixed-dt.</summary>
+    public const float HeadlessDt = 1f / 60f;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            stderr.WriteLine(parsed.Error);
+            return ExitCannotStart;
+        }
+        if (options.Help)
+        {
+            stdout.Write(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (!options.Headless && Display.WhyUnavailable() is { } why)
+        {
+            stderr.WriteLine($"fireline: no display: {why}");
+            return ExitCannotStart;
+        }
+
+        ProgressStore store;
+        try
+        {
+            store = ProgressStore.Open(options.DataDir ?? ProgressStore.DefaultDataDir(), stderr);
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine(OneLine(e.Message));
+            return ExitCannotStart;
+        }
+        using (store)
+        {
+            foreach (var (key, value) in options.Sets)
+            {
+                try
+                {
+                    store.Set(key, value);
+                }
+                catch (Exception e) when (e is IOException or ArgumentException)
+                {
+                    stderr.WriteLine(OneLine($"fireline: cannot set {key}={value}: {e.Message}"));
+                    return ExitCannotStart;
+                }
+            }
+            using var stop = StopSignal.OnInterrupt();
+            int code = options.Headless ? RunHeadless(options, store, stop, stderr) : RunWindow(options, store, stop, stderr);
+            if (code == ExitOk && options.PrintStore) PrintStore(store, stdout);
+            return code;
+        }
+    }
+
+    /// <summary>A runtime of the game as the options ask for it, with the start scene queued for the first frame.</summary>
+    public static Runtime CreateRuntime(LaunchOptions options, ProgressStore store, IAudioBackend audio, IInputSource input)
+    {
+        var runtime = FirelineGame.CreateRuntime(new GameOptions
+        {
+            Store = store,
+            Audio = audio,
+            Input = input,
+            Network = options.Offline ? new FixedNetworkStatus(false) : new SystemNetworkStatus(),
+            Seed = options.Seed ?? Environment.TickCount,
+        });
+        runtime.LoadScene(options.SceneIndex);
+        return runtime;
+    }
+
+    static int RunHeadless(LaunchOptions options, ProgressStore store, StopSignal stop, TextWriter stderr)
+    {
+        // Nothing is read, but scripts see the screen size a window of the asked size would have.
+        var input = new ScriptedInput { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        var runtime = CreateRuntime(options, store, SilentAudio.Instance, input);
+        return Guarded(runtime, stderr, () => HeadlessLoop.Run(runtime, options.Frames, options.FixedDt ?? HeadlessDt, stop));
+    }
+
+    static int RunWindow(LaunchOptions options, ProgressStore store, StopSignal stop, TextWriter stderr)
+    {
+        using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, stderr);
+        if (window == null) return ExitCannotStart;
+        using var device = options.Mute ? null : RaylibAudio.TryOpen(stderr);
+        var runtime = CreateRuntime(options, store, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput());
+        string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        bool saved = true;
+        int code = Guarded(runtime, stderr, () =>
+        {
+            int frames = 0;
+            while (true)
+            {
+                bool last = frames + 1 == options.Frames;
+                float dt = options.FixedDt ?? GameWindow.MeasuredFrameTime;
+                saved = window.Frame(runtime, dt, last ? screenshot : null);
+                frames++;
+                if (last) return;
+                if (window.CloseRequested || stop.Requested)
+                {
+                    // The last picture is gone once presented, so it is drawn again for the file.
+                    if (screenshot != null) saved = window.Redraw(runtime, screenshot);
+                    return;
+                }
+            }
+        });
+        return code == ExitOk && !saved ? ExitGameFailed : code;
+    }
+
+    /// <summary>
+    /// Runs the loop; an exception from the game ends the run with one line and the stack trace. The store
+    /// needs no rescue: every value was committed when it was set.
+    /// </summary>
+    public static int Guarded(Runtime runtime, TextWriter stderr, Action loop)
+    {
+        try
+        {
+            loop();
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            string where = runtime.CurrentScene is { } scene ? $" in scene '{scene.Name}'" : "";
+            stderr.WriteLine(OneLine($"fireline: the game failed{where} at frame {runtime.FrameCount}: {e.GetType().Name}: {e.Message}"));
+            stderr.WriteLine(e.StackTrace);
+            for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
+            {
+                stderr.WriteLine(OneLine($"caused by {inner.GetType().Name}: {inner.Message}"));
+                stderr.WriteLine(inner.StackTrace);
+            }
+            return ExitGameFailed;
+        }
+    }
+
+    static void PrintStore(ProgressStore store, TextWriter stdout)
+    {
+        foreach (var (key, value) in store.Snapshot()) stdout.WriteLine($"{key}={value}");
+        stdout.Flush();
+    }
+
+    static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text;
+using Fireline.Game;
+
+namespace Fireline.Desktop;
+
+/// <summary>The outcome of parsing: options, or one line saying what is wrong.</summary>
+public readonly record struct ParseResult(LaunchOptions? Options, string? Error);
+
+/// <summary>
+/// The program's options. Each option is one entry of <see cref="Table"/>: its name, the value it takes
+/// (null for a switch), what a valid value is, its help line, and how it fills <see cref="LaunchOptions"/>.
+/// </summary>
+public static class CommandLine
+{
+    const string Prefix = "fireline: ";
+
+    /// <summary>One option. <see cref="Apply"/> returns false when the value is not what <see cref="Expects"/> says.</summary>
+    sealed record Option(string Name, string? Value, string? Expects, string Help, Func<LaunchOptions, string, bool> Apply);
+
+    static readonly Option[] Table =
+    [
+        Switch("--headless", "no window, no audio; frames are simulated", o => o.Headless = true),
+        new("--frames", "N", "a whole number of frames (1 or more)", "quit after N frames",
+            (o, v) => TryPositive(v, out int n) && Set(() => o.Frames = n)),
+        new("--fixed-dt", "SECONDS", "a frame time in seconds, above 0 and at most 1", "frame time of every frame",
+            (o, v) => TryFrameTime(v, out float dt) && Set(() => o.FixedDt = dt)),
+        new("--scene", "NAME|INDEX", SceneExpectation(), "start in this scene: logo (default), MenuStart, or 2 (battle)",
+            (o, v) => FirelineGame.FindScene(v) is int i and >= 0 && Set(() => o.SceneIndex = i)),
+        new("--data-dir", "DIR", "a directory", "where the progress store lives (default: the user's data folder)",
+            (o, v) => v.Length > 0 && Set(() => o.DataDir = v)),
+        new("--set", "KEY=VALUE", "KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE",
+            "write a store key before start; repeatable (\"--set LEVEL_PLAY=3\")",
+            (o, v) => TrySetting(v, out var kv) && Set(() => o.Sets.Add(kv))),
+        Switch("--print-store", "print every store key as KEY=VALUE on exit", o => o.PrintStore = true),
+        new("--seed", "N", "a 32-bit integer", "seed of the game's random draws",
+            (o, v) => TryInt(v, out int s) && Set(() => o.Seed = s)),
+        new("--screenshot", "FILE", "a file name ending in .png", "save a PNG of the last frame (window only)",
+            (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && v.Length > 4 && Set(() => o.Screenshot = v)),
+        new("--width", "W", "a window width in pixels (1 to 16384)", "window width",
+            (o, v) => TrySize(v, out int w) && Set(() => o.Width = w)),
+        new("--height", "H", "a window height in pixels (1 to 16384)", "window height",
+            (o, v) => TrySize(v, out int h) && Set(() => o.Height = h)),
+        Switch("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o.Fullscreen = true),
+        Switch("--mute", "no sound", o => o.Mute = true),
+        Switch("--offline", "behave as if no network were reachable", o => o.Offline = true),
+        Switch("--help", "show this help", o => o.Help = true),
+    ];
+
+    /// <summary>The help text, one line per option.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>Reads the arguments; the first problem found is returned as one line starting with "fireline: ".</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            var option = Find(arg);
+            if (option == null)
+            {
+                return arg.StartsWith('-')
+                    ? Fail($"unknown option '{arg}' (try --help)")
+                    : Fail($"unexpected argument '{arg}' (options start with --; try --help)");
+            }
+            if (option.Value == null)
+            {
+                option.Apply(options, "");
+                continue;
+            }
+            // A following option is not a value: "--data-dir --headless" lacks its directory.
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                return Fail($"{option.Name} expects {option.Expects}, got nothing");
+            string value = args[++i];
+            if (!option.Apply(options, value))
+                return Fail($"{option.Name} expects {option.Expects}, got '{value}'");
+        }
+        if (options.Headless && options.Screenshot != null)
+            return Fail("--screenshot needs a window and cannot be used with --headless");
+        return new ParseResult(options, null);
+    }
+
+    static Option? Find(string name)
+    {
+        foreach (var o in Table)
+            if (o.Name == name) return o;
+        return null;
+    }
+
+    static ParseResult Fail(string message) => new(null, Prefix + message);
+
+    static Option Switch(string name, string help, Action<LaunchOptions> apply) =>
+        new(name, null, null, help, (o, _) =>
+        {
+            apply(o);
+            return true;
+        });
+
+    static bool Set(Action assign)
+    {
+        assign();
+        return true;
+    }
+
+    static bool TryInt(string v, out int n) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n);
+
+    static bool TryPositive(string v, out int n) => TryInt(v, out n) && n >= 1;
+
+    static bool TrySize(string v, out int n) => TryInt(v, out n) && n is >= 1 and <= 16384;
+
+    static bool TryFrameTime(string v, out float dt) =>
+        float.TryParse(v, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out dt)
+        && dt > 0 && dt <= 1;
+
+    static bool TrySetting(string v, out KeyValuePair<string, int> setting)
+    {
+        setting = default;
+        // The value is a number, so the last '=' splits: a key may itself hold '='.
+        int eq = v.LastIndexOf('=');
+        if (eq <= 0 || !TryInt(v[(eq + 1)..], out int value)) return false;
+        setting = new KeyValuePair<string, int>(v[..eq], value);
+        return true;
+    }
+
+    static string SceneExpectation()
+    {
+        var names = new StringBuilder("a scene name or index (");
+        var scenes = FirelineGame.Scenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            if (i > 0) names.Append(", ");
+            names.Append(scenes[i].Name).Append(" or ").Append(i);
+        }
+        return names.Append(')').ToString();
+    }
+
+    static string BuildUsage()
+    {
+        var text = new StringBuilder("usage: fireline [options]\n\n");
+        foreach (var o in Table)
+        {
+            string head = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            text.Append("  ").Append(head.PadRight(24)).Append(o.Help).Append('\n');
+        }
+        return text.ToString();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Fireline.Desktop;
+
+static class Program
+{
+    static int Main(string[] args) => App.Run(args, Console.Out, Console.Error);
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Fireline.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Fireline.Desktop;
+
+/// <summary>
+/// The window's input: the left mouse button is the primary pointer, the keyboard gives the game's keys,
+/// gamepad 0 gives its left stick (y up) and A. raylib samples the mouse once per frame, in EndDrawing,
+/// so a click pressed and released inside one frame is not seen; key taps that short still count.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    const int Gamepad = 0;
+
+    static readonly (Keys Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Keys.A, KeyboardKey.A), (Keys.D, KeyboardKey.D), (Keys.W, KeyboardKey.W), (Keys.S, KeyboardKey.S),
+        (Keys.Up, KeyboardKey.Up), (Keys.Down, KeyboardKey.Down), (Keys.Left, KeyboardKey.Left), (Keys.Right, KeyboardKey.Right),
+        (Keys.Space, KeyboardKey.Space), (Keys.Escape, KeyboardKey.Escape), (Keys.Enter, KeyboardKey.Enter),
+        (Keys.F3, KeyboardKey.F3), (Keys.F11, KeyboardKey.F11), (Keys.F12, KeyboardKey.F12),
+    ];
+
+    public void Poll(FrameInput input)
+    {
+        input.ClearEdges();
+        input.PointerDown = IsMouseButtonPressed(MouseButton.Left);
+        input.PointerHeld = IsMouseButtonDown(MouseButton.Left);
+        input.PointerUp = IsMouseButtonReleased(MouseButton.Left);
+        input.PointerPosition = GetMousePosition();
+
+        Keys pressed = Keys.None, held = Keys.None;
+        foreach (var (key, rl) in KeyMap)
+        {
+            if (IsKeyPressed(rl)) pressed |= key;
+            if (IsKeyDown(rl)) held |= key;
+        }
+        // raylib also queues every key pressed since the last frame, so a tap shorter than a frame still counts.
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed()) pressed |= GameKey((KeyboardKey)code);
+        input.KeysPressed = pressed;
+        input.KeysHeld = held;
+
+        if (IsGamepadAvailable(Gamepad))
+        {
+            // Raw, with y turned up; the on-screen joystick applies its own dead zone.
+            input.GamepadStick = new Vector2(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+            input.GamepadAPressed = IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown);
+            input.GamepadAHeld = IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown);
+        }
+        else
+        {
+            input.GamepadStick = Vector2.Zero;
+            input.GamepadAHeld = false;
+        }
+
+        input.ScreenWidth = GetScreenWidth();
+        input.ScreenHeight = GetScreenHeight();
+    }
+
+    static Keys GameKey(KeyboardKey key)
+    {
+        foreach (var (game, rl) in KeyMap)
+            if (rl == key) return game;
+        return Keys.None;
+    }
+}

@@ -1,0 +1,125 @@
+using Fireline.Desktop;
+using Fireline.Game;
+
+namespace Fireline.Tests.Desktop;
+
+public class CommandLineTests
+{
+    static LaunchOptions Parsed(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.Null(result.Error);
+        return result.Options!;
+    }
+
+    [Theory]
+    [InlineData("fireline: unknown option '--bogus' (try --help)", "--bogus")]
+    [InlineData("fireline: unknown option '-h' (try --help)", "-h")]
+    [InlineData("fireline: unexpected argument 'logo' (options start with --; try --help)", "logo")]
+    [InlineData("fireline: --frames expects a whole number of frames (1 or more), got nothing", "--frames")]
+    [InlineData("fireline: --frames expects a whole number of frames (1 or more), got 'abc'", "--frames", "abc")]
+    [InlineData("fireline: --frames expects a whole number of frames (1 or more), got '0'", "--frames", "0")]
+    [InlineData("fireline: --frames expects a whole number of frames (1 or more), got '-3'", "--frames", "-3")]
+    [InlineData("fireline: --frames expects a whole number of frames (1 or more), got '2.5'", "--frames", "2.5")]
+    [InlineData("fireline: --fixed-dt expects a frame time in seconds, above 0 and at most 1, got '0'", "--fixed-dt", "0")]
+    [InlineData("fireline: --fixed-dt expects a frame time in seconds, above 0 and at most 1, got 'fast'", "--fixed-dt", "fast")]
+    [InlineData("fireline: --fixed-dt expects a frame time in seconds, above 0 and at most 1, got 'NaN'", "--fixed-dt", "NaN")]
+    [InlineData("fireline: --data-dir expects a directory, got nothing", "--data-dir", "--headless")]
+    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got 'LEVEL'", "--set", "LEVEL")]
+    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got '=3'", "--set", "=3")]
+    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got 'LEVEL='", "--set", "LEVEL=")]
+    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got 'LEVEL=two'", "--set", "LEVEL=two")]
+    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got 'TOTAL CENT=2147483648'", "--set", "TOTAL CENT=2147483648")]
+    [InlineData("fireline: --seed expects a 32-bit integer, got '1e3'", "--seed", "1e3")]
+    [InlineData("fireline: --screenshot expects a file name ending in .png, got 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("fireline: --width expects a window width in pixels (1 to 16384), got '-640'", "--width", "-640")]
+    [InlineData("fireline: --height expects a window height in pixels (1 to 16384), got '0'", "--height", "0")]
+    [InlineData("fireline: --screenshot needs a window and cannot be used with --headless", "--screenshot", "a.png", "--headless")]
+    [InlineData("fireline: --screenshot needs a window and cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
+    public void BadArguments_OneLineSayingWhat(string expected, params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.Null(result.Options);
+        Assert.Equal(expected, result.Error);
+    }
+
+    [Theory]
+    [InlineData("nowhere")]
+    [InlineData("-1")]
+    [InlineData("99")]
+    public void UnknownScene_ListsTheScenesThereAre(string scene)
+    {
+        var error = CommandLine.Parse(["--scene", scene]).Error;
+        Assert.NotNull(error);
+        Assert.StartsWith("fireline: --scene expects a scene name or index (", error);
+        Assert.EndsWith($"got '{scene}'", error);
+        foreach (var s in FirelineGame.Scenes) Assert.Contains(s.Name, error);
+    }
+
+    [Fact]
+    public void NoArguments_TheLogoInAWindowAtTheDefaultSize()
+    {
+        var o = Parsed();
+        Assert.False(o.Headless);
+        Assert.Equal(FirelineGame.LogoIndex, o.SceneIndex);
+        Assert.Null(o.Frames);
+        Assert.Null(o.FixedDt);
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Seed);
+        Assert.Empty(o.Sets);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.False(o.PrintStore || o.Fullscreen || o.Mute || o.Offline || o.Help);
+    }
+
+    [Fact]
+    public void EveryOption_LandsInItsField()
+    {
+        var o = Parsed("--headless", "--frames", "480", "--fixed-dt", "0.02", "--scene", "MenuStart", "--data-dir", "/tmp/x y",
+            "--print-store", "--seed", "-7", "--width", "1920", "--height", "1080", "--fullscreen", "--mute", "--offline");
+        Assert.True(o.Headless);
+        Assert.Equal(480, o.Frames);
+        Assert.Equal(0.02f, o.FixedDt);
+        Assert.Equal(FirelineGame.MenuIndex, o.SceneIndex);
+        Assert.Equal("/tmp/x y", o.DataDir);
+        Assert.True(o.PrintStore);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.True(o.Fullscreen && o.Mute && o.Offline);
+    }
+
+    [Theory]
+    [InlineData("logo", FirelineGame.LogoIndex)]
+    [InlineData("Logo", FirelineGame.LogoIndex)]
+    [InlineData("MenuStart", FirelineGame.MenuIndex)]
+    [InlineData("menustart", FirelineGame.MenuIndex)]
+    [InlineData("1", FirelineGame.MenuIndex)]
+    [InlineData("0", FirelineGame.LogoIndex)]
+    public void Scene_ByNameInAnyCaseOrByIndex(string arg, int index) =>
+        Assert.Equal(index, Parsed("--scene", arg).SceneIndex);
+
+    [Fact]
+    public void Set_IsRepeatable_KeepsOrder_SplitsAtTheLastEquals()
+    {
+        var o = Parsed("--set", "LEVEL_PLAY=3", "--set", "PLAYER 1=1", "--set", "TOTAL CENT=-2147483648", "--set", "A=B=+5", "--set", "LEVEL_PLAY=4");
+        Assert.Equal(
+            [new("LEVEL_PLAY", 3), new("PLAYER 1", 1), new("TOTAL CENT", int.MinValue), new("A=B", 5), new KeyValuePair<string, int>("LEVEL_PLAY", 4)],
+            o.Sets);
+    }
+
+    [Fact]
+    public void Screenshot_KeepsThePathAsGiven() =>
+        Assert.Equal("out/first.PNG", Parsed("--screenshot", "out/first.PNG").Screenshot);
+
+    [Fact]
+    public void Help_ListsEveryOptionOnItsOwnLine()
+    {
+        Assert.True(Parsed("--help").Help);
+        string[] names =
+        [
+            "--headless", "--frames N", "--fixed-dt SECONDS", "--scene NAME|INDEX", "--data-dir DIR", "--set KEY=VALUE", "--print-store",
+            "--seed N", "--screenshot FILE", "--width W", "--height H", "--fullscreen", "--mute", "--offline", "--help",
+        ];
+        var lines = CommandLine.Usage.Split('\n');
+        foreach (var name in names) Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+    }
+}

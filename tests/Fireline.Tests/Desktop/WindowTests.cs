@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Fireline.Desktop;
+using Fireline.Engine.Core;
+using Fireline.Engine.Store;
+using Fireline.Game;
+using Raylib_cs;
+
+namespace Fireline.Tests.Desktop;
+
+/// <summary>
+/// The built program in a window (CI runs these under Xvfb). Without a display each test checks instead
+/// that the program says so in one line and exits 2.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly string work = Path.Combine(Path.GetTempPath(), "fireline-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+    }
+
+    static bool HasDisplay => Display.WhyUnavailable() == null;
+
+    sealed record Outcome(int Code, string Stdout, string[] StderrLines);
+
+    static Outcome RunProgram(IDictionary<string, string?>? env, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fireline.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) start.Environment.Remove(k);
+                else start.Environment[k] = v;
+            }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException("fireline did not exit within two minutes");
+        }
+        var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return new Outcome(p.ExitCode, stdout.Result, lines);
+    }
+
+    static void AssertNoDisplayRefusal(Outcome o)
+    {
+        Assert.Equal(2, o.Code);
+        Assert.StartsWith("fireline: no display: ", Assert.Single(o.StderrLines));
+        Assert.Equal("", o.Stdout);
+    }
+
+    /// <summary>The clear colour the scene is drawn on, as its builder sets it.</summary>
+    static Rgba BackgroundOf(int sceneIndex)
+    {
+        using var store = ProgressStore.InMemory();
+        var runtime = FirelineGame.CreateRuntime(new GameOptions { Store = store });
+        runtime.LoadScene(sceneIndex);
+        runtime.Step(1f / 60f);
+        return runtime.CurrentScene!.Lighting.Background;
+    }
+
+    [Theory]
+    [InlineData("logo", 60, 1280, 720)]
+    [InlineData("MenuStart", 30, 1280, 720)]
+    [InlineData("MenuStart", 10, 800, 600)]
+    [InlineData("2", 30, 1280, 720)]
+    public void Window_DrawsTheSceneAndSavesTheLastFrame(string scene, int frames, int width, int height)
+    {
+        string shot = Path.Combine(work, "shots", "nested", scene + ".png");
+        var o = RunProgram(null, "--scene", scene, "--frames", frames.ToString(), "--mute", "--seed", "1",
+            "--width", width.ToString(), "--height", height.ToString(), "--data-dir", Path.Combine(work, "data"), "--screenshot", shot);
+        if (!HasDisplay)
+        {
+            AssertNoDisplayRefusal(o);
+            Assert.False(File.Exists(shot));
+            return;
+        }
+
+        Assert.True(o.Code == 0, $"exit {o.Code}: {string.Join('\n', o.StderrLines)}");
+        Assert.True(File.Exists(shot));
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            var clear = BackgroundOf(FirelineGame.FindScene(scene));
+            int other = 0, distinct = 0;
+            var seen = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += 4)
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (seen.Add((c.R, c.G, c.B))) distinct++;
+                if (Math.Abs(c.R - clear.R) + Math.Abs(c.G - clear.G) + Math.Abs(c.B - clear.B) > 30) other++;
+            }
+            Assert.True(distinct > 10, $"only {distinct} colours in the picture");
+            Assert.True(other > 100, $"only {other} sampled pixels differ from the clear colour");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void Window_PrintStoreAfterTheWindowCloses_OnlyStoreLinesOnStdout()
+    {
+        var o = RunProgram(null, "--scene", "MenuStart", "--frames", "3", "--mute", "--data-dir", Path.Combine(work, "data"), "--print-store");
+        if (!HasDisplay)
+        {
+            AssertNoDisplayRefusal(o);
+            return;
+        }
+        Assert.Equal(0, o.Code);
+        // raylib's own log goes to stderr, so stdout holds the store and nothing else.
+        Assert.Equal(HeadlessRunTests.FirstRunStore, o.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":77")]
+    public void NoDisplay_OneLineAndExit2_BeforeAnyWindowOrStore(string display)
+    {
+        string data = Path.Combine(work, "untouched");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display == "" ? null : display };
+        var o = RunProgram(env, "--frames", "5", "--data-dir", data, "--print-store");
+        AssertNoDisplayRefusal(o);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void Headless_NeedsNoDisplay()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null };
+        var o = RunProgram(env, "--headless", "--frames", "5", "--data-dir", Path.Combine(work, "data"), "--print-store");
+        Assert.Equal(0, o.Code);
+        Assert.Empty(o.StderrLines);
+        Assert.Contains("TOTAL CENT=20000", o.Stdout.Split('\n'));
+    }
+}
