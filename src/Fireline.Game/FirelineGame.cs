@@ -3,6 +3,7 @@ using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
+using Fireline.Game.Autoplay;
 using Fireline.Game.Battle;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
@@ -31,6 +32,9 @@ public sealed class GameOptions
     /// It is read when the runtime is created, so a bad file fails there, with the loader's one-line message.
     /// </summary>
     public string? MapFile { get; init; }
+
+    /// <summary>The demo bot plays: the runtime's input comes from it, with <see cref="Input"/> kept for the screen size and the window's keys.</summary>
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>The game's scene list and the one way to start a run.</summary>
@@ -52,16 +56,19 @@ public static class FirelineGame
     {
         var map = options.MapFile == null ? null : LevelLoader.Load(options.MapFile);
         ClearRegistrations();
-        return new Runtime(new RuntimeOptions
+        var bot = options.Autoplay ? new AutoplayInput(options.Input) : null;
+        var runtime = new Runtime(new RuntimeOptions
         {
             Scenes = map == null ? Scenes : SceneList(map),
             Store = options.Store,
             Audio = options.Audio,
-            Input = options.Input,
+            Input = (IInputSource?)bot ?? options.Input,
             Ads = options.Ads ?? new HouseAdService(),
             Network = options.Network ?? new FixedNetworkStatus(false),
             Seed = options.Seed,
         });
+        bot?.Attach(runtime);
+        return runtime;
     }
 
     /// <summary>The index of a scene given by name (any case) or number on the command line, or -1.</summary>

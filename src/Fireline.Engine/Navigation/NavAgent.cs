@@ -14,6 +14,12 @@ namespace Fireline.Engine.Navigation;
 public sealed class NavAgent : Component
 {
     const float MinMove = 1e-5f;
+
+    // Float error when braking onto the stop point: within this the agent has stopped at its stopping distance.
+    const float StopTolerance = 1e-3f;
+
+    // Set once the agent has braked onto its stop point; cleared by every new plan.
+    bool stopped;
     // How long the walk may be held back by a wall before the path is planned again from where the agent is.
     const float BlockedReplanSeconds = 0.3f;
 
@@ -103,7 +109,8 @@ public sealed class NavAgent : Component
         {
             if (Path.IsEmpty) return 0f;
             var p = Transform.Position;
-            return Path.Remaining(new Vector2(p.X, p.Z));
+            float remaining = Path.Remaining(new Vector2(p.X, p.Z));
+            return stopped ? MathF.Min(remaining, stoppingDistance) : remaining;
         }
     }
 
@@ -130,10 +137,15 @@ public sealed class NavAgent : Component
         {
             destination = target;
             hasDestination = true;
-            if (PlannedGoalReached && nav.IsWalkableInRegion(goal, PathRegion)) MoveEnd(goal);
+            if (PlannedGoalReached && nav.IsWalkableInRegion(goal, PathRegion))
+            {
+                if (Vector2.DistanceSquared(goal, Path.Last) > StopTolerance * StopTolerance) stopped = false;
+                MoveEnd(goal);
+            }
             return true;
         }
         var p = Transform.Position;
+        stopped = false;
         if (!nav.Plan(this, new Vector2(p.X, p.Z), goal)) return false;
         destination = target;
         hasDestination = true;
@@ -172,6 +184,7 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         Path.Clear();
+        stopped = false;
         hasDestination = false;
         currentSpeed = 0;
         blockedTime = 0;
@@ -215,6 +228,7 @@ public sealed class NavAgent : Component
         {
             // Planned before the grid was (re)baked, while not yet attached: its corners belong to no grid.
             Path.Clear();
+            stopped = false;
             if (!nav.Plan(this, p, PlannedGoal)) return;
         }
         float left = Path.Remaining(p) - stoppingDistance;
@@ -225,8 +239,11 @@ public sealed class NavAgent : Component
         {
             Velocity = Vector3.Zero;
             blockedTime = 0;
+            if (left <= StopTolerance) stopped = true;
             return;
         }
+        // Walking the last of the way lands on the stop within float error; count that as stopped.
+        if (step >= left - StopTolerance) stopped = true;
 
         var q = p;
         float rest = step;
@@ -261,6 +278,7 @@ public sealed class NavAgent : Component
                 // From scratch: the corners that led here are what got the agent stuck.
                 blockedTime = 0;
                 Path.Clear();
+                stopped = false;
                 nav.Plan(this, to, PlannedGoal);
             }
         }

@@ -130,9 +130,23 @@ public sealed class ControllerScore : Behaviour
     /// <summary>Back to the menu: an interstitial if one is ready, then "MenuStart" replaces the running scene.</summary>
     public void Home()
     {
+        showInterstitialAd();
+        Runtime.LoadScene("MenuStart");
+    }
+
+    /// <summary>Towards a battle: an interstitial if one is ready, then the loading screen, whose bar loads the battle.</summary>
+    public void StartPlay()
+    {
+        showInterstitialAd();
+        loading?.SetActive(true);
+        Ob_loading?.SetActive(true);
+    }
+
+    /// <summary>Shows an interstitial ad if the service has one ready; otherwise nothing.</summary>
+    public void showInterstitialAd()
+    {
         var ads = Runtime.Ads;
         if (ads.IsInterstitialReady()) ads.ShowInterstitial();
-        Runtime.LoadScene("MenuStart");
     }
 
     // ---- displays ----

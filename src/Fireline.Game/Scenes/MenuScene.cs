@@ -2,6 +2,7 @@ using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 using Fireline.Game.Menu;
+using Fireline.Game.Startup;
 
 namespace Fireline.Game.Scenes;
 
@@ -40,12 +41,52 @@ public static class MenuScene
         var sacrifies = StatRow(scene, stats, "Soldiers lost", 0.6f);
         var enemy = StatRow(scene, stats, "Opponents down", 0.82f);
 
+        var play = PanelAt(scene, canvasObject, "Play", new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(460, 130), new Vector2(0.5f, 0.5f));
+        var playImage = play.GetComponent<Image>()!;
+        playImage.Color = new Rgba(214, 64, 52);
+        playImage.Roundness = 0.5f;
+        var playButton = play.AddComponent<Button>();
+        Label(scene, play, "PLAY", 64, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(400, 110));
+
+        var (loading, loadingText) = LoadingScreen(scene);
+
         var controller = scene.Create("ControllerScore").AddComponent<ControllerScore>();
+        playButton.AddListener(controller.StartPlay);
+        controller.loading = loading;
+        controller.Ob_loading = loadingText;
         controller.Main_Canvas = canvasObject;
         controller.cent = cent;
         controller.totalbattle = battle;
         controller.totalsacrifies = sacrifies;
         controller.totalenemy = enemy;
+    }
+
+    /// <summary>The loading screen over the menu: a dark veil, a caption and the bar that loads the battle.</summary>
+    static (SceneObject Screen, SceneObject Caption) LoadingScreen(Scene scene)
+    {
+        var canvasObject = scene.Create("loading");
+        canvasObject.AddComponent<Canvas>().SortOrder = 10;
+        var veil = scene.Create("Veil", canvasObject).AddComponent<Image>();
+        veil.Stretch = true;
+        veil.Color = new Rgba(12, 16, 20, 235);
+        veil.RaycastTarget = true;
+        var track = PanelAt(scene, canvasObject, "Track", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 44), new Vector2(0.5f, 0.5f));
+        track.GetComponent<Image>()!.Color = new Rgba(50, 58, 66);
+        var bar = scene.Create("slider", track).AddComponent<Image>();
+        bar.Stretch = true;
+        bar.Color = new Rgba(255, 205, 70);
+        bar.Fill = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+        bar.Roundness = 0.25f;
+        var loader = canvasObject.AddComponent<loadbarscript>();
+        loader.Num_Scenes = 3;
+        loader.slider = bar;
+        canvasObject.SetActive(false);
+
+        var caption = Label(scene, canvasObject, "LOADING THE BATTLE", 56, Pale, new Vector2(0.5f, 0.5f), new Vector2(1000, 80));
+        caption.Owner.Name = "Ob_loading";
+        caption.Owner.SetActive(false);
+        return (canvasObject, caption.Owner);
     }
 
     static Text StatRow(Scene scene, SceneObject parent, string label, float y)

@@ -8,6 +8,8 @@ public sealed class NavAgentTests
 {
     [Theory]
     [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(0.35f)]
     [InlineData(1.5f)]
     [InlineData(4f)]
     public void Walk_HaltsWithinTheStoppingDistanceAndStaysThere(float stopping)
@@ -27,7 +29,13 @@ public sealed class NavAgentTests
 
         nav.Step(600);
         var stoppedAt = agent.Transform.Position;
-        nav.Step(30);
+        for (int f = 0; f < 30; f++)
+        {
+            // Scripts that chase set the same destination every frame; that must not undo the stop.
+            agent.SetDestination(goal);
+            Assert.True(agent.RemainingDistance <= agent.StoppingDistance, $"remaining {agent.RemainingDistance}");
+            nav.Step(1);
+        }
 
         Assert.Equal(stoppedAt, agent.Transform.Position);
         Assert.True(agent.RemainingDistance <= agent.StoppingDistance);

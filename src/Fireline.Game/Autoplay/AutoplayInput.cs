@@ -1,0 +1,307 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Engine.Input;
+
+namespace Fireline.Game.Autoplay;
+
+/// <summary>
+/// The demo bot: an input source that plays the battle as a person would, by looking at the screen and pressing.
+/// In tap mode it taps opponents to fire (a press, then the release on the next frame) and taps the ground to walk;
+/// in joystick mode it holds WASD to steer and presses Space for the fire button. It keeps away from zombies, walks
+/// to places from which enemy soldiers can be shot, shoots sleeping zombies from beyond their wake range, and
+/// never opens the restore panel. The person at the window keeps the screen size and the window's own keys
+/// (F3, F11, F12); everything else that plays comes from the bot.
+/// </summary>
+public sealed class AutoplayInput : IInputSource
+{
+    const Keys WindowKeys = Keys.F3 | Keys.F11 | Keys.F12;
+
+    /// <summary>Frames between two decisions: a person does not change their mind 60 times a second.</summary>
+    const int DecideEvery = 6;
+
+    /// <summary>Frames between taps on an opponent: each starts a burst, or turns the running one onto it.</summary>
+    const int FireTapEvery = 36;
+
+    /// <summary>Frames between ground taps while fighting on the move.</summary>
+    const int StrideTapEvery = 16;
+
+    /// <summary>How far ahead along the heading a ground tap lands while fighting, so the walk does not stop between taps.</summary>
+    const float StrideTapLength = 6f;
+
+    /// <summary>Frames between presses of the fire button.</summary>
+    const int FirePressEvery = 15;
+
+    /// <summary>Frames after which a walk that has not got anywhere is tapped again.</summary>
+    const int RetapEvery = 90;
+
+    /// <summary>Frames between two plans of the way to an unchanged goal.</summary>
+    const int ReplanEvery = 10;
+
+    /// <summary>Farthest point of the way ahead that a ground tap aims for, in world units.</summary>
+    const float TapStep = 18f;
+
+    readonly IInputSource? person;
+    readonly BotTactics tactics = new();
+    Runtime? runtime;
+    Scene? scene;
+    BattleView? view;
+    BotPaths? paths;
+
+    long frame;
+    bool pointerDown;
+    Vector2 pointer;
+    bool spaceDown;
+    long lastDecision = long.MinValue / 2;
+    long lastFire = long.MinValue / 2;
+    long lastWalkTap = long.MinValue / 2;
+    Vector3? plannedGoal;
+    Vector3 walkTapPoint;
+    Vector3 walkTapFrom;
+    long lastPlan = long.MinValue / 2;
+
+    /// <param name="person">The window's input, for the screen size and the window's keys; null when headless.</param>
+    public AutoplayInput(IInputSource? person = null) => this.person = person;
+
+    /// <summary>The runtime whose scenes the bot looks at; set once the runtime exists.</summary>
+    public void Attach(Runtime runtime) => this.runtime = runtime;
+
+    public void Poll(FrameInput input)
+    {
+        if (person != null) person.Poll(input);
+        else input.ClearEdges();
+        var windowPressed = input.KeysPressed & WindowKeys;
+        var windowHeld = input.KeysHeld & WindowKeys;
+        input.PointerDown = false;
+        input.PointerUp = false;
+        input.PointerHeld = false;
+        input.GamepadStick = Vector2.Zero;
+        input.GamepadAPressed = false;
+        input.GamepadAHeld = false;
+        input.KeysPressed = windowPressed;
+        input.KeysHeld = windowHeld;
+        frame++;
+
+        // Last frame's press ends on this one: a tap, or a press of the fire button.
+        bool released = pointerDown;
+        if (pointerDown)
+        {
+            input.PointerUp = true;
+            pointerDown = false;
+        }
+        bool spaceReleased = spaceDown;
+        spaceDown = false;
+
+        var screen = input.ScreenSize;
+        var keys = Play(screen, released, spaceReleased, out bool tap, out bool fire);
+        input.KeysHeld |= keys;
+        if (tap)
+        {
+            input.PointerDown = true;
+            input.PointerHeld = true;
+            pointerDown = true;
+        }
+        if (fire)
+        {
+            input.KeysPressed |= Keys.Space;
+            input.KeysHeld |= Keys.Space;
+            spaceDown = true;
+        }
+        input.PointerPosition = pointer;
+    }
+
+    /// <summary>One frame of play: the movement keys to hold, and whether to tap (at <see cref="pointer"/>) or press fire.</summary>
+    Keys Play(Vector2 screen, bool pointerBusy, bool spaceBusy, out bool tap, out bool fire)
+    {
+        tap = false;
+        fire = false;
+        var current = runtime?.CurrentScene;
+        if (current != scene)
+        {
+            scene = current;
+            view = null;
+            paths = null;
+            plannedGoal = null;
+        }
+        if (scene == null || scene.FindWithTag(Opponents.Opponent.PlayerTag) == null || scene.MainCamera == null) return Keys.None;
+        view ??= new BattleView(scene);
+        if (paths == null && scene.Navigation.IsBaked) paths = BotPaths.For(scene);
+        if (!view.Look() || view.Count == 0) return Keys.None;
+
+        if (frame - lastDecision >= DecideEvery)
+        {
+            lastDecision = frame;
+            tactics.Decide(view, paths, screen);
+        }
+
+        bool joystick = view.JoystickMode;
+        if (joystick)
+        {
+            if (!spaceBusy && frame - lastFire >= FirePressEvery && ShouldPressFire(view))
+            {
+                lastFire = frame;
+                fire = true;
+            }
+            return Steer(view);
+        }
+
+        if (pointerBusy) return Keys.None;
+        if (frame - lastFire >= FireTapEvery && TryFireTap(view, screen))
+        {
+            lastFire = frame;
+            tap = true;
+            return Keys.None;
+        }
+        if (TryWalkTap(view, screen))
+        {
+            lastWalkTap = frame;
+            tap = true;
+        }
+        return Keys.None;
+    }
+
+    // ---- firing ----
+
+    /// <summary>The fire button shoots the nearest opponent in its range: press it when that one can be hit.</summary>
+    static bool ShouldPressFire(BattleView view)
+    {
+        int nearest = -1;
+        for (int i = 0; i < view.Count; i++)
+            if (nearest < 0 || view[i].Distance < view[nearest].Distance) nearest = i;
+        return nearest >= 0 && view[nearest].InSight && view[nearest].Distance <= BotTactics.BulletReach;
+    }
+
+    /// <summary>Taps the target, or failing it the nearest opponent that can be hit, where it shows on the screen.</summary>
+    bool TryFireTap(BattleView view, Vector2 screen)
+    {
+        int pick = -1;
+        for (int i = 0; i < view.Count; i++)
+        {
+            ref var s = ref view[i];
+            if (!s.InSight || s.Distance > BotTactics.BulletReach) continue;
+            if (s.Object == tactics.Target)
+            {
+                pick = i;
+                break;
+            }
+            if (pick < 0 || s.Distance < view[pick].Distance) pick = i;
+        }
+        return pick >= 0 && TryTapObject(view, view[pick].Object, screen);
+    }
+
+    /// <summary>Finds a point of the screen where a press lands on <paramref name="target"/> and not on a control.</summary>
+    bool TryTapObject(BattleView view, SceneObject target, Vector2 screen)
+    {
+        var cam = view.Camera!;
+        var at = target.Transform.Position;
+        for (int k = 0; k < 3; k++)
+        {
+            var aim = at + new Vector3(0f, k switch { 0 => 0.2f, 1 => 1f, _ => -0.6f }, 0f);
+            if (!cam.WorldToScreenPoint(aim, screen, out var p) || !Inside(p, screen)) continue;
+            if (view.OverControl(p, screen)) continue;
+            if (!view.Scene.Physics.Raycast(cam.ScreenPointToRay(p, screen), out var hit) || hit.Object != target) continue;
+            pointer = p;
+            return true;
+        }
+        return false;
+    }
+
+    // ---- walking ----
+
+    /// <summary>
+    /// Tap mode: while fighting, taps the ground a few units along the heading every few frames; while approaching,
+    /// taps the ground on the way to the goal when the goal has changed, the tapped point is reached or the walk stalls.
+    /// </summary>
+    bool TryWalkTap(BattleView view, Vector2 screen)
+    {
+        var me = view.SoldierPosition;
+        if (tactics.Goal is not { } goal)
+        {
+            plannedGoal = null;
+            return false;
+        }
+        if (tactics.Mode is BotMode.Fight or BotMode.Flee)
+        {
+            if (frame - lastWalkTap < StrideTapEvery) return false;
+            var along = goal - me;
+            var far = along.LengthSquared() > 1e-4f ? me + Vector3.Normalize(along) * StrideTapLength : goal;
+            if (paths != null && paths.IsSegmentWalkable(me, far) && TryTapGround(view, far, screen) || TryTapGround(view, goal, screen))
+            {
+                walkTapPoint = goal;
+                walkTapFrom = me;
+                return true;
+            }
+            return false;
+        }
+        if (!Replan(me, goal)) return false;
+        bool goalMoved = Flat(goal, walkTapPoint) > 3f && Flat(me, goal) > 1.5f;
+        bool stalled = frame - lastWalkTap >= RetapEvery && Flat(me, walkTapFrom) < 1f && Flat(me, goal) > 1.5f;
+        bool reachedStep = frame - lastWalkTap >= StrideTapEvery && Flat(me, goal) > 1.5f && Flat(me, walkTapFrom) > TapStep * 0.6f;
+        if (!goalMoved && !stalled && !reachedStep) return false;
+
+        // The farthest corner of the way that is near enough and shows on the screen, else a point toward the first.
+        var path = paths!.Path;
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            var p = path[i];
+            if (Flat(me, p) > TapStep && i > 0) continue;
+            var aim = Flat(me, p) > TapStep ? me + Vector3.Normalize(p - me) * TapStep : p;
+            if (TryTapGround(view, aim, screen))
+            {
+                walkTapPoint = goal;
+                walkTapFrom = me;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    bool TryTapGround(BattleView view, Vector3 point, Vector2 screen)
+    {
+        var cam = view.Camera!;
+        if (!cam.WorldToScreenPoint(point, screen, out var p) || !Inside(p, screen) || view.OverControl(p, screen)) return false;
+        if (!view.Scene.Physics.Raycast(cam.ScreenPointToRay(p, screen), out var hit)) return false;
+        if (!hit.Object.CompareTag("Ground") || Flat(hit.Point, point) > 1.5f) return false;
+        pointer = p;
+        return true;
+    }
+
+    /// <summary>Joystick mode: the keys that push the soldier along the way to the goal.</summary>
+    Keys Steer(BattleView view)
+    {
+        var me = view.SoldierPosition;
+        if (tactics.Goal is not { } goal || Flat(me, goal) < 0.3f || !Replan(me, goal) || paths!.Path.Count == 0) return Keys.None;
+        var next = paths.Path[0];
+        if (Flat(me, next) < 0.3f && paths.Path.Count > 1) next = paths.Path[1];
+        var d = new Vector2(next.X - me.X, next.Z - me.Z);
+        if (d.LengthSquared() < 1e-4f) return Keys.None;
+        // Eight directions, as the keys give them; the nearest to the way ahead.
+        float angle = MathF.Atan2(d.Y, d.X);
+        int octant = (int)MathF.Round(angle / (MathF.PI / 4f));
+        octant = ((octant % 8) + 8) % 8;
+        return octant switch
+        {
+            0 => Keys.D,
+            1 => Keys.D | Keys.W,
+            2 => Keys.W,
+            3 => Keys.W | Keys.A,
+            4 => Keys.A,
+            5 => Keys.A | Keys.S,
+            6 => Keys.S,
+            _ => Keys.S | Keys.D,
+        };
+    }
+
+    /// <summary>Plans the way to the goal again when it has moved, and every few frames from where the soldier now is.</summary>
+    bool Replan(Vector3 me, Vector3 goal)
+    {
+        if (paths == null) return false;
+        if (plannedGoal is { } g && Flat(g, goal) < 0.5f && frame - lastPlan < ReplanEvery) return paths.Path.Count > 0;
+        plannedGoal = goal;
+        lastPlan = frame;
+        return paths.Plan(me, goal);
+    }
+
+    static bool Inside(Vector2 p, Vector2 screen) => p.X >= 8 && p.Y >= 8 && p.X <= screen.X - 8 && p.Y <= screen.Y - 8;
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+}

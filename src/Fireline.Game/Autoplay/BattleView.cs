@@ -1,0 +1,153 @@
+using System.Numerics;
+using Fireline.Engine.Controls;
+using Fireline.Engine.Core;
+using Fireline.Engine.UI;
+using Fireline.Game.Opponents;
+
+namespace Fireline.Game.Autoplay;
+
+/// <summary>One opponent as the bot sees it this decision.</summary>
+internal struct Sighting
+{
+    public SceneObject Object;
+    public Vector3 Position;
+    public bool Zombie;
+
+    /// <summary>A zombie whose body has not come out of the ground yet.</summary>
+    public bool Dormant;
+
+    /// <summary>Distance from the player's soldier in the ground plane.</summary>
+    public float Distance;
+
+    /// <summary>A bullet from the soldier would reach it: nothing solid lies between at gun height.</summary>
+    public bool InSight;
+}
+
+/// <summary>
+/// What the demo bot can see of a battle: the soldier, the opponents and what they look like (a soldier, a zombie
+/// still under its grave or one walking), the camera, the controls on the screen and the soldier's health bar when it
+/// shows. It looks and never touches: nothing here writes to the game.
+/// </summary>
+internal sealed class BattleView
+{
+    /// <summary>Height above the ground at which bullets fly, the player's and the enemies' alike.</summary>
+    public const float GunHeight = 1.1f;
+
+    readonly List<SceneObject> tagged = new();
+    readonly List<UiElement> controls = new();
+    Sighting[] sightings = new Sighting[32];
+
+    public BattleView(Scene scene)
+    {
+        Scene = scene;
+        foreach (var o in scene.Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is Joystick j) Joystick = j;
+                if (c is UiElement e && e.RaycastTarget && e.Canvas is { WorldSpace: false }) controls.Add(e);
+            }
+        }
+    }
+
+    public Scene Scene { get; }
+
+    public Joystick? Joystick { get; }
+
+    public SceneObject? Soldier { get; private set; }
+
+    /// <summary>The soldier's position on the ground.</summary>
+    public Vector3 SoldierPosition { get; private set; }
+
+    public Camera? Camera => Scene.MainCamera;
+
+    /// <summary>The share of life left, as the soldier's health bar last showed it (it shows only after a hit).</summary>
+    public float Life { get; private set; } = 1f;
+
+    /// <summary>Joystick mode: the joystick is on the screen.</summary>
+    public bool JoystickMode => Joystick != null && Joystick.IsActive;
+
+    public int Count { get; private set; }
+
+    public ref Sighting this[int i] => ref sightings[i];
+
+    Image? lifeBar;
+
+    /// <summary>Looks again: where the soldier and the opponents stand, and which of them the soldier could hit.</summary>
+    public bool Look()
+    {
+        Soldier = Scene.FindWithTag(Opponent.PlayerTag);
+        Count = 0;
+        if (Soldier == null) return false;
+        var at = Soldier.Transform.Position;
+        SoldierPosition = at with { Y = 0f };
+        ReadLife();
+
+        Scene.FindAllWithTag(Opponent.EnemyTag, tagged);
+        if (sightings.Length < tagged.Count) sightings = new Sighting[tagged.Count * 2];
+        foreach (var o in tagged)
+        {
+            var p = o.Transform.Position;
+            var zombie = o.GetComponent<ControllerZombie>();
+            ref var s = ref sightings[Count++];
+            s.Object = o;
+            s.Position = p with { Y = 0f };
+            s.Zombie = zombie != null;
+            s.Dormant = zombie?.ene is { } body && !body.ActiveInHierarchy;
+            s.Distance = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
+            s.InSight = ClearShot(SoldierPosition, o);
+        }
+        return true;
+    }
+
+    /// <summary>A bullet from <paramref name="standing"/> (on the ground) would fly to <paramref name="target"/> unstopped.</summary>
+    public bool ClearShot(Vector3 standing, SceneObject target)
+    {
+        var origin = standing with { Y = GunHeight };
+        var to = target.Transform.Position with { Y = GunHeight };
+        var line = to - origin;
+        float length = line.Length();
+        if (length < 1e-3f) return true;
+        if (!Scene.Physics.Raycast(origin, line, out var hit, length + 1f, ignore: Soldier)) return false;
+        return hit.Object == target;
+    }
+
+    /// <summary>True when a soldier standing at <paramref name="standing"/> would see <paramref name="point"/> on the screen.</summary>
+    public bool OnScreenFrom(Vector3 standing, Vector3 point, Vector2 screen, float margin)
+    {
+        // The camera is locked to the soldier, so the view from elsewhere is the view from here, shifted.
+        var cam = Camera;
+        if (cam == null) return false;
+        var shifted = point - standing + SoldierPosition;
+        if (!cam.WorldToScreenPoint(shifted with { Y = point.Y }, screen, out var at)) return false;
+        return at.X >= margin && at.Y >= margin && at.X <= screen.X - margin && at.Y <= screen.Y - margin;
+    }
+
+    /// <summary>True when a press at this window point would land on an on-screen control (the restore button, say).</summary>
+    public bool OverControl(Vector2 point, Vector2 screen)
+    {
+        foreach (var e in controls)
+        {
+            if (!e.IsActive) continue;
+            var r = e.ScreenRect(screen);
+            // A little slack round each control, as a finger would keep.
+            if (point.X >= r.X - 12 && point.X <= r.X + r.Width + 12 && point.Y >= r.Y - 12 && point.Y <= r.Y + r.Height + 12) return true;
+        }
+        return false;
+    }
+
+    void ReadLife()
+    {
+        if (lifeBar == null && Soldier != null) lifeBar = FindFill(Soldier.FindChild("CanvasBar"));
+        if (lifeBar != null && lifeBar.IsActive) Life = lifeBar.FillAmount;
+    }
+
+    static Image? FindFill(SceneObject? o)
+    {
+        if (o == null) return null;
+        if (o.GetComponent<Image>() is { Fill: FillMethod.Horizontal } fill) return fill;
+        foreach (var child in o.Transform.Children)
+            if (FindFill(child.Owner) is { } found) return found;
+        return null;
+    }
+}

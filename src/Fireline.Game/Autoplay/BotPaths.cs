@@ -1,0 +1,184 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Engine.Navigation;
+
+namespace Fireline.Game.Autoplay;
+
+/// <summary>
+/// The demo bot's own map of where a soldier can walk: a coarse grid sampled from the scene's navigation once per
+/// battle, searched with A* and straightened where the straight line is walkable. The bot plans with it as a
+/// player plans with their eyes; the game's own agents are never asked.
+/// </summary>
+internal sealed class BotPaths
+{
+    const float Cell = 1f;
+    const float Sqrt2 = 1.41421356f;
+
+    static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
+    static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+
+    readonly NavigationSystem navigation;
+    readonly float minX, minZ;
+    readonly int width, depth;
+    readonly bool[] walkable;
+    readonly float[] cost;
+    readonly int[] from;
+    readonly int[] visit;
+    readonly PriorityQueue<int, float> open = new();
+    readonly List<Vector3> path = new();
+    int stamp;
+
+    BotPaths(NavigationSystem navigation, Vector3 min, Vector3 max)
+    {
+        this.navigation = navigation;
+        minX = min.X;
+        minZ = min.Z;
+        width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / Cell));
+        depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / Cell));
+        int n = width * depth;
+        walkable = new bool[n];
+        cost = new float[n];
+        from = new int[n];
+        visit = new int[n];
+        for (int z = 0; z < depth; z++)
+            for (int x = 0; x < width; x++)
+                walkable[z * width + x] = navigation.IsWalkable(Centre(x, z));
+    }
+
+    /// <summary>The grid over the scene's ground, or null when the scene has none.</summary>
+    public static BotPaths? For(Scene scene)
+    {
+        var ground = scene.FindWithTag("Ground");
+        if (ground == null || !scene.Navigation.IsBaked) return null;
+        var box = ground.GetComponent<Engine.Physics.Collider>();
+        if (box == null || !box.TryGetWorldBounds(out var min, out var max)) return null;
+        return new BotPaths(scene.Navigation, min, max);
+    }
+
+    /// <summary>The corners of the last path found, from the start (excluded) to the goal.</summary>
+    public IReadOnlyList<Vector3> Path => path;
+
+    public bool IsWalkable(Vector3 p) => Index(p) is int i and >= 0 && walkable[i];
+
+    public bool IsSegmentWalkable(Vector3 a, Vector3 b) => navigation.IsSegmentWalkable(a, b);
+
+    /// <summary>Plans from <paramref name="start"/> to <paramref name="goal"/>; false when the goal cannot be reached.</summary>
+    public bool Plan(Vector3 start, Vector3 goal)
+    {
+        path.Clear();
+        if (navigation.IsSegmentWalkable(start, goal))
+        {
+            path.Add(goal);
+            return true;
+        }
+        int s = Nearest(start), g = Index(goal);
+        if (s < 0 || g < 0 || !walkable[g]) return false;
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(visit);
+            stamp = 1;
+        }
+        open.Clear();
+        Visit(s, 0f, -1);
+        open.Enqueue(s, Heuristic(s, g));
+        while (open.TryDequeue(out int c, out _))
+        {
+            if (c == g) return Trace(start, g, goal);
+            int cx = c % width, cz = c / width;
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = cx + StepX[k], nz = cz + StepZ[k];
+                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                int n = nz * width + nx;
+                if (!walkable[n]) continue;
+                // No corner cutting: a diagonal step needs both of its sides free.
+                if (k >= 4 && (!walkable[cz * width + nx] || !walkable[nz * width + cx])) continue;
+                float next = cost[c] + (k >= 4 ? Sqrt2 : 1f);
+                if (visit[n] == stamp && cost[n] <= next) continue;
+                Visit(n, next, c);
+                open.Enqueue(n, next + Heuristic(n, g));
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Length of the last path found, from <paramref name="start"/>.</summary>
+    public float Length(Vector3 start)
+    {
+        float total = 0f;
+        var at = start;
+        foreach (var p in path)
+        {
+            total += Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(p.X, p.Z));
+            at = p;
+        }
+        return total;
+    }
+
+    void Visit(int cell, float c, int parent)
+    {
+        visit[cell] = stamp;
+        cost[cell] = c;
+        from[cell] = parent;
+    }
+
+    bool Trace(Vector3 start, int goalCell, Vector3 goal)
+    {
+        for (int c = from[goalCell]; c >= 0; c = from[c]) path.Add(Centre(c % width, c / width));
+        path.Reverse();
+        if (path.Count > 0) path.RemoveAt(0);
+        path.Add(goal);
+        // Straighten: from each kept corner, jump to the farthest corner in plain sight.
+        int write = 0;
+        var at = start;
+        int i = 0;
+        while (i < path.Count)
+        {
+            int far = i;
+            for (int j = path.Count - 1; j > i; j--)
+            {
+                if (navigation.IsSegmentWalkable(at, path[j]))
+                {
+                    far = j;
+                    break;
+                }
+            }
+            path[write++] = path[far];
+            at = path[far];
+            i = far + 1;
+        }
+        path.RemoveRange(write, path.Count - write);
+        return true;
+    }
+
+    float Heuristic(int a, int b)
+    {
+        float dx = MathF.Abs(a % width - b % width), dz = MathF.Abs(a / width - b / width);
+        return MathF.Max(dx, dz) + (Sqrt2 - 1f) * MathF.Min(dx, dz);
+    }
+
+    Vector3 Centre(int x, int z) => new(minX + (x + 0.5f) * Cell, 0f, minZ + (z + 0.5f) * Cell);
+
+    int Index(Vector3 p)
+    {
+        int x = (int)MathF.Floor((p.X - minX) / Cell), z = (int)MathF.Floor((p.Z - minZ) / Cell);
+        if ((uint)x >= (uint)width || (uint)z >= (uint)depth) return -1;
+        return z * width + x;
+    }
+
+    /// <summary>The walkable cell at <paramref name="p"/>, or the nearest one around it (a soldier brushing a wall).</summary>
+    int Nearest(Vector3 p)
+    {
+        int i = Index(p);
+        if (i >= 0 && walkable[i]) return i;
+        int px = (int)MathF.Floor((p.X - minX) / Cell), pz = (int)MathF.Floor((p.Z - minZ) / Cell);
+        for (int r = 1; r <= 3; r++)
+            for (int dz = -r; dz <= r; dz++)
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    int x = px + dx, z = pz + dz;
+                    if ((uint)x < (uint)width && (uint)z < (uint)depth && walkable[z * width + x]) return z * width + x;
+                }
+        return -1;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Engine.Tween;
+
+namespace Fireline.Game.Battle;
+
+// Firing: the fire button's target choice and the shot cycles of a burst.
+public sealed partial class ControllPlayer
+{
+    static readonly Vector3 PressedScale = new(1.3f, 1.3f, 1f);
+
+    /// <summary>A muzzle flash is drawn turned a quarter turn left about the muzzle's own vertical axis.</summary>
+    static readonly Quaternion FlashTurn = Rotations.FromEuler(0f, -90f, 0f);
+
+    const float PressSeconds = 0.1f;
+
+    /// <summary>Range of the fire button's search, beyond any <see cref="maxdis"/>.</summary>
+    const float SearchStart = 100f;
+
+    Action pressReleased = null!;
+
+    void CreateFiringRoutines() => pressReleased = ReleaseFireButton;
+
+    /// <summary>
+    /// The fire button: it bounces, and unless a burst runs it fires at the nearest opponent of the match's start
+    /// within <see cref="maxdis"/>. It looks at neither the control mode nor the pause.
+    /// </summary>
+    public void Btn_buller()
+    {
+        if (Buller != null)
+        {
+            Buller.Interactable = false;
+            Scene.Tweens.ScaleTo(Buller.Transform, PressedScale, PressSeconds, Ease.InQuad, pressReleased);
+        }
+        if (clickenemy) return;
+
+        var from = Transform.Position;
+        float best = SearchStart;
+        bool chosen = false;
+        for (int k = 0; k < _enemy.Count; k++)
+        {
+            var candidate = _enemy[k];
+            if (!candidate.Exists) continue;
+            float distance = Vector3.Distance(from, candidate.Transform.Position);
+            if (distance <= maxdis && candidate.CompareTag(EnemyTag) && distance < best)
+            {
+                enemy = candidate;
+                best = distance;
+                chosen = true;
+            }
+        }
+        if (!chosen) return;
+        i = 0;
+        clickenemy = true;
+        StartSequence(gunenemy());
+    }
+
+    void ReleaseFireButton()
+    {
+        if (Buller == null || !Buller.Owner.Exists) return;
+        Buller.Interactable = true;
+        Scene.Tweens.ScaleTo(Buller.Transform, Vector3.One, PressSeconds, Ease.OutQuad);
+    }
+
+    /// <summary>One shot cycle of a burst; each cycle starts the next until <see cref="numgun"/> have begun.</summary>
+    IEnumerator<Wait> gunenemy()
+    {
+        // A soldier that has fallen fires no more; the burst is left as it stands.
+        if (live <= 0) yield break;
+        if (i < numgun)
+        {
+            yield return Wait.ForSeconds(0.4f);
+            i += 1;
+            switch (numplayer)
+            {
+                case 0:
+                    ShootAt(bullet_0, firtbullet_0, posBullet_0);
+                    break;
+                case 1:
+                    ShootAt(bullet_1, firtbullet_1, posBullet_1);
+                    break;
+                case 2:
+                    var flashRotation = ShootAt(bullet_2_1, firtbullet_2_1, posBullet_2_1);
+                    yield return Wait.ForSeconds(0.2f);
+                    ShootSecondBarrel(flashRotation);
+                    break;
+            }
+            StartSequence(gunenemy());
+        }
+        else
+        {
+            yield return Wait.ForSeconds(0.01f);
+            clickenemy = false;
+        }
+    }
+
+    /// <summary>A bullet along the muzzle, a flash riding on it and the shot sound; returns the flash's rotation.</summary>
+    Quaternion ShootAt(Prefab? bullet, Prefab? flash, SceneObject? muzzle)
+    {
+        var flashRotation = FlashTurn;
+        if (muzzle != null)
+        {
+            var t = muzzle.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            flashRotation = rotation * FlashTurn;
+            if (bullet != null) Instantiate(bullet, position, rotation);
+            if (flash != null) Instantiate(flash, position, flashRotation).Transform.SetParent(t, keepWorldPose: true);
+        }
+        audioSource?.PlayOneShot(shoot);
+        return flashRotation;
+    }
+
+    /// <summary>Soldier 2's second barrel, 0.2 s after the first; its flash keeps the first flash's rotation.</summary>
+    void ShootSecondBarrel(Quaternion flashRotation)
+    {
+        var muzzle = posBullet_2_0;
+        if (muzzle != null)
+        {
+            var t = muzzle.Transform;
+            if (bullet_2_0 != null) Instantiate(bullet_2_0, t.Position, t.Rotation);
+            if (firtbullet_2_0 != null) Instantiate(firtbullet_2_0, t.Position, flashRotation).Transform.SetParent(t, keepWorldPose: true);
+        }
+        audioSource?.PlayOneShot(shoot);
+    }
+}

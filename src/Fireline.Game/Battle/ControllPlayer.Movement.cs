@@ -1,0 +1,128 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+
+namespace Fireline.Game.Battle;
+
+// Movement, aiming, camera and animation: the running match's work, every frame, in this order.
+public sealed partial class ControllPlayer
+{
+    static readonly Vector3 EnemyMarkLift = new(0f, 2.5f, 0f);
+    static readonly Vector3 GroundMarkLift = new(0f, 1.5f, 0f);
+    /// <summary>Where the camera sits relative to the soldier, and the point relative to the soldier it looks at.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 60f, -30f);
+
+    public static readonly Vector3 CameraAim = new(0f, 0f, -2f);
+
+    /// <summary>Degrees per second at which the body follows the aim and the aim returns to the body.</summary>
+    const float TurnRate = 150f;
+
+    /// <summary>Fraction of the way per second by which the aim swings onto the target.</summary>
+    const float AimRate = 30f;
+
+    /// <summary>Tap mode: a tap on an opponent aims at it and starts a burst; a tap on the ground walks there.</summary>
+    public void moveplayer()
+    {
+        var input = Runtime.Input;
+        if (!input.PointerDown || cam == null) return;
+        var ray = cam.ScreenPointToRay(input.PointerPosition, input.ScreenSize);
+        if (!Scene.Physics.Raycast(ray, out var hit)) return;
+        var target = hit.Object;
+        if (target.CompareTag(EnemyTag)) TapOnEnemy(target);
+        else if (target.CompareTag("Ground")) TapOnGround(hit.Point);
+    }
+
+    void TapOnEnemy(SceneObject target)
+    {
+        enemy = target;
+        var at = target.Transform.Position;
+        if (effenemy != null)
+        {
+            var mark = Instantiate(effenemy, at + EnemyMarkLift, Quaternion.Identity);
+            // While the match is not paused the mark rides along with the opponent.
+            if (IsShown(HoiMau)) mark.Transform.SetParent(target.Transform, keepWorldPose: true);
+        }
+        posenemy = new Vector3(at.X, AimHeight(), at.Z);
+        if (i >= numgun && !clickenemy)
+        {
+            clickenemy = true;
+            setclickene = false;
+        }
+        if (clickenemy && !setclickene)
+        {
+            i = 0;
+            setclickene = true;
+            StartSequence(gunenemy());
+        }
+    }
+
+    void TapOnGround(Vector3 point)
+    {
+        if (IsShown(HoiMau) && eff != null) Instantiate(eff, point + GroundMarkLift, Quaternion.Identity);
+        agent?.SetDestination(point);
+        clickpos = new Vector3(point.X, Transform.Position.Y, point.Z);
+    }
+
+    /// <summary>Joystick mode: the stick pushes the soldier along world x and z, up to 5 units a second.</summary>
+    public void moveplayerjoy()
+    {
+        if (agent == null) return;
+        float h = joystick?.Horizontal ?? 0f;
+        float v = joystick?.Vertical ?? 0f;
+        move = new Vector3(h * 2.5f, 0f, v * 2.5f);
+        agent.Move(move * (DeltaTime * 2f));
+        agent.SetDestination(Transform.Position + move);
+    }
+
+    /// <summary>Locks the main camera above and behind the soldier, looking steeply down.</summary>
+    public void camflowplayer()
+    {
+        var main = Scene.MainCamera;
+        if (main == null) return;
+        var at = Transform.Position;
+        main.Transform.Position = at + CameraOffset;
+        main.Transform.LookAt(at + CameraAim);
+    }
+
+    /// <summary>Run while moving; shoot while a burst's cycles run; idle once the soldier has moved at least once.</summary>
+    public void _animation()
+    {
+        if (agent == null) return;
+        var puppet = Player._player;
+        if (agent.RemainingDistance <= agent.StoppingDistance)
+        {
+            if (i < numgun) puppet?.shoot();
+            else if (!startanim) puppet?.idle();
+        }
+        else
+        {
+            puppet?.run();
+            startanim = false;
+        }
+    }
+
+    /// <summary>During a burst the aim swings onto the target and the body follows it; otherwise the aim returns to the body.</summary>
+    public void setrotaplayer()
+    {
+        if (rotaolayer == null) return;
+        var body = Transform;
+        var aim = rotaolayer.Transform;
+        float turn = TurnRate * DeltaTime;
+        if (clickenemy && i < numgun)
+        {
+            body.Rotation = Rotations.RotateTowards(body.Rotation, aim.Rotation, turn);
+            if (SceneObject.IsAlive(enemy))
+            {
+                var at = enemy!.Transform.Position;
+                posenemy = new Vector3(at.X, aim.Position.Y, at.Z);
+            }
+            var toTarget = posenemy - aim.Position;
+            if (toTarget.LengthSquared() > 1e-8f)
+                aim.Rotation = Rotations.Blend(aim.Rotation, Rotations.LookRotation(toTarget, Vector3.UnitY), AimRate * DeltaTime);
+        }
+        else aim.Rotation = Rotations.RotateTowards(aim.Rotation, body.Rotation, turn);
+    }
+
+    float AimHeight() => rotaolayer != null ? rotaolayer.Transform.Position.Y : Transform.Position.Y;
+
+    static bool IsShown(SceneObject? o) => o != null && o.ActiveSelf;
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Fireline.Engine.Audio;
+using Fireline.Engine.Controls;
+using Fireline.Engine.Core;
+using Fireline.Engine.Navigation;
+using Fireline.Engine.Physics;
+using Fireline.Engine.UI;
+using Fireline.Game.Menu;
+
+namespace Fireline.Game.Battle;
+
+/// <summary>
+/// The battle controller, on the root of the player's soldier; one per battle scene. It sets the match up from the
+/// progress store, holds the soldier's life, counts the kills, drives the soldier every frame and decides, afresh
+/// each frame, whether the match is paused, lost, running or won. Movement and camera, firing, and the rewards
+/// with the paid restore live in the other files of this class. Opponents reach it through <see cref="coltrplayer"/>.
+/// </summary>
+public sealed partial class ControllPlayer : Behaviour
+{
+    /// <summary>Maps the battle scene holds, one root per level index.</summary>
+    public const int MapCount = 20;
+
+    const string EnemyTag = "Enemy";
+
+    // Frame times summed in a float fall a hair short of the wait they are compared with (180 steps of 1/60 s
+    // add up to 2.999998), which would keep the health bar up for good after a hit landed late in a frame.
+    const float TimerSlack = 1e-3f;
+
+    /// <summary>The registered battle controller.</summary>
+    public static ControllPlayer? coltrplayer;
+
+    public int numenemy;
+    public int countDeath;
+    public readonly List<SceneObject> _enemy = new();
+    public NavAgent? agent;
+    public Camera? cam;
+    public Prefab? bullet_0, firtbullet_0, bullet_1, firtbullet_1, bullet_2_0, firtbullet_2_0, bullet_2_1, firtbullet_2_1;
+    public SceneObject? posBullet_0, posBullet_1, posBullet_2_0, posBullet_2_1;
+    public SceneObject? rotaolayer;
+    public SceneObject? player_0, player_1, player_2;
+    public SceneObject? Rank_0, Rank_1, Rank_2;
+    public SceneObject? enemy;
+    public int i = 10;
+    public int numplayer;
+    public int live = 15;
+
+    // Starts at the creation life rather than 0: with a soldier number outside the table a bought restore
+    // would otherwise set the life to 0 and kill the soldier it was paid to save.
+    public int live_tmp = 15;
+    public int templive;
+    public int bonus;
+    public int temp0cent, temp1cent, temp2cent;
+    public Vector3 clickpos;
+    public Vector3 posenemy;
+    public bool startanim = true;
+    public bool clickenemy;
+    public bool setclickene;
+    public bool centx;
+    public bool clbtn;
+    public RigidBody? rig;
+    public Image? heathBar;
+    public SceneObject? CanvasBar;
+    public Prefab? eff, effenemy;
+    public SceneObject? canvaswon, canvaswin, HoiMau, Panel_medical, exit_hoimau, warning, count_ene;
+    public Text? Uimian, Uiob, Uitotal;
+    public Text? _Uimian, _Uiob, _Uitotal;
+    public Text? counteneDeath;
+    public AudioSource? audioSource;
+    public AudioClip? shoot, deathPlayer;
+    public SceneObject?[] MAP = [];
+    public float time_sleep;
+    public int numgun;
+    public Joystick? joystick;
+    public int controlmode;
+    public SceneObject? CanvasJoystick;
+    public Button? Buller;
+    public int maxdis;
+    public Vector3 move;
+
+    RoutinePool setCanvasRoutines = null!;
+    RoutinePool setwinRoutines = null!;
+    RoutinePool setwonRoutines = null!;
+
+    // ---- set-up ----
+
+    protected override void Awake()
+    {
+        maxdis = Runtime.Random.RangeInclusive(50, 54);
+        countDeath = 0;
+        clbtn = false;
+        clickpos = Transform.Position;
+        CreateRoutines();
+    }
+
+    void CreateRoutines()
+    {
+        setCanvasRoutines = new RoutinePool(ResetBarTimer, 3f, HideBarIfQuiet);
+        setwinRoutines = new RoutinePool(null, 2f, ShowWinScreen);
+        setwonRoutines = new RoutinePool(null, 2f, ShowLossScreen);
+        CreateFiringRoutines();
+        CreateRewardRoutines();
+    }
+
+    protected override void Start()
+    {
+        controlmode = Runtime.Store.Get("Controll", 0);
+        bool tapMode = controlmode != 0;
+        CanvasJoystick?.SetActive(!tapMode);
+        numgun = tapMode ? 9 : 4;
+
+        select_map();
+        select_player();
+        rig = Owner.GetComponent<RigidBody>();
+        templive = live;
+        makecontrplay();
+        CanvasBar?.SetActive(false);
+        numenemy = Scene.FindAllWithTag(EnemyTag, _enemy);
+        var score = ControllerScore.scorecontroll;
+        if (audioSource != null && score != null) audioSource.Volume = score.getturnSound();
+        agent?.SetDestination(clickpos);
+        WriteKillCounter();
+    }
+
+    /// <summary>Shows the map being played. A stored index outside the maps plays the nearest one.</summary>
+    void select_map()
+    {
+        var score = ControllerScore.scorecontroll;
+        if (score == null) return;
+        int level = PlayedLevel(score);
+        if (level < MAP.Length) MAP[level]?.SetActive(true);
+    }
+
+    /// <summary>Shows the selected soldier and gives it its full life (16, 20 or 24).</summary>
+    void select_player()
+    {
+        var score = ControllerScore.scorecontroll;
+        if (score == null) return;
+        numplayer = score.getSolider();
+        switch (numplayer)
+        {
+            case 0:
+                ShowSoldier(player_0, Rank_0, 16);
+                break;
+            case 1:
+                ShowSoldier(player_1, Rank_1, 20);
+                break;
+            case 2:
+                ShowSoldier(player_2, Rank_2, 24);
+                break;
+        }
+    }
+
+    void ShowSoldier(SceneObject? model, SceneObject? rank, int fullLife)
+    {
+        model?.SetActive(true);
+        rank?.SetActive(true);
+        live = fullLife;
+        live_tmp = fullLife;
+    }
+
+    /// <summary>The level index of this match: "LEVEL_PLAY", held to the maps that exist.</summary>
+    static int PlayedLevel(ControllerScore score) => Math.Clamp(score.getLevelPLAY(), 0, MapCount - 1);
+
+    /// <summary>Registers this controller unless a live one is registered already.</summary>
+    public void makecontrplay()
+    {
+        if (coltrplayer == null || !coltrplayer.Owner.Exists) coltrplayer = this;
+    }
+
+    // ---- the per-frame driver ----
+
+    protected override void Update()
+    {
+        time_sleep += DeltaTime;
+        if (clbtn)
+        {
+            StopInPlace();
+            Player._player?.idle();
+            return;
+        }
+        if (live <= 0)
+        {
+            // The agent goes off on the first frame of death, so the total and the sound come once.
+            if (agent != null && agent.Enabled)
+            {
+                var score = ControllerScore.scorecontroll;
+                if (score != null) score.SettotalSACRIFIESE(Increment(score.gettotalSACRIFIES()));
+                audioSource?.PlayOneShot(deathPlayer);
+            }
+            if (rig != null) rig.UseGravity = false;
+            if (agent != null) agent.Enabled = false;
+            Player._player?.death();
+            HoiMau?.SetActive(false);
+            Panel_medical?.SetActive(false);
+            StartSequence(_setwon());
+        }
+        else if (Scene.CountWithTag(EnemyTag) > 0)
+        {
+            if (controlmode != 0) moveplayer();
+            else moveplayerjoy();
+            camflowplayer();
+            _animation();
+            setrotaplayer();
+        }
+        else
+        {
+            Player._player?.idle();
+            StartSequence(_setwin());
+            StopInPlace();
+        }
+        setheathbar();
+    }
+
+    /// <summary>Makes the soldier's current position its movement target.</summary>
+    void StopInPlace()
+    {
+        clickpos = Transform.Position;
+        agent?.SetDestination(clickpos);
+    }
+
+    // ---- health ----
+
+    /// <summary>Turns the health bar to the main camera and fills it with the life left.</summary>
+    public void setheathbar()
+    {
+        var main = Scene.MainCamera;
+        if (CanvasBar != null && main != null) CanvasBar.Transform.LookAt(main.Transform.Position);
+        if (heathBar != null) heathBar.FillAmount = live / (float)templive;
+    }
+
+    public void setcanvas(bool a) => CanvasBar?.SetActive(a);
+
+    /// <summary>Shows the health bar for 3 s after the last hit; a zombie calls it when its strike lands.</summary>
+    public void _setcanvas() => StartSequence(_setCanvas());
+
+    IEnumerator<Wait> _setCanvas() => setCanvasRoutines.Rent();
+
+    bool ResetBarTimer()
+    {
+        time_sleep = 0f;
+        return true;
+    }
+
+    void HideBarIfQuiet()
+    {
+        if (time_sleep >= 3f - TimerSlack) CanvasBar?.SetActive(false);
+    }
+
+    /// <summary>An enemy bullet costs 1 life, whatever the state of the match.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bullet = other.Owner;
+        if (!bullet.CompareTag("GunEnemy")) return;
+        CanvasBar?.SetActive(true);
+        StartSequence(_setCanvas());
+        live -= 1;
+        Destroy(bullet);
+    }
+
+    // ---- kills ----
+
+    /// <summary>Counts a killed opponent; each opponent calls it once, when it dies.</summary>
+    public void getdeathenemy()
+    {
+        countDeath += 1;
+        WriteKillCounter();
+    }
+
+    void WriteKillCounter()
+    {
+        if (counteneDeath != null) counteneDeath.Value = $"{countDeath} | {numenemy}";
+    }
+
+    // ---- result screens ----
+
+    IEnumerator<Wait> _setwin() => setwinRoutines.Rent();
+
+    IEnumerator<Wait> _setwon() => setwonRoutines.Rent();
+
+    void ShowWinScreen() => ShowResult(canvaswin);
+
+    void ShowLossScreen() => ShowResult(canvaswon);
+
+    void ShowResult(SceneObject? screen)
+    {
+        count_ene?.SetActive(false);
+        HoiMau?.SetActive(false);
+        Panel_medical?.SetActive(false);
+        screen?.SetActive(true);
+        setcent();
+    }
+
+    /// <summary>A stored total plus one, held at the largest value rather than wrapping round to a negative one.</summary>
+    static int Increment(int total) => total == int.MaxValue ? total : total + 1;
+}

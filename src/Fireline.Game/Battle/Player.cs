@@ -1,0 +1,44 @@
+using Fireline.Engine.Animation;
+using Fireline.Engine.Core;
+
+namespace Fireline.Game.Battle;
+
+/// <summary>
+/// The soldier puppet on the shown soldier's model: each call fires one animation trigger. Only the model shown at
+/// set-up runs its first frame, so the puppet that registers is always the one on screen.
+/// </summary>
+public sealed class Player : Behaviour
+{
+    public const string RunTrigger = "runplayer";
+    public const string ShootTrigger = "shootplayer";
+    public const string IdleTrigger = "idleplayer";
+    public const string Idle0Trigger = "idle_0";
+    public const string DeathTrigger = "deathplayer";
+
+    /// <summary>The registered puppet.</summary>
+    public static Player? _player;
+
+    public Animator? anim;
+
+    protected override void Start()
+    {
+        anim = Owner.GetComponent<Animator>();
+        makecontrplay();
+    }
+
+    /// <summary>Registers this puppet unless a live one is registered already.</summary>
+    public void makecontrplay()
+    {
+        if (_player == null || !_player.Owner.Exists) _player = this;
+    }
+
+    public void run() => anim?.SetTrigger(RunTrigger);
+
+    public void shoot() => anim?.SetTrigger(ShootTrigger);
+
+    public void idle() => anim?.SetTrigger(IdleTrigger);
+
+    public void idle_0() => anim?.SetTrigger(Idle0Trigger);
+
+    public void death() => anim?.SetTrigger(DeathTrigger);
+}

@@ -1,0 +1,21 @@
+using Fireline.Engine.Core;
+using Fireline.Engine.Input;
+
+namespace Fireline.Game.Battle;
+
+/// <summary>
+/// Esc opens the restore panel or closes it, through the same handlers as its buttons, and only when those
+/// buttons could be pressed: the opener is shown, or the panel is.
+/// </summary>
+public sealed class RestorePanelKey : Behaviour
+{
+    public ControllPlayer? controller;
+
+    protected override void Update()
+    {
+        var c = controller;
+        if (c == null || !Runtime.Input.WasPressed(Keys.Escape)) return;
+        if (c.Panel_medical != null && c.Panel_medical.ActiveInHierarchy) c.exit_hoimaubt();
+        else if (c.HoiMau != null && c.HoiMau.ActiveInHierarchy) c.Up_Mau();
+    }
+}

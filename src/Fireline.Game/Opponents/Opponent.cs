@@ -1,0 +1,190 @@
+using System.Numerics;
+using Fireline.Engine.Animation;
+using Fireline.Engine.Audio;
+using Fireline.Engine.Core;
+using Fireline.Engine.Navigation;
+using Fireline.Engine.Physics;
+using Fireline.Engine.UI;
+using Fireline.Game.Battle;
+using Fireline.Game.Menu;
+
+namespace Fireline.Game.Opponents;
+
+/// <summary>
+/// What an enemy soldier and a zombie have in common: the fields of the same names and the routines they share —
+/// the floating health bar, a player bullet's hit, the bar's auto-hide, and the death that counts one kill and
+/// removes the body 7 s later. Fields marked "scene" are set up by the spawner and never assigned here.
+/// </summary>
+public abstract class Opponent : Behaviour
+{
+    public const string EnemyTag = "Enemy";
+    public const string DeadTag = "Enedeath";
+    public const string PlayerTag = "Player";
+    public const string PlayerBulletTag = "Gun";
+
+    /// <summary>Seconds the health bar stays up after the last hit.</summary>
+    public const float BarSeconds = 3f;
+
+    /// <summary>Seconds from death until gravity takes the body.</summary>
+    public const float GravityDelay = 4f;
+
+    /// <summary>Seconds from gravity until the body is removed: 7 s after death in all.</summary>
+    public const float RemoveDelay = 3f;
+
+    /// <summary>The player's soldier, looked up on the first frame.</summary>
+    public SceneObject? _player;
+
+    /// <summary>Scene: moves the opponent over the walkable grid.</summary>
+    public NavAgent? agent;
+
+    /// <summary>The player's position at the opponent's own height, taken at the start of each chase step.</summary>
+    public Vector3 posPlayer;
+
+    /// <summary>The soldier's side-step offset; the zombie declares it and leaves it alone.</summary>
+    public Vector3 ranpos;
+
+    /// <summary>Scene: receives the animation triggers.</summary>
+    public Animator? anim0;
+
+    /// <summary>Engagement range (soldier) or wake range (zombie), in world units.</summary>
+    public int maxdis;
+
+    /// <summary>Life left; hits after death take it below 0.</summary>
+    public int live;
+
+    /// <summary>Full life, the health bar's denominator.</summary>
+    public int templive;
+
+    /// <summary>The death has not been announced yet.</summary>
+    public bool alive;
+
+    /// <summary>The opponent's own rigid body, taken on the first frame; gravity takes it 4 s after death.</summary>
+    public RigidBody? rig;
+
+    /// <summary>Scene: the bar's fill image.</summary>
+    public Image? heathBar;
+
+    /// <summary>Scene: the floating bar that holds <see cref="heathBar"/>.</summary>
+    public SceneObject? canvasBar;
+
+    /// <summary>Scene: plays the opponent's sounds.</summary>
+    public AudioSource? audioSource;
+
+    /// <summary>Seconds since the last bullet hit; grows every tick, reset by each hit's bar sequence.</summary>
+    public float time_sleep;
+
+    RoutinePool barRoutines = null!;
+    bool deathRunning;
+
+    protected override void Awake() => barRoutines = new RoutinePool(ResetBarTimer, BarSeconds, HideBarIfQuiet);
+
+    // A sequence ends with its owner's deactivation, so the next death tick must be free to start it again.
+    protected override void OnDisable() => deathRunning = false;
+
+    /// <summary>The battle controller, or null before one has registered.</summary>
+    protected static ControllPlayer? Controller => ControllPlayer.coltrplayer;
+
+    /// <summary>The scene's volume step: sound is a nicety, so whatever fails here leaves the scene's volume as it was.</summary>
+    protected void SetVolumeFromStore()
+    {
+        try
+        {
+            if (audioSource != null && ControllerScore.scorecontroll is { } score) audioSource.Volume = score.getturnSound();
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    /// <summary>The opponent stands where it is.</summary>
+    protected void StopInPlace() => agent?.SetDestination(Transform.Position);
+
+    /// <summary>Turns about the vertical axis only, to face <paramref name="target"/>.</summary>
+    protected void Face(Vector3 target) => Transform.LookAtFlat(target);
+
+    // ---- health bar ----
+
+    /// <summary>Turns the bar to the main camera and fills it with the share of life left.</summary>
+    public void setheathbar()
+    {
+        var main = Scene.MainCamera;
+        if (canvasBar != null && main != null) canvasBar.Transform.LookAt(main.Transform.Position);
+        if (heathBar != null) heathBar.FillAmount = live / (float)templive;
+    }
+
+    public void setcanvas(bool a) => canvasBar?.SetActive(a);
+
+    /// <summary>Shows the bar until 3 s after the last hit.</summary>
+    protected IEnumerator<Wait> _setcanvas() => barRoutines.Rent();
+
+    bool ResetBarTimer()
+    {
+        time_sleep = 0f;
+        return true;
+    }
+
+    void HideBarIfQuiet()
+    {
+        if (time_sleep >= BarSeconds) canvasBar?.SetActive(false);
+    }
+
+    /// <summary>A player bullet costs 1 life, alive or dead, and is used up.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bullet = other.Owner;
+        if (!bullet.CompareTag(PlayerBulletTag)) return;
+        canvasBar?.SetActive(true);
+        StartSequence(_setcanvas());
+        live -= 1;
+        Destroy(bullet);
+    }
+
+    // ---- death ----
+
+    /// <summary>
+    /// Runs on every unpaused tick at 0 life or less. The agent goes off and <see cref="alive"/> clears on the first
+    /// such tick, so the total, the kill counter and the sound come once; the rest repeats harmlessly.
+    /// </summary>
+    protected void DeathBlock(string deathTrigger, AudioClip? deathClip)
+    {
+        // Without an agent the announcement flag is the once-only guard for the total.
+        bool first = agent != null ? agent.Enabled : alive;
+        if (first && ControllerScore.scorecontroll is { } score) score.SettotalENEMY(Increment(score.gettotalENEMY()));
+        Owner.Tag = DeadTag;
+        if (agent != null) agent.Enabled = false;
+        anim0?.SetTrigger(deathTrigger);
+        canvasBar?.SetActive(false);
+        // Copies started on later ticks would only repeat the first one's steps after it had removed the body.
+        if (!deathRunning)
+        {
+            deathRunning = true;
+            StartSequence(death());
+        }
+        if (alive)
+        {
+            audioSource?.PlayOneShot(deathClip);
+            Controller?.getdeathenemy();
+            alive = false;
+        }
+    }
+
+    /// <summary>4 s after death gravity takes the body; 3 s later it is gone.</summary>
+    IEnumerator<Wait> death()
+    {
+        yield return Wait.ForSeconds(GravityDelay);
+        if (rig != null)
+        {
+            // Gravity pulls only a simulated body; with its collider made a trigger the body has nothing solid
+            // to rest on, so it sinks through the ground while bullets that reach it are still absorbed.
+            rig.IsKinematic = false;
+            rig.UseGravity = true;
+            var body = Owner.GetComponent<Collider>();
+            if (body != null) body.IsTrigger = true;
+        }
+        yield return Wait.ForSeconds(RemoveDelay);
+        Destroy(Owner);
+    }
+
+    /// <summary>A stored total plus one, held at the largest value rather than wrapping round to a negative one.</summary>
+    static int Increment(int total) => total == int.MaxValue ? total : total + 1;
+}

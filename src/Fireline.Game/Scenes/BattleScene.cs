@@ -1,0 +1,611 @@
+using System.Numerics;
+using Fireline.Engine.Animation;
+using Fireline.Engine.Audio;
+using Fireline.Engine.Controls;
+using Fireline.Engine.Core;
+using Fireline.Engine.Input;
+using Fireline.Engine.Navigation;
+using Fireline.Engine.Physics;
+using Fireline.Engine.Store;
+using Fireline.Engine.UI;
+using Fireline.Game.Battle;
+using Fireline.Game.Content;
+using Fireline.Game.Content.Levels;
+using Fireline.Game.Menu;
+
+namespace Fireline.Game.Scenes;
+
+/// <summary>
+/// The battle scene, build index 2: the store's controller (no menu interface, so a battle can start on a fresh
+/// store), the player's soldier with its three models, the camera, one map root per level index, the floating
+/// health bar, the kill counter, the joystick and fire button, the restore panel, the win and loss screens, and
+/// every template the scripts copy. The map being played is built when its root is first shown; the one the store
+/// points at is built ahead, inactive, as if every map stood in the scene.
+/// </summary>
+public static partial class BattleScene
+{
+    public const string Name = "Battle";
+    public const string PlayerTag = "Player";
+    public const string EnemyTag = "Enemy";
+    public const string PlayerBulletTag = "Gun";
+    public const string EnemyBulletTag = "GunEnemy";
+
+    static readonly Rgba Panel = new(18, 24, 32, 225);
+    static readonly Rgba PanelEdge = new(90, 110, 130);
+    static readonly Rgba Gold = new(255, 205, 70);
+    static readonly Rgba Pale = new(210, 218, 228);
+    static readonly Rgba Medic = new(200, 46, 52);
+    static readonly Rgba Buy = new(58, 168, 92);
+    static readonly Rgba Life = new(96, 222, 112);
+
+    /// <summary>The battle as the scene list builds it, with the built-in maps.</summary>
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The battle; with <paramref name="mapOverride"/> that level is played in place of the chosen built-in map.</summary>
+    public static void Build(Scene scene, LevelData? mapOverride)
+    {
+        // The store's controller comes first: it registers and writes the first-run values before the battle reads them.
+        var score = scene.Create("ControllerScore").AddComponent<ControllerScore>();
+
+        int expected = ExpectedLevel(scene.Runtime.Store);
+        var expectedLevel = mapOverride ?? LevelLoader.LoadBuiltIn(expected);
+        scene.Lighting.Background = expectedLevel.Settings.Sky;
+
+        var camObject = scene.Create("Main Camera");
+        var camera = camObject.AddComponent<Camera>();
+        // Wide enough that, from 60 up and 30 back, the view reaches about 40 units ahead, near the enemies' range.
+        camera.FieldOfView = 48f;
+        camera.Far = 400f;
+        scene.MainCamera = camera;
+        PlaceCamera(camera, expectedLevel.PlayerStart);
+
+        var templates = CreateTemplates(scene);
+        var controller = CreateSoldier(scene, expectedLevel.PlayerStart, templates);
+        controller.cam = camera;
+
+        var maps = scene.Create("MAP");
+        controller.MAP = new SceneObject?[ControllPlayer.MapCount];
+        for (int i = 0; i < ControllPlayer.MapCount; i++)
+        {
+            var root = scene.Create($"Map {i:D2}", maps);
+            root.SetActive(false);
+            var map = root.AddComponent<MapRoot>();
+            map.Index = i;
+            map.Controller = controller;
+            map.Templates = templates;
+            map.Level = mapOverride;
+            if (i == expected)
+            {
+                map.Level = expectedLevel;
+                map.BuildContent();
+            }
+            controller.MAP[i] = root;
+        }
+
+        CreateHud(scene, controller, score);
+        scene.Create("RestorePanelKey").AddComponent<RestorePanelKey>().controller = controller;
+    }
+
+    /// <summary>
+    /// The map the battle will show: "LEVEL_PLAY" as it will read once the first-run values are in place. A wrong
+    /// guess costs nothing but time: the shown root builds its own map when it is first shown.
+    /// </summary>
+    static int ExpectedLevel(ProgressStore store)
+    {
+        if (!store.HasKey("ISGAMESTART")) return 0;
+        return Math.Clamp(store.Get(ControllerScore.LEVEL_PLAY), 0, ControllPlayer.MapCount - 1);
+    }
+
+    static void PlaceCamera(Camera camera, Vector3 soldier)
+    {
+        camera.Transform.Position = soldier + ControllPlayer.CameraOffset;
+        camera.Transform.LookAt(soldier + ControllPlayer.CameraAim);
+    }
+
+    // ---- maps and opponents ----
+
+    /// <summary>
+    /// One map root: its ground, walls, props and opponents, built ahead or when first shown, and on showing the
+    /// navigation grid of its map with the soldier at the map's start.
+    /// </summary>
+    public sealed class MapRoot : Behaviour
+    {
+        bool built;
+        bool placed;
+
+        public int Index;
+
+        /// <summary>The level of this root; loaded from the built-in maps when not given.</summary>
+        public LevelData? Level;
+
+        public ControllPlayer? Controller;
+
+        public BattleTemplates? Templates;
+
+        /// <summary>Creates the map's objects under this root; they come alive with the root.</summary>
+        public void BuildContent()
+        {
+            if (built) return;
+            built = true;
+            var level = Level ??= LevelLoader.LoadBuiltIn(Index);
+            var scene = Scene;
+            scene.BeginBuild();
+            try
+            {
+                LevelBuilder.BuildGeometry(scene, level, Owner);
+                if (Templates != null) SpawnOpponents(scene, level, Owner, Templates);
+            }
+            finally
+            {
+                scene.EndBuild();
+            }
+        }
+
+        protected override void Awake() => BuildContent();
+
+        protected override void OnEnable()
+        {
+            if (placed || Level == null) return;
+            placed = true;
+            var scene = Scene;
+            scene.Lighting.Background = Level.Settings.Sky;
+            scene.Navigation.Bake(Level.Min, Level.Max);
+            PlaceSoldier(Level.PlayerStart);
+        }
+
+        void PlaceSoldier(Vector3 start)
+        {
+            var c = Controller;
+            if (c == null) return;
+            var t = c.Transform;
+            if (Vector3.DistanceSquared(t.Position, start) > 1e-6f)
+            {
+                t.Position = start;
+                c.agent?.Warp(start);
+            }
+            c.clickpos = t.Position;
+            if (Scene.MainCamera != null) PlaceCamera(Scene.MainCamera, t.Position);
+        }
+    }
+
+    /// <summary>
+    /// Creates the opponents of a level under its map root, each enemy soldier and each zombie through the
+    /// opponents' builders (Opponents/), which make them with everything their scripts expect.
+    /// </summary>
+    public static void SpawnOpponents(Scene scene, LevelData level, SceneObject map, BattleTemplates templates)
+    {
+        foreach (var spawn in level.Soldiers)
+        {
+            SceneObject? built = null;
+            BuildEnemySoldier(scene, map, spawn, templates, ref built);
+        }
+        foreach (var spawn in level.Zombies)
+        {
+            SceneObject? built = null;
+            BuildZombie(scene, map, spawn, templates, ref built);
+        }
+    }
+
+    /// <summary>The opponents' builder of an enemy soldier; it sets <paramref name="built"/> to the object it made.</summary>
+    static partial void BuildEnemySoldier(Scene scene, SceneObject map, SoldierSpawn spawn, BattleTemplates templates, ref SceneObject? built);
+
+    /// <summary>The opponents' builder of a zombie; it sets <paramref name="built"/> to the object it made.</summary>
+    static partial void BuildZombie(Scene scene, SceneObject map, ZombieSpawn spawn, BattleTemplates templates, ref SceneObject? built);
+
+    // ---- the soldier ----
+
+    static ControllPlayer CreateSoldier(Scene scene, Vector3 start, BattleTemplates templates)
+    {
+        var root = scene.Create("Player");
+        root.Tag = PlayerTag;
+        root.Transform.Position = start;
+        root.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1.25f, 0), Radius = 0.55f, Height = 2.5f });
+        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = true });
+        var agent = root.AddComponent(new NavAgent
+        {
+            Speed = 6f,
+            Acceleration = 40f,
+            AngularSpeed = 540f,
+            StoppingDistance = 0.2f,
+            Radius = 0.55f,
+            AvoidancePriority = 0,
+        });
+        var audio = root.AddComponent<AudioSource>();
+        // Added before the models below, so that it sets up first and the shown puppet starts in the same frame.
+        var c = root.AddComponent<ControllPlayer>();
+        c.agent = agent;
+        c.audioSource = audio;
+        c.shoot = Sounds.Rifle;
+        c.deathPlayer = Sounds.Death;
+        c.eff = templates.GroundMark;
+        c.effenemy = templates.EnemyMark;
+
+        var aim = scene.Create("rotaolayer", root);
+        c.rotaolayer = aim;
+
+        c.player_0 = CreateModel(scene, aim, 0);
+        c.posBullet_0 = Muzzle(scene, c.player_0, "posBullet_0", SoldierModels.RightMuzzle);
+        c.player_1 = CreateModel(scene, aim, 1);
+        c.posBullet_1 = Muzzle(scene, c.player_1, "posBullet_1", SoldierModels.RightMuzzle);
+        c.player_2 = CreateModel(scene, aim, 2);
+        c.posBullet_2_0 = Muzzle(scene, c.player_2, "posBullet_2_0", SoldierModels.LeftMuzzle);
+        c.posBullet_2_1 = Muzzle(scene, c.player_2, "posBullet_2_1", SoldierModels.RightMuzzle);
+
+        c.bullet_0 = templates.PlayerBullets[0];
+        c.firtbullet_0 = templates.PlayerFlashes[0];
+        c.bullet_1 = templates.PlayerBullets[1];
+        c.firtbullet_1 = templates.PlayerFlashes[1];
+        c.bullet_2_0 = templates.PlayerBullets[2];
+        c.firtbullet_2_0 = templates.PlayerFlashes[2];
+        c.bullet_2_1 = templates.PlayerBullets[2];
+        c.firtbullet_2_1 = templates.PlayerFlashes[2];
+
+        CreateHealthBar(scene, root, c);
+        return c;
+    }
+
+    static SceneObject CreateModel(Scene scene, SceneObject aim, int soldier)
+    {
+        var o = scene.Create($"player_{soldier}", aim);
+        SoldierModels.Build(o, soldier);
+        o.AddComponent<Player>();
+        o.SetActive(false);
+        return o;
+    }
+
+    static SceneObject Muzzle(Scene scene, SceneObject model, string name, Vector3 at)
+    {
+        var o = scene.Create(name, model);
+        o.Transform.LocalPosition = at;
+        return o;
+    }
+
+    static void CreateHealthBar(Scene scene, SceneObject root, ControllPlayer c)
+    {
+        var bar = scene.Create("CanvasBar", root);
+        bar.Transform.LocalPosition = new Vector3(0, 3.3f, 0);
+        // Mirrored, as the opponents' bars are: turned to face the camera, a canvas would show its left edge on the
+        // screen's right, and the bar would drain the wrong way.
+        bar.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        bar.AddComponent(new Canvas { WorldSpace = true, WorldSize = new Vector2(180, 30), WorldUnitsPerPixel = 0.02f });
+        var back = scene.Create("Back", bar).AddComponent<Image>();
+        back.Stretch = true;
+        back.Color = new Rgba(16, 18, 22, 210);
+        back.Roundness = 0.5f;
+        var fill = scene.Create("heathBar", back.Owner).AddComponent<Image>();
+        fill.Size = new Vector2(170, 20);
+        fill.Color = Life;
+        fill.Fill = FillMethod.Horizontal;
+        fill.Roundness = 0.5f;
+        c.CanvasBar = bar;
+        c.heathBar = fill;
+    }
+
+    // ---- templates ----
+
+    static BattleTemplates CreateTemplates(Scene scene)
+    {
+        var impact = new TemplateObject(ImpactTemplate());
+        var bullets = new Prefab[3];
+        var flashes = new Prefab[3];
+        for (int s = 0; s < 3; s++)
+        {
+            bullets[s] = Bullet($"bullet_{s}", PlayerBulletTag, SoldierModels.Accents[s], impact);
+            flashes[s] = Flash($"firtbullet_{s}", SoldierModels.Accents[s]);
+        }
+        var templates = new BattleTemplates
+        {
+            PlayerBullets = bullets,
+            PlayerFlashes = flashes,
+            EnemyBullet = Bullet("enemy_bullet", EnemyBulletTag, new Rgba(0xFF, 0x50, 0x40), impact),
+            EnemyFlash = Flash("enemy_flash", new Rgba(0xFF, 0x70, 0x30)),
+            Impact = impact,
+            GroundMark = GroundMarkTemplate(),
+            EnemyMark = EnemyMarkTemplate(),
+        };
+        scene.Create(BattleTemplates.ObjectName).AddComponent(templates);
+        return templates;
+    }
+
+    /// <summary>A bullet: a bright tracer trailing back from its tip, a small trigger sphere, and the bullet mover.</summary>
+    static Prefab Bullet(string name, string tag, Rgba colour, TemplateObject impact) => new(name, root =>
+    {
+        root.Tag = tag;
+        root.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+        var model = root.AddComponent<Model>();
+        model.Add("tracer", PartShape.Box, new Vector3(0.32f, 0.32f, 3.2f), colour, new Vector3(0, 0, -1.6f));
+        model.Add("core", PartShape.Box, new Vector3(0.16f, 0.34f, 2.0f), new Rgba(255, 252, 235), new Vector3(0, 0, -0.95f));
+        root.AddComponent<gunrunning>().effbullet = impact;
+    });
+
+    /// <summary>A muzzle flash, drawn along its local +x (the muzzle's forward once turned a quarter turn).</summary>
+    static Prefab Flash(string name, Rgba colour) => new(name, root =>
+    {
+        var model = root.AddComponent<Model>();
+        model.Add("burst", PartShape.Sphere, new Vector3(0.8f), new Rgba(255, 246, 200), new Vector3(0.15f, 0, 0));
+        model.Add("flame", PartShape.Box, new Vector3(1.4f, 0.4f, 0.4f), colour, new Vector3(0.8f, 0, 0));
+        model.Add("spikeL", PartShape.Box, new Vector3(0.8f, 0.12f, 0.12f), colour, new Vector3(0.4f, 0, -0.25f))
+            .Rotation = Rotations.Yaw(35f);
+        model.Add("spikeR", PartShape.Box, new Vector3(0.8f, 0.12f, 0.12f), colour, new Vector3(0.4f, 0, 0.25f))
+            .Rotation = Rotations.Yaw(-35f);
+        root.AddComponent(new TimedEffect { Lifetime = 0.1f, EndScale = 1.5f });
+    });
+
+    /// <summary>Sparks fanning to one side of the impact: alternate impacts fan the other way.</summary>
+    static Prefab ImpactTemplate() => new("effbullet", root =>
+    {
+        var model = root.AddComponent<Model>();
+        var hot = new Rgba(255, 220, 120);
+        var ember = new Rgba(255, 140, 50);
+        model.Add("glow", PartShape.Sphere, new Vector3(1.0f), hot, Vector3.Zero);
+        for (int k = 0; k < 6; k++)
+        {
+            float yaw = 180f - 75f + k * 30f;
+            float pitch = -20f - (k % 3) * 15f;
+            var dir = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(pitch, yaw, 0));
+            model.Add(new ModelPart($"spark{k}", PartShape.Box, new Vector3(0.14f, 0.14f, 1.0f + (k % 2) * 0.4f), k % 2 == 0 ? hot : ember)
+            {
+                Position = dir * 0.8f,
+                Rotation = Rotations.FromEuler(pitch, yaw, 0),
+            });
+        }
+        model.Add("dust", PartShape.Sphere, new Vector3(1.5f, 0.9f, 1.5f), new Rgba(150, 140, 128, 160), new Vector3(0, -0.2f, 0));
+        root.AddComponent(new TimedEffect { Lifetime = 0.3f, EndScale = 1.6f });
+    });
+
+    /// <summary>A ring with a dot that throbs where the ground was tapped.</summary>
+    static Prefab GroundMarkTemplate() => new("eff", root =>
+    {
+        var model = root.AddComponent<Model>();
+        var green = new Rgba(120, 255, 150, 220);
+        model.Add("ring", PartShape.Cylinder, new Vector3(2.6f, 0.06f, 2.6f), green, Vector3.Zero);
+        model.Add("hole", PartShape.Cylinder, new Vector3(2.0f, 0.08f, 2.0f), new Rgba(40, 80, 50, 200), Vector3.Zero);
+        model.Add("dot", PartShape.Sphere, new Vector3(0.5f), green, new Vector3(0, 0.1f, 0));
+        for (int k = 0; k < 4; k++)
+        {
+            var dir = Vector3.Transform(Vector3.UnitZ, Rotations.Yaw(k * 90f));
+            model.Add(new ModelPart($"tick{k}", PartShape.Box, new Vector3(0.22f, 0.08f, 0.8f), green)
+            {
+                Position = dir * 1.7f,
+                Rotation = Rotations.Yaw(k * 90f),
+            });
+        }
+        root.AddComponent(new TimedEffect { Lifetime = 0.7f, EndScale = 0.55f, PulseRate = 3f, PulseDepth = 0.2f, Spin = 90f });
+    });
+
+    /// <summary>A red arrow over a tapped opponent, spinning and throbbing.</summary>
+    static Prefab EnemyMarkTemplate() => new("effenemy", root =>
+    {
+        var model = root.AddComponent<Model>();
+        var red = new Rgba(255, 70, 60);
+        model.Add(new ModelPart("tip", PartShape.Box, new Vector3(0.8f, 0.8f, 0.8f), red) { Rotation = Rotations.FromEuler(45f, 0, 45f) });
+        model.Add("shaft", PartShape.Box, new Vector3(0.35f, 1.1f, 0.35f), red, new Vector3(0, 0.9f, 0));
+        model.Add("ring", PartShape.Cylinder, new Vector3(2.4f, 0.05f, 2.4f), new Rgba(255, 90, 70, 200), new Vector3(0, -0.6f, 0));
+        root.AddComponent(new TimedEffect { Lifetime = 0.9f, PulseRate = 4f, PulseDepth = 0.25f, Spin = 200f });
+    });
+
+    // ---- the screen ----
+
+    static void CreateHud(Scene scene, ControllPlayer c, ControllerScore score)
+    {
+        var hud = scene.Create("HUD");
+        hud.AddComponent<Canvas>();
+
+        CreateRankBadges(scene, hud, c);
+
+        var counter = PanelAt(scene, hud, "count_ene", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(330, 100));
+        Label(scene, counter, "KILLS", 26, Pale, new Vector2(0.5f, 0.26f), new Vector2(300, 34));
+        c.counteneDeath = Label(scene, counter, "0 | 0", 54, Rgba.White, new Vector2(0.5f, 0.65f), new Vector2(300, 60));
+        c.counteneDeath.Owner.Name = "counteneDeath";
+        c.count_ene = counter;
+
+        var opener = ButtonAt(scene, hud, "HoiMau", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), new Vector2(230, 100), Medic, c.Up_Mau);
+        MedicCross(scene, opener.Owner, new Vector2(0.24f, 0.5f), 46);
+        Label(scene, opener.Owner, "HEAL", 40, Rgba.White, new Vector2(0.64f, 0.5f), new Vector2(130, 60));
+        c.HoiMau = opener.Owner;
+
+        CreateRestorePanel(scene, hud, c);
+        CreateWarning(scene, hud, c);
+        CreateJoystick(scene, hud, c);
+
+        c.canvaswin = CreateResultScreen(scene, "canvaswin", "VICTORY", "Map cleared", Gold, score,
+            out c._Uimian, out c._Uiob, out c._Uitotal);
+        c.canvaswon = CreateResultScreen(scene, "canvaswon", "DEFEATED", "Your soldier has fallen", new Rgba(235, 80, 70), score,
+            out c.Uimian, out c.Uiob, out c.Uitotal);
+    }
+
+    /// <summary>The badge of each soldier: its rank with chevrons and its name; only the selected one shows.</summary>
+    static void CreateRankBadges(Scene scene, SceneObject hud, ControllPlayer c)
+    {
+        var badges = new SceneObject[3];
+        for (int s = 0; s < 3; s++)
+        {
+            var accent = SoldierModels.Accents[s];
+            var badge = PanelAt(scene, hud, $"Rank_{s}", new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 24), new Vector2(400, 100));
+            for (int k = 0; k <= s; k++)
+            {
+                var chevron = scene.Create("chevron", badge).AddComponent<Image>();
+                chevron.Anchor = new Vector2(0, 0.5f);
+                chevron.Pivot = new Vector2(0, 0.5f);
+                chevron.Position = new Vector2(24, (k - s / 2f) * 20f);
+                chevron.Size = new Vector2(58, 12);
+                chevron.Color = accent;
+                chevron.Roundness = 0.6f;
+            }
+            var rank = Label(scene, badge, SoldierModels.Ranks[s], 34, accent, new Vector2(0, 0.32f), new Vector2(280, 44));
+            rank.Pivot = new Vector2(0, 0.5f);
+            rank.Position = new Vector2(104, 0);
+            rank.Align = TextAlign.Left;
+            var name = Label(scene, badge, SoldierModels.Names[s], 28, Pale, new Vector2(0, 0.7f), new Vector2(280, 36));
+            name.Pivot = new Vector2(0, 0.5f);
+            name.Position = new Vector2(104, 0);
+            name.Align = TextAlign.Left;
+            badge.SetActive(false);
+            badges[s] = badge;
+        }
+        c.Rank_0 = badges[0];
+        c.Rank_1 = badges[1];
+        c.Rank_2 = badges[2];
+    }
+
+    static void CreateRestorePanel(Scene scene, SceneObject hud, ControllPlayer c)
+    {
+        var panel = PanelAt(scene, hud, "Panel_medical", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660, 460));
+        panel.GetComponent<Image>()!.RaycastTarget = true;
+        MedicCross(scene, panel, new Vector2(0.5f, 0.15f), 56);
+        Label(scene, panel, "FIELD MEDIC", 56, Rgba.White, new Vector2(0.5f, 0.32f), new Vector2(600, 64));
+        Label(scene, panel, "Refill your soldier's life to full.", 32, Pale, new Vector2(0.5f, 0.45f), new Vector2(600, 44));
+        Label(scene, panel, "The fight is paused.", 26, Pale.Scale(0.8f), new Vector2(0.5f, 0.54f), new Vector2(600, 36));
+
+        var coin = scene.Create("coin", panel).AddComponent<Image>();
+        coin.Anchor = new Vector2(0.39f, 0.66f);
+        coin.Size = new Vector2(44, 44);
+        coin.Color = Gold;
+        coin.Roundness = 1f;
+        coin.Outline = new Rgba(160, 110, 20);
+        var price = Label(scene, panel, ControllPlayer.RestorePrice.ToString(), 50, Gold, new Vector2(0.56f, 0.66f), new Vector2(200, 60));
+        price.Owner.Name = "price";
+
+        var buy = ButtonAt(scene, panel, "Buy", new Vector2(0.5f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 92), Buy, c.done_mau);
+        Label(scene, buy.Owner, "BUY", 46, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(300, 70));
+
+        var close = ButtonAt(scene, panel, "exit_hoimau", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 16), new Vector2(72, 72), new Rgba(70, 78, 92), c.exit_hoimaubt);
+        Label(scene, close.Owner, "X", 44, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(60, 60));
+
+        panel.SetActive(false);
+        c.Panel_medical = panel;
+        c.exit_hoimau = close.Owner;
+    }
+
+    static void CreateWarning(Scene scene, SceneObject hud, ControllPlayer c)
+    {
+        var warning = PanelAt(scene, hud, "warning", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 190));
+        var image = warning.GetComponent<Image>()!;
+        image.Color = new Rgba(120, 24, 28, 235);
+        image.Outline = new Rgba(255, 120, 110);
+        image.RaycastTarget = true;
+        Label(scene, warning, "Not enough coins", 58, Rgba.White, new Vector2(0.5f, 0.38f), new Vector2(660, 70));
+        Label(scene, warning, $"A restore costs {ControllPlayer.RestorePrice} coins.", 30, Pale, new Vector2(0.5f, 0.72f), new Vector2(660, 44));
+        warning.SetActive(false);
+        c.warning = warning;
+    }
+
+    static void CreateJoystick(Scene scene, SceneObject hud, ControllPlayer c)
+    {
+        var group = scene.Create("CanvasJoystick", hud);
+
+        var stick = scene.Create("Joystick", group).AddComponent(new Joystick { Radius = 110f });
+        stick.Anchor = new Vector2(0, 1);
+        stick.Position = new Vector2(250, -250);
+        stick.Size = new Vector2(300, 300);
+        var ring = scene.Create("Base", stick.Owner).AddComponent<Image>();
+        ring.Stretch = true;
+        ring.Color = new Rgba(20, 26, 34, 140);
+        ring.Roundness = 1f;
+        ring.Outline = new Rgba(200, 210, 220, 160);
+        var knob = scene.Create("Knob", stick.Owner).AddComponent<Image>();
+        knob.Size = new Vector2(130, 130);
+        knob.Color = new Rgba(220, 228, 236, 210);
+        knob.Roundness = 1f;
+        stick.Knob = knob;
+        c.joystick = stick;
+
+        var fire = ButtonAt(scene, group, "Buller", new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-230, -230), new Vector2(220, 220), new Rgba(210, 56, 44), c.Btn_buller);
+        fire.Owner.GetComponent<Image>()!.Roundness = 1f;
+        fire.Owner.GetComponent<Image>()!.Outline = new Rgba(255, 190, 170);
+        fire.Owner.AddComponent(new PressBinding { Key = Keys.Space });
+        Label(scene, fire.Owner, "FIRE", 50, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(200, 70));
+        c.Buller = fire;
+        c.CanvasJoystick = group;
+    }
+
+    /// <summary>A win or loss screen: title, the three count-up rows (kills, bonus, coins) and the way home.</summary>
+    static SceneObject CreateResultScreen(Scene scene, string name, string title, string subtitle, Rgba titleColour, ControllerScore score,
+        out Text kills, out Text bonus, out Text coins)
+    {
+        var screen = scene.Create(name);
+        screen.AddComponent(new Canvas { SortOrder = 20 });
+        var dim = scene.Create("Dim", screen).AddComponent<Image>();
+        dim.Stretch = true;
+        dim.Color = new Rgba(0, 0, 0, 150);
+        dim.RaycastTarget = true;
+
+        var panel = PanelAt(scene, screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 620));
+        Label(scene, panel, title, 96, titleColour, new Vector2(0.5f, 0.13f), new Vector2(760, 110));
+        Label(scene, panel, subtitle, 32, Pale, new Vector2(0.5f, 0.25f), new Vector2(760, 44));
+        kills = ResultRow(scene, panel, "Enemies killed", 0.39f, Rgba.White);
+        bonus = ResultRow(scene, panel, "First-clear bonus", 0.52f, Gold);
+        coins = ResultRow(scene, panel, "Coins earned", 0.65f, Gold);
+
+        var home = ButtonAt(scene, panel, "Home", new Vector2(0.5f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 96), new Rgba(52, 110, 190), score.Home);
+        Label(scene, home.Owner, "HOME", 46, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(320, 70));
+        screen.SetActive(false);
+        return screen;
+    }
+
+    static Text ResultRow(Scene scene, SceneObject panel, string label, float y, Rgba valueColour)
+    {
+        var name = Label(scene, panel, label, 40, Pale, new Vector2(0.1f, y), new Vector2(420, 56));
+        name.Pivot = new Vector2(0, 0.5f);
+        name.Align = TextAlign.Left;
+        var value = Label(scene, panel, "0", 52, valueColour, new Vector2(0.9f, y), new Vector2(260, 60));
+        value.Pivot = new Vector2(1, 0.5f);
+        value.Align = TextAlign.Right;
+        value.Owner.Name = label;
+        return value;
+    }
+
+    // ---- interface helpers ----
+
+    static void MedicCross(Scene scene, SceneObject parent, Vector2 anchor, float size)
+    {
+        var bar = scene.Create("crossH", parent).AddComponent<Image>();
+        bar.Anchor = anchor;
+        bar.Size = new Vector2(size, size * 0.34f);
+        bar.Color = Rgba.White;
+        var post = scene.Create("crossV", parent).AddComponent<Image>();
+        post.Anchor = anchor;
+        post.Size = new Vector2(size * 0.34f, size);
+        post.Color = Rgba.White;
+    }
+
+    static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var o = scene.Create(name, parent);
+        var image = o.AddComponent<Image>();
+        image.Color = Panel;
+        image.Outline = PanelEdge;
+        image.Anchor = anchor;
+        image.Pivot = pivot;
+        image.Position = position;
+        image.Size = size;
+        image.Roundness = 0.2f;
+        return o;
+    }
+
+    static Button ButtonAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Rgba colour, Action onClick)
+    {
+        var o = scene.Create(name, parent);
+        var image = o.AddComponent<Image>();
+        image.Color = colour;
+        image.Anchor = anchor;
+        image.Pivot = pivot;
+        image.Position = position;
+        image.Size = size;
+        image.Roundness = 0.3f;
+        var button = o.AddComponent<Button>();
+        button.AddListener(onClick);
+        return button;
+    }
+
+    static Text Label(Scene scene, SceneObject parent, string value, float fontSize, Rgba colour, Vector2 anchor, Vector2 box)
+    {
+        var t = scene.Create("Text", parent).AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Color = colour;
+        t.Anchor = anchor;
+        t.Size = box;
+        return t;
+    }
+}

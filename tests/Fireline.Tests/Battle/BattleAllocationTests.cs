@@ -1,0 +1,64 @@
+using Fireline.Engine.Input;
+
+namespace Fireline.Tests.Battle;
+
+public class BattleAllocationTests
+{
+    public enum State
+    {
+        StandingInTapMode,
+        SteeringInJoystickMode,
+        Paused,
+        Dead,
+        Won,
+        CountingUp,
+    }
+
+    [Theory]
+    [InlineData(State.StandingInTapMode)]
+    [InlineData(State.SteeringInJoystickMode)]
+    [InlineData(State.Paused)]
+    [InlineData(State.Dead)]
+    [InlineData(State.Won)]
+    [InlineData(State.CountingUp)]
+    public void BattleFrames_AllocateNothingOnceWarm(State state)
+    {
+        using var h = BattleHarness.Start(state switch { State.Won => TestMaps.Empty(), State.CountingUp => TestMaps.FarRow(8), _ => TestMaps.FarRow(1) },
+            controll: state == State.SteeringInJoystickMode ? 0 : 1);
+        var c = h.Controller;
+        switch (state)
+        {
+            case State.SteeringInJoystickMode:
+                // Held left: the soldier walks to the map's edge and then presses along it.
+                h.Input.KeyDown(Keys.A);
+                break;
+            case State.Paused:
+                c.Up_Mau();
+                break;
+            case State.Dead:
+                c.live = 0;
+                break;
+            case State.CountingUp:
+                foreach (var o in h.Opponents()) h.Kill(o);
+                // Past the win screen's first frame, where the reward is worked out: the count-ups run for 320 frames.
+                h.Step(130);
+                Assert.True(c.canvaswin!.ActiveSelf);
+                break;
+        }
+
+        // Long enough for the result screens to come up and the pools of their sequences to fill.
+        if (state != State.CountingUp) h.Step(400);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        if (state == State.CountingUp)
+        {
+            // Still counting when the measured frames ended, and it ends on its target.
+            Assert.NotEqual("16000", c._Uitotal!.Value);
+            h.Step(100);
+            Assert.Equal("16000", c._Uitotal.Value);
+        }
+    }
+}
