@@ -4,6 +4,7 @@ using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
 using Fireline.Game;
+using Fireline.Game.Content.Levels;
 
 namespace Fireline.Desktop;
 
@@ -33,6 +34,19 @@ public static class App
         {
             stdout.Write(CommandLine.Usage);
             return ExitOk;
+        }
+        if (options.MapFile != null)
+        {
+            // Checked before anything opens, so a bad level costs nothing but its one line.
+            try
+            {
+                LevelLoader.Load(options.MapFile);
+            }
+            catch (LevelFormatException e)
+            {
+                stderr.WriteLine("fireline: " + OneLine(e.Message));
+                return ExitCannotStart;
+            }
         }
         if (!options.Headless && Display.WhyUnavailable() is { } why)
         {
@@ -81,6 +95,7 @@ public static class App
             Input = input,
             Network = options.Offline ? new FixedNetworkStatus(false) : new SystemNetworkStatus(),
             Seed = options.Seed ?? Environment.TickCount,
+            MapFile = options.MapFile,
         });
         runtime.LoadScene(options.SceneIndex);
         return runtime;

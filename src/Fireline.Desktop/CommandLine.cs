@@ -35,6 +35,8 @@ public static class CommandLine
         Switch("--print-store", "print every store key as KEY=VALUE on exit", o => o.PrintStore = true),
         new("--seed", "N", "a 32-bit integer", "seed of the game's random draws",
             (o, v) => TryInt(v, out int s) && Set(() => o.Seed = s)),
+        new("--map", "FILE", "a level file", "play this level file in place of the chosen map's built-in level",
+            (o, v) => v.Length > 0 && Set(() => o.MapFile = v)),
         new("--screenshot", "FILE", "a file name ending in .png", "save a PNG of the last frame (window only)",
             (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && v.Length > 4 && Set(() => o.Screenshot = v)),
         new("--width", "W", "a window width in pixels (1 to 16384)", "window width",

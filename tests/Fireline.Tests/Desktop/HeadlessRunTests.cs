@@ -84,6 +84,47 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.False(Directory.Exists(dataDir));
     }
 
+    [Theory]
+    [InlineData("grid\n#####\n#.@Q#\n#####\nend\n", ":3:4: unknown cell 'Q'")]
+    [InlineData(null, ": no such file")]
+    public void MalformedOrMissingMap_OneLineNamingTheFile_Exit2_NothingCreated(string? text, string expected)
+    {
+        string map = Path.Combine(Path.GetTempPath(), "fireline-map-" + Guid.NewGuid().ToString("N") + ".txt");
+        if (text != null) File.WriteAllText(map, text);
+        try
+        {
+            var (code, lines, err) = Run("--headless", "--scene", "2", "--map", map, "--frames", "5", "--data-dir", dataDir, "--print-store");
+            Assert.Equal(2, code);
+            Assert.Empty(lines);
+            Assert.Equal($"fireline: {map}{expected}", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)).Split(" (legend")[0]);
+            Assert.False(Directory.Exists(dataDir));
+        }
+        finally
+        {
+            File.Delete(map);
+        }
+    }
+
+    [Fact]
+    public void MapWithoutOpponents_IsAFirstClearOfTheChosenMap()
+    {
+        string map = Path.Combine(Path.GetTempPath(), "fireline-map-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(map, "name = empty\ngrid\n#####\n#.@.#\n#...#\n#####\nend\n");
+        try
+        {
+            var (code, lines, _) = Run("--headless", "--scene", "2", "--map", map, "--frames", "300", "--data-dir", dataDir, "--print-store");
+            Assert.Equal(0, code);
+            Assert.Contains("Level_0=0", lines);
+            Assert.Contains("LEVEL=1", lines);
+            Assert.Contains("TOTAL BATTLE=1", lines);
+            Assert.Contains("TOTAL CENT=20000", lines);
+        }
+        finally
+        {
+            File.Delete(map);
+        }
+    }
+
     [Fact]
     public void Help_GoesToStdout_Exit0()
     {
