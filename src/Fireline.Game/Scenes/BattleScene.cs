@@ -9,6 +9,7 @@ using Fireline.Engine.Physics;
 using Fireline.Engine.Store;
 using Fireline.Engine.UI;
 using Fireline.Game.Battle;
+using Fireline.Game.Controls;
 using Fireline.Game.Content;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
@@ -498,8 +499,10 @@ public static partial class BattleScene
         stick.Anchor = new Vector2(0, 1);
         stick.Position = new Vector2(250, -250);
         stick.Size = new Vector2(300, 300);
+        // The ring is laid out at twice its resting size and drawn at half scale, so the press feedback can grow it.
         var ring = scene.Create("Base", stick.Owner).AddComponent<Image>();
-        ring.Stretch = true;
+        ring.Size = new Vector2(600, 600);
+        ring.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0f);
         ring.Color = new Rgba(20, 26, 34, 140);
         ring.Roundness = 1f;
         ring.Outline = new Rgba(200, 210, 220, 160);
@@ -508,6 +511,7 @@ public static partial class BattleScene
         knob.Color = new Rgba(220, 228, 236, 210);
         knob.Roundness = 1f;
         stick.Knob = knob;
+        stick.Owner.AddComponent<scalejoystick>().JoyMain = ring.Transform;
         c.joystick = stick;
 
         var fire = ButtonAt(scene, group, "Buller", new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-230, -230), new Vector2(220, 220), new Rgba(210, 56, 44), c.Btn_buller);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
+using Fireline.Game.Controls;
 using Fireline.Game.Menu;
 using Fireline.Game.Startup;
 
@@ -48,6 +49,8 @@ public static class MenuScene
         var playButton = play.AddComponent<Button>();
         Label(scene, play, "PLAY", 64, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(400, 110));
 
+        ControlsPanel(scene, canvasObject);
+
         var (loading, loadingText) = LoadingScreen(scene);
 
         var controller = scene.Create("ControllerScore").AddComponent<ControllerScore>();
@@ -59,6 +62,33 @@ public static class MenuScene
         controller.totalbattle = battle;
         controller.totalsacrifies = sacrifies;
         controller.totalenemy = enemy;
+    }
+
+    /// <summary>The control-mode choice: walk where you tap, or steer with the on-screen joystick.</summary>
+    static void ControlsPanel(Scene scene, SceneObject canvas)
+    {
+        var panel = PanelAt(scene, canvas, "pannel_controll", new Vector2(0, 1), new Vector2(40, -40), new Vector2(420, 250), new Vector2(0, 1));
+        Label(scene, panel, "CONTROLS", 36, Pale, new Vector2(0.5f, 0.17f), new Vector2(380, 50));
+        var touch = ModeButton(scene, panel, "touch", "TAP TO MOVE", 0.47f);
+        var joystick = ModeButton(scene, panel, "joystick", "JOYSTICK", 0.78f);
+        var settings = panel.AddComponent<onseting>();
+        settings.touch = touch;
+        settings.joystick = joystick;
+        touch.AddListener(settings.ontouch);
+        joystick.AddListener(settings.onjoystick);
+    }
+
+    static Button ModeButton(Scene scene, SceneObject parent, string name, string label, float y)
+    {
+        var o = scene.Create(name, parent);
+        var image = o.AddComponent<Image>();
+        image.Color = new Rgba(58, 112, 170);
+        image.Anchor = new Vector2(0.5f, y);
+        image.Size = new Vector2(360, 64);
+        image.Roundness = 0.4f;
+        var button = o.AddComponent<Button>();
+        Label(scene, o, label, 34, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(340, 56));
+        return button;
     }
 
     /// <summary>The loading screen over the menu: a dark veil, a caption and the bar that loads the battle.</summary>
