@@ -8,6 +8,7 @@ using Fireline.Game.Battle;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
 using Fireline.Game.Scenes;
+using Fireline.Game.Shop;
 using Fireline.Game.Startup;
 
 namespace Fireline.Game;
@@ -63,7 +64,8 @@ public static class FirelineGame
             Store = options.Store,
             Audio = options.Audio,
             Input = (IInputSource?)bot ?? options.Input,
-            Ads = options.Ads ?? new HouseAdService(),
+            // The house's rewarded video plays for a few seconds on the menu's ad screen, as a real one would.
+            Ads = options.Ads ?? new HouseAdService { RewardedSeconds = HouseAdScreen.VideoSeconds },
             Network = options.Network ?? new FixedNetworkStatus(false),
             Seed = options.Seed,
         });
@@ -92,5 +94,8 @@ public static class FirelineGame
         ControllerScore.scorecontroll = null;
         ControllPlayer.coltrplayer = null;
         Player._player = null;
+        Select_Controller.select_Controller = null;
+        AnimCam.animCam = null;
+        Select_Level.select_Level = null;
     }
 }

@@ -1,13 +1,18 @@
 namespace Fireline.Engine.Ads;
 
 /// <summary>
-/// The offline advertising service: it serves the game's own "house" ads, needs no network, and
-/// counts what it was asked to do. A shown rewarded video completes at once.
+/// The offline advertising service: it serves the game's own "house" ads, needs no network, and counts what it
+/// was asked to do. Interstitials are counted only. A rewarded video plays for <see cref="RewardedSeconds"/>:
+/// with 0 (the default) it completes inside <see cref="ShowRewardedVideo"/>; otherwise it plays until whoever puts
+/// it on screen has advanced it that long (<see cref="Advance"/>), and completes then, or is closed early
+/// (<see cref="CloseRewarded"/>) and pays nothing. One video plays at a time: none is ready while one plays.
 /// </summary>
 public sealed class HouseAdService : IAdService
 {
     public const string NetworkName = "house";
     public const string DefaultLocation = "Default";
+
+    float rewardedSeconds;
 
     public bool IsInitialized { get; private set; }
 
@@ -16,7 +21,26 @@ public sealed class HouseAdService : IAdService
 
     public int RewardedShown { get; private set; }
 
+    /// <summary>Rewarded videos watched to the end: each raised <see cref="RewardedVideoCompleted"/> once.</summary>
+    public int RewardedCompletions { get; private set; }
+
+    /// <summary>Rewarded videos closed before their end.</summary>
+    public int RewardedClosedEarly { get; private set; }
+
     public int InterstitialsShown { get; private set; }
+
+    /// <summary>Length of a rewarded video in seconds; 0 or less completes it at once. NaN reads as 0.</summary>
+    public float RewardedSeconds
+    {
+        get => rewardedSeconds;
+        set => rewardedSeconds = float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>A rewarded video is on screen, waiting for its end or its close.</summary>
+    public bool IsPlayingRewarded { get; private set; }
+
+    /// <summary>Seconds left of the playing rewarded video; 0 when none plays.</summary>
+    public float RewardedSecondsLeft { get; private set; }
 
     public event RewardedCompleted? RewardedVideoCompleted;
 
@@ -26,12 +50,43 @@ public sealed class HouseAdService : IAdService
         IsInitialized = true;
     }
 
-    public bool IsRewardedVideoReady() => IsInitialized;
+    public bool IsRewardedVideoReady() => IsInitialized && !IsPlayingRewarded;
 
     public void ShowRewardedVideo()
     {
-        if (!IsInitialized) return;
+        if (!IsRewardedVideoReady()) return;
         RewardedShown++;
+        if (rewardedSeconds <= 0f)
+        {
+            Complete();
+            return;
+        }
+        IsPlayingRewarded = true;
+        RewardedSecondsLeft = rewardedSeconds;
+    }
+
+    /// <summary>Plays the rewarded video on by <paramref name="seconds"/>; at its end it completes.</summary>
+    public void Advance(float seconds)
+    {
+        if (!IsPlayingRewarded || !(seconds > 0f)) return;
+        RewardedSecondsLeft = MathF.Max(0f, RewardedSecondsLeft - seconds);
+        if (RewardedSecondsLeft > 0f) return;
+        IsPlayingRewarded = false;
+        Complete();
+    }
+
+    /// <summary>The viewer closes the playing rewarded video before its end: no completion is raised.</summary>
+    public void CloseRewarded()
+    {
+        if (!IsPlayingRewarded) return;
+        IsPlayingRewarded = false;
+        RewardedSecondsLeft = 0f;
+        RewardedClosedEarly++;
+    }
+
+    void Complete()
+    {
+        RewardedCompletions++;
         RewardedVideoCompleted?.Invoke(NetworkName, DefaultLocation);
     }
 

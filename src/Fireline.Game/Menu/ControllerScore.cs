@@ -1,4 +1,5 @@
 using System.Text;
+using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 
@@ -7,9 +8,10 @@ namespace Fireline.Game.Menu;
 /// <summary>
 /// The progress store's front door and the menu scene's controller. The accessors read and write the
 /// persistent store and touch no field of the instance, so any instance serves, even one whose scene
-/// has been unloaded; other classes reach them through <see cref="scorecontroll"/>.
+/// has been unloaded; other classes reach them through <see cref="scorecontroll"/>. The menu's handlers
+/// live beside this file: the screens and panels, the map screen, and the video offer.
 /// </summary>
-public sealed class ControllerScore : Behaviour
+public sealed partial class ControllerScore : Behaviour
 {
     public const string TOTAL_CENT = "TOTAL CENT";
     public const string TOTAL_BATTLE = "TOTAL BATTLE";
@@ -47,9 +49,11 @@ public sealed class ControllerScore : Behaviour
     public SceneObject? Player_0, Player_1, Player_2;
     public SceneObject? Select_0, Select_1, Select_2;
     public SceneObject? select_map;
+    public Animator? anim0;
     public SceneObject?[]? LEVELS_PLAY;
     public SceneObject?[]? LOCKS;
     public SceneObject?[]? UNLOCKS;
+    internal Button? BtnReward;
     internal SceneObject? Error_Internet;
     internal int indexReward;
 
@@ -174,22 +178,6 @@ public sealed class ControllerScore : Behaviour
         if (totalenemy != null) totalenemy.Value = gettotalENEMY().ToString();
     }
 
-    /// <summary>Unlocks maps 0 to "LEVEL" on the map screen and marks the chosen one.</summary>
-    public void showmaplevel()
-    {
-        if (select_map == null) return;
-        // Stored values can lie outside the lists; such entries are skipped rather than crash the menu.
-        for (int i = 0; i <= getLevel(); i++)
-        {
-            if (!InRange(LOCKS, i) && !InRange(UNLOCKS, i)) break;
-            SetShown(LOCKS, i, false);
-            SetShown(UNLOCKS, i, true);
-        }
-        int p = getLevelPLAY();
-        SetShown(UNLOCKS, p, false);
-        SetShown(LEVELS_PLAY, p, true);
-    }
-
     /// <summary>Coins with "." between groups of three digits counted from the right: 20000 reads 20.000.</summary>
     public static string GroupedCoins(int coins)
     {
@@ -209,12 +197,5 @@ public sealed class ControllerScore : Behaviour
         Array.Reverse(chars);
         var text = new string(chars);
         return text.StartsWith('.') ? text[1..] : text;
-    }
-
-    static bool InRange(SceneObject?[]? list, int i) => list != null && i >= 0 && i < list.Length;
-
-    static void SetShown(SceneObject?[]? list, int i, bool shown)
-    {
-        if (InRange(list, i)) list![i]?.SetActive(shown);
     }
 }

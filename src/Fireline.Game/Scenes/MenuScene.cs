@@ -1,94 +1,117 @@
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
-using Fireline.Game.Controls;
 using Fireline.Game.Menu;
 using Fireline.Game.Startup;
 
 namespace Fireline.Game.Scenes;
 
-/// <summary>The menu scene: the progress store's controller with its coin and statistics displays.</summary>
-public static class MenuScene
+/// <summary>
+/// The menu scene: the store's controller and, around it, the main menu (coins, record, play, the buttons to the
+/// shop, the maps, the settings and the about panel), the video offer, the map screen, the soldier shop with its
+/// three soldiers on a stage, the loading screen and the house ad's screen. The camera swings between the main
+/// menu's scenery and the shop's stage. Initial flags: main menu shown; shop, panels and map screen hidden.
+/// The builder's other parts are in the MenuScene.*.cs files beside this one.
+/// </summary>
+public static partial class MenuScene
 {
     public const string Name = "MenuStart";
 
     static readonly Rgba Panel = new(22, 28, 36, 215);
     static readonly Rgba Gold = new(255, 205, 70);
     static readonly Rgba Pale = new(215, 222, 230);
+    static readonly Rgba Blue = new(58, 112, 170);
+    static readonly Rgba Green = new(56, 150, 84);
+    static readonly Rgba Red = new(214, 64, 52);
+    static readonly Rgba Grey = new(72, 80, 92);
+    static readonly Rgba Shade = new(0, 0, 0, 150);
 
     public static void Build(Scene scene)
     {
-        scene.Lighting.Background = new Rgba(46, 62, 58);
+        scene.Lighting.Background = new Rgba(44, 58, 66);
+        scene.Lighting.Ambient = new Rgba(92, 98, 110);
 
-        var camObject = scene.Create("Main Camera");
-        camObject.Transform.Position = new Vector3(0, 4f, -10f);
-        camObject.Transform.LookAt(new Vector3(0, 1f, 0));
-        scene.MainCamera = camObject.AddComponent<Camera>();
-
-        var canvasObject = scene.Create("Main_Canvas");
-        canvasObject.AddComponent<Canvas>();
-
-        var title = Label(scene, canvasObject, "FIRELINE", 130, Rgba.White, new Vector2(0.5f, 0.14f), new Vector2(1400, 150));
-        title.Owner.Name = "Title";
-
-        var coinsPanel = PanelAt(scene, canvasObject, "CoinPanel", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(420, 90), new Vector2(1, 0));
-        Label(scene, coinsPanel, "COINS", 34, Pale, new Vector2(0.22f, 0.5f), new Vector2(160, 60));
-        var cent = Label(scene, coinsPanel, "", 50, Gold, new Vector2(0.68f, 0.5f), new Vector2(240, 70));
-        cent.Owner.Name = "cent";
-
-        var stats = PanelAt(scene, canvasObject, "Statistics", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(760, 330), new Vector2(0.5f, 0.5f));
-        Label(scene, stats, "RECORD", 46, Gold, new Vector2(0.5f, 0.15f), new Vector2(600, 60));
-        var battle = StatRow(scene, stats, "Maps cleared", 0.38f);
-        var sacrifies = StatRow(scene, stats, "Soldiers lost", 0.6f);
-        var enemy = StatRow(scene, stats, "Opponents down", 0.82f);
-
-        var play = PanelAt(scene, canvasObject, "Play", new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(460, 130), new Vector2(0.5f, 0.5f));
-        var playImage = play.GetComponent<Image>()!;
-        playImage.Color = new Rgba(214, 64, 52);
-        playImage.Roundness = 0.5f;
-        var playButton = play.AddComponent<Button>();
-        Label(scene, play, "PLAY", 64, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(400, 110));
-
-        ControlsPanel(scene, canvasObject);
-
-        var (loading, loadingText) = LoadingScreen(scene);
+        scene.MainCamera = MenuCamera(scene);
+        SharedScenery(scene);
+        var mainStart = MainScenery(scene);
+        var buyStart = ShopScenery(scene);
 
         var controller = scene.Create("ControllerScore").AddComponent<ControllerScore>();
-        playButton.AddListener(controller.StartPlay);
+        controller.Main_Start = mainStart;
+        controller.Buy_Start = buyStart;
+
+        MainCanvas(scene, controller);
+        MapScreen(scene, controller);
+        Shop(scene, controller, buyStart);
+
+        var (loading, loadingText) = LoadingScreen(scene);
         controller.loading = loading;
         controller.Ob_loading = loadingText;
+
+        var adScreen = HouseAdScreen(scene);
+        var back = scene.Create("MenuBackKey").AddComponent<MenuBackKey>();
+        back.score = controller;
+        back.adScreen = adScreen;
+    }
+
+    /// <summary>The main menu's interface and the panels over it.</summary>
+    static void MainCanvas(Scene scene, ControllerScore controller)
+    {
+        var canvasObject = scene.Create("Main_Canvas");
+        canvasObject.AddComponent<Canvas>();
         controller.Main_Canvas = canvasObject;
-        controller.cent = cent;
-        controller.totalbattle = battle;
-        controller.totalsacrifies = sacrifies;
-        controller.totalenemy = enemy;
+
+        var title = Label(scene, canvasObject, "FIRELINE", 120, Rgba.White, new Vector2(0.5f, 0.1f), new Vector2(900, 140));
+        title.Owner.Name = "Title";
+        Label(scene, canvasObject, "CLEAR THE MAP  ·  HOLD THE LINE", 32, Pale, new Vector2(0.5f, 0.19f), new Vector2(900, 44));
+
+        controller.cent = CoinPanel(scene, canvasObject, "cent");
+        ButtonAt(scene, canvasObject, "FreeCoins", "FREE COINS", new Vector2(1, 0), new Vector2(-40, 150), new Vector2(420, 84), new Rgba(196, 142, 34), 40, new Vector2(1, 0))
+            .AddListener(controller.ads_video);
+
+        var column = new (string Name, string Label, Action Handler)[]
+        {
+            ("Shop", "SOLDIERS", controller.Cl_Buy),
+            ("Maps", "MAPS", controller.MapSelect),
+            ("Settings", "SETTINGS", controller.cl_setting),
+            ("About_Out", "ABOUT", controller.cl_out),
+        };
+        for (int i = 0; i < column.Length; i++)
+        {
+            var (name, label, handler) = column[i];
+            var b = ButtonAt(scene, canvasObject, name, label, new Vector2(0, 0.5f), new Vector2(40, (i - 1.5f) * 116f), new Vector2(360, 96), Blue, 42, new Vector2(0, 0.5f));
+            b.AddListener(handler);
+            if (name == "About_Out") controller.About_Out = b.Owner;
+        }
+
+        var stats = PanelAt(scene, canvasObject, "Statistics", new Vector2(1, 0.56f), new Vector2(-40, 0), new Vector2(560, 330), new Vector2(1, 0.5f));
+        Label(scene, stats, "RECORD", 46, Gold, new Vector2(0.5f, 0.15f), new Vector2(500, 60));
+        controller.totalbattle = StatRow(scene, stats, "Maps cleared", 0.38f);
+        controller.totalsacrifies = StatRow(scene, stats, "Soldiers lost", 0.6f);
+        controller.totalenemy = StatRow(scene, stats, "Opponents down", 0.82f);
+
+        var chosen = Label(scene, canvasObject, "", 34, Pale, new Vector2(0.5f, 0.75f), new Vector2(900, 48));
+        chosen.Owner.Name = "ChosenMap";
+        chosen.Owner.AddComponent<ChosenMapLabel>().label = chosen;
+
+        var play = ButtonAt(scene, canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(460, 130), Red, 64);
+        play.Owner.GetComponent<Image>()!.Roundness = 0.5f;
+        play.AddListener(controller.StartPlay);
+
+        AboutPanel(scene, canvasObject, controller);
+        SettingsPanel(scene, canvasObject, controller);
+        VideoOffer(scene, canvasObject, controller);
+        NoInternetNotice(scene, canvasObject, controller);
     }
 
-    /// <summary>The control-mode choice: walk where you tap, or steer with the on-screen joystick.</summary>
-    static void ControlsPanel(Scene scene, SceneObject canvas)
+    /// <summary>A coin count in the top right corner.</summary>
+    static Text CoinPanel(Scene scene, SceneObject canvas, string textName)
     {
-        var panel = PanelAt(scene, canvas, "pannel_controll", new Vector2(0, 1), new Vector2(40, -40), new Vector2(420, 250), new Vector2(0, 1));
-        Label(scene, panel, "CONTROLS", 36, Pale, new Vector2(0.5f, 0.17f), new Vector2(380, 50));
-        var touch = ModeButton(scene, panel, "touch", "TAP TO MOVE", 0.47f);
-        var joystick = ModeButton(scene, panel, "joystick", "JOYSTICK", 0.78f);
-        var settings = panel.AddComponent<onseting>();
-        settings.touch = touch;
-        settings.joystick = joystick;
-        touch.AddListener(settings.ontouch);
-        joystick.AddListener(settings.onjoystick);
-    }
-
-    static Button ModeButton(Scene scene, SceneObject parent, string name, string label, float y)
-    {
-        var o = scene.Create(name, parent);
-        var image = o.AddComponent<Image>();
-        image.Color = new Rgba(58, 112, 170);
-        image.Anchor = new Vector2(0.5f, y);
-        image.Size = new Vector2(360, 64);
-        image.Roundness = 0.4f;
-        var button = o.AddComponent<Button>();
-        Label(scene, o, label, 34, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(340, 56));
-        return button;
+        var coins = PanelAt(scene, canvas, "CoinPanel", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(420, 90), new Vector2(1, 0));
+        Label(scene, coins, "COINS", 34, Pale, new Vector2(0.22f, 0.5f), new Vector2(160, 60));
+        var cent = Label(scene, coins, "", 50, Gold, new Vector2(0.68f, 0.5f), new Vector2(240, 70));
+        cent.Owner.Name = textName;
+        return cent;
     }
 
     /// <summary>The loading screen over the menu: a dark veil, a caption and the bar that loads the battle.</summary>
@@ -119,26 +142,52 @@ public static class MenuScene
         return (canvasObject, caption.Owner);
     }
 
+    // ---- building blocks ----
+
     static Text StatRow(Scene scene, SceneObject parent, string label, float y)
     {
-        var name = Label(scene, parent, label, 38, Pale, new Vector2(0.36f, y), new Vector2(420, 54));
+        var name = Label(scene, parent, label, 38, Pale, new Vector2(0.07f, y), new Vector2(340, 54));
+        name.Pivot = new Vector2(0, 0.5f);
         name.Align = TextAlign.Left;
-        var value = Label(scene, parent, "", 42, Rgba.White, new Vector2(0.82f, y), new Vector2(180, 54));
+        var value = Label(scene, parent, "", 42, Rgba.White, new Vector2(0.93f, y), new Vector2(160, 54));
+        value.Pivot = new Vector2(1, 0.5f);
         value.Align = TextAlign.Right;
         return value;
     }
 
-    static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot) =>
+        Box(scene, parent, name, anchor, position, size, pivot, Panel, 0.25f);
+
+    static SceneObject Box(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, Rgba color, float roundness)
     {
         var o = scene.Create(name, parent);
         var image = o.AddComponent<Image>();
-        image.Color = Panel;
+        image.Color = color;
         image.Anchor = anchor;
         image.Pivot = pivot;
         image.Position = position;
         image.Size = size;
-        image.Roundness = 0.25f;
+        image.Roundness = roundness;
         return o;
+    }
+
+    /// <summary>A full-size image over its parent that takes the pointer, so nothing beneath it can be pressed.</summary>
+    static SceneObject Veil(Scene scene, SceneObject parent, string name, Rgba color)
+    {
+        var o = scene.Create(name, parent);
+        var image = o.AddComponent<Image>();
+        image.Stretch = true;
+        image.Color = color;
+        image.RaycastTarget = true;
+        return o;
+    }
+
+    static Button ButtonAt(Scene scene, SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, float fontSize, Vector2? pivot = null)
+    {
+        var o = Box(scene, parent, name, anchor, position, size, pivot ?? new Vector2(0.5f, 0.5f), color, 0.35f);
+        var button = o.AddComponent<Button>();
+        Label(scene, o, label, fontSize, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(size.X - 20, size.Y - 10));
+        return button;
     }
 
     static Text Label(Scene scene, SceneObject parent, string value, float size, Rgba color, Vector2 anchor, Vector2 box)
@@ -150,5 +199,18 @@ public static class MenuScene
         t.Anchor = anchor;
         t.Size = box;
         return t;
+    }
+
+    /// <summary>Left-aligned lines of text, one under the other, from <paramref name="top"/> down (anchor heights).</summary>
+    static void Lines(Scene scene, SceneObject parent, float top, float step, float fontSize, Rgba color, params string[] lines)
+    {
+        var box = new Vector2(parent.GetComponent<UiElement>()!.Size.X * 0.86f, fontSize * 1.4f);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var t = Label(scene, parent, lines[i], fontSize, color, new Vector2(0.07f, top + i * step), box);
+            t.Pivot = new Vector2(0, 0.5f);
+            t.Align = TextAlign.Left;
+        }
     }
 }

@@ -1,0 +1,20 @@
+using Fireline.Engine.Core;
+using Fireline.Engine.UI;
+
+namespace Fireline.Game.Menu;
+
+/// <summary>Names the map the next battle plays, following "LEVEL_PLAY" as the map screen changes it.</summary>
+public sealed class ChosenMapLabel : Behaviour
+{
+    public Text? label;
+    int shown = int.MinValue;
+
+    protected override void Update()
+    {
+        if (label == null) return;
+        int map = Runtime.Store.Get(ControllerScore.LEVEL_PLAY);
+        if (map == shown) return;
+        shown = map;
+        label.Value = map >= 0 && map < MapCatalog.Maps.Length ? MapCatalog.Title(map) : "";
+    }
+}

@@ -1,0 +1,32 @@
+using Fireline.Engine.Core;
+
+namespace Fireline.Game.Menu;
+
+/// <summary>
+/// The button of one map on the map screen: pressing it makes <see cref="level"/> the map the next battle plays.
+/// It makes no lock test; a locked map's lock covers its button.
+/// </summary>
+public sealed class Select_Level : Behaviour
+{
+    /// <summary>The registered instance; nothing reads it.</summary>
+    public static Select_Level? select_Level;
+
+    /// <summary>Index of this button's map, 0 to 19.</summary>
+    public int level;
+
+    protected override void Start() => makecontrplay();
+
+    /// <summary>Registers this button unless a live one is registered already.</summary>
+    public void makecontrplay()
+    {
+        if (select_Level == null || !select_Level.Owner.Exists) select_Level = this;
+    }
+
+    public void run_btn()
+    {
+        var score = ControllerScore.scorecontroll;
+        if (score == null) return;
+        score.re_level(level);
+        score.SetLevelPLAY(level);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Fireline.Engine.Animation;
+using Fireline.Engine.Core;
+using Fireline.Engine.Tween;
+using Fireline.Engine.UI;
+using Fireline.Game.Controls;
+using Fireline.Game.Menu;
+
+namespace Fireline.Game.Scenes;
+
+// The panels over the main menu: about, settings, the video offer, the no-connection notice, and the house ad.
+public static partial class MenuScene
+{
+    /// <summary>How far the about panel slides in from beyond the left edge, in reference pixels.</summary>
+    const float AboutSlide = 760f;
+
+    const float AboutSlideSeconds = 0.35f;
+
+    /// <summary>The about panel waits beyond the left edge and slides in on "out", back on "back".</summary>
+    static void AboutPanel(Scene scene, SceneObject canvas, ControllerScore controller)
+    {
+        var about = Box(scene, canvas, "About", new Vector2(0, 0.52f), Vector2.Zero, new Vector2(720, 860), new Vector2(1, 0.5f), new Rgba(18, 24, 32, 240), 0.06f);
+        about.GetComponent<Image>()!.RaycastTarget = true;
+        controller.About = about;
+
+        Label(scene, about, "ABOUT", 56, Gold, new Vector2(0.5f, 0.07f), new Vector2(640, 70));
+        Label(scene, about, "FIRELINE", 44, Rgba.White, new Vector2(0.5f, 0.15f), new Vector2(640, 60));
+        Lines(scene, about, 0.24f, 0.052f, 29, Pale,
+            "Pick a soldier and one of twenty maps,",
+            "then clear it of soldiers and zombies.",
+            "",
+            "TAP MODE: tap the ground to walk there,",
+            "tap an opponent to open fire.",
+            "JOYSTICK MODE: steer with the stick or",
+            "WASD, fire with the button or Space.",
+            "",
+            "A kill pays 500 coins. A map's first clear",
+            "pays 1.500 more for each opponent on it",
+            "and opens the next map.",
+            "",
+            "Esc goes back in the menus.");
+
+        var close = ButtonAt(scene, about, "About_Back", "CLOSE", new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(300, 90), Grey, 40);
+        close.AddListener(controller.cl_back);
+        close.Owner.SetActive(false);
+        controller.About_Back = close.Owner;
+
+        var states = new AnimatorController();
+        states.AddState("in", new Clip("in", 1f, loop: false).Offset(Clip.Self, new Key(0, Vector3.Zero))).FadeIn = 0;
+        states.AddState("slide_out", new Clip("out", AboutSlideSeconds, loop: false)
+            .Offset(Clip.Self, Ease.OutQuad, new Key(0, Vector3.Zero), new Key(AboutSlideSeconds, AboutSlide, 0, 0)), ControllerScore.AboutOutTrigger).FadeIn = 0;
+        states.AddState("slide_back", new Clip("back", AboutSlideSeconds, loop: false)
+            .Offset(Clip.Self, Ease.InQuad, new Key(0, AboutSlide, 0, 0), new Key(AboutSlideSeconds, Vector3.Zero)), ControllerScore.AboutBackTrigger).FadeIn = 0;
+        var animator = about.AddComponent<Animator>();
+        animator.Controller = states;
+        controller.anim0 = animator;
+    }
+
+    /// <summary>The settings panel: the sound switch and the control mode.</summary>
+    static void SettingsPanel(Scene scene, SceneObject canvas, ControllerScore controller)
+    {
+        var panel = Veil(scene, canvas, "pannel_setting", Shade);
+        controller.pannel_setting = panel;
+        var box = Box(scene, panel, "SettingsBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 680), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 245), 0.08f);
+        Label(scene, box, "SETTINGS", 60, Gold, new Vector2(0.5f, 0.09f), new Vector2(700, 76));
+
+        var sound = Label(scene, box, "SOUND", 42, Pale, new Vector2(0.08f, 0.24f), new Vector2(300, 60));
+        sound.Pivot = new Vector2(0, 0.5f);
+        sound.Align = TextAlign.Left;
+        var on = ButtonAt(scene, box, "listen_au", "ON", new Vector2(0.72f, 0.24f), Vector2.Zero, new Vector2(260, 84), Green, 42);
+        on.AddListener(controller.cl_listen);
+        var off = ButtonAt(scene, box, "mute_au", "OFF", new Vector2(0.72f, 0.24f), Vector2.Zero, new Vector2(260, 84), new Rgba(150, 52, 48), 42);
+        off.AddListener(controller.cl_mute);
+        off.Owner.SetActive(false);
+        controller.listen_au = on.Owner;
+        controller.mute_au = off.Owner;
+
+        Label(scene, box, "CONTROLS", 42, Pale, new Vector2(0.5f, 0.4f), new Vector2(700, 60));
+        var touch = ButtonAt(scene, box, "touch", "TAP TO MOVE", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(440, 80), Blue, 38);
+        var joystick = ButtonAt(scene, box, "joystick", "JOYSTICK", new Vector2(0.5f, 0.655f), Vector2.Zero, new Vector2(440, 80), Blue, 38);
+        Label(scene, box, "the greyed mode is the one in use", 28, Pale, new Vector2(0.5f, 0.76f), new Vector2(700, 40));
+        var modes = box.AddComponent<onseting>();
+        modes.touch = touch;
+        modes.joystick = joystick;
+        touch.AddListener(modes.ontouch);
+        joystick.AddListener(modes.onjoystick);
+
+        ButtonAt(scene, box, "CloseSettings", "CLOSE", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(300, 84), Grey, 40)
+            .AddListener(controller.click_pannelsetting);
+        panel.SetActive(false);
+    }
+
+    /// <summary>The video offer: a rewarded video for coins.</summary>
+    static void VideoOffer(Scene scene, SceneObject canvas, ControllerScore controller)
+    {
+        var panel = Veil(scene, canvas, "video_ads", Shade);
+        controller.video_ads = panel;
+        var box = Box(scene, panel, "OfferBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 580), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 245), 0.08f);
+        Label(scene, box, "FREE COINS", 60, Gold, new Vector2(0.5f, 0.12f), new Vector2(760, 76));
+        Label(scene, box, "Watch a short video to earn", 36, Pale, new Vector2(0.5f, 0.3f), new Vector2(760, 50));
+        Label(scene, box, "+" + ControllerScore.GroupedCoins(ControllerScore.VideoReward), 100, Gold, new Vector2(0.5f, 0.48f), new Vector2(760, 120));
+        Label(scene, box, "COINS", 36, Pale, new Vector2(0.5f, 0.63f), new Vector2(760, 50));
+        var watch = ButtonAt(scene, box, "BtnReward", "WATCH VIDEO", new Vector2(0.29f, 0.84f), Vector2.Zero, new Vector2(340, 100), Green, 38);
+        watch.AddListener(controller.OnGetMorePointsClicked);
+        controller.BtnReward = watch;
+        ButtonAt(scene, box, "NoThanks", "NO THANKS", new Vector2(0.71f, 0.84f), Vector2.Zero, new Vector2(340, 100), Grey, 38)
+            .AddListener(controller.no_thankads);
+        panel.SetActive(false);
+    }
+
+    /// <summary>The notice that replaces the offer for a few seconds when there is no connection.</summary>
+    static void NoInternetNotice(Scene scene, SceneObject canvas, ControllerScore controller)
+    {
+        var notice = Box(scene, canvas, "Error_Internet", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(880, 160), new Vector2(0.5f, 0.5f), new Rgba(128, 36, 34, 240), 0.2f);
+        Label(scene, notice, "NO INTERNET CONNECTION", 46, Rgba.White, new Vector2(0.5f, 0.36f), new Vector2(840, 60));
+        Label(scene, notice, "Connect to the internet to watch a video for coins.", 30, Pale, new Vector2(0.5f, 0.72f), new Vector2(840, 44));
+        notice.SetActive(false);
+        controller.Error_Internet = notice;
+    }
+
+    /// <summary>The house ad's own screen, over everything while its rewarded video plays.</summary>
+    static HouseAdScreen HouseAdScreen(Scene scene)
+    {
+        var canvasObject = scene.Create("HouseAd");
+        canvasObject.AddComponent<Canvas>().SortOrder = 30;
+        var player = canvasObject.AddComponent<HouseAdScreen>();
+        var screen = Veil(scene, canvasObject, "AdScreen", new Rgba(8, 10, 14, 248));
+        player.screen = screen;
+
+        var tag = Label(scene, screen, "ADVERTISEMENT", 28, Pale, new Vector2(0, 0), new Vector2(400, 40));
+        tag.Pivot = new Vector2(0, 0);
+        tag.Position = new Vector2(40, 40);
+        tag.Align = TextAlign.Left;
+        ButtonAt(scene, screen, "CloseAd", "CLOSE", new Vector2(1, 0), new Vector2(-40, 30), new Vector2(240, 80), Grey, 36, new Vector2(1, 0))
+            .AddListener(player.Close);
+
+        var card = Box(scene, screen, "AdCard", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1100, 600), new Vector2(0.5f, 0.5f), new Rgba(238, 232, 220), 0.08f);
+        var ink = new Rgba(40, 36, 34);
+        Label(scene, card, "MOSQUITO GAMES PRESENTS", 34, new Rgba(110, 100, 92), new Vector2(0.5f, 0.14f), new Vector2(1000, 50));
+        Label(scene, card, "SWAT!", 150, new Rgba(150, 18, 24), new Vector2(0.5f, 0.38f), new Vector2(1000, 170));
+        Label(scene, card, "The fastest fly-swatting game ever made.", 42, ink, new Vector2(0.5f, 0.62f), new Vector2(1000, 56));
+        Label(scene, card, "One swat, one splat. Coming soon.", 36, new Rgba(110, 100, 92), new Vector2(0.5f, 0.78f), new Vector2(1000, 50));
+
+        var countdown = Label(scene, screen, "", 40, Rgba.White, new Vector2(0.5f, 0.87f), new Vector2(1000, 56));
+        countdown.Owner.Name = "AdCountdown";
+        player.countdown = countdown;
+        Label(scene, screen, "Closing the video early earns no reward.", 28, Pale, new Vector2(0.5f, 0.93f), new Vector2(1000, 40));
+        screen.SetActive(false);
+        return player;
+    }
+}

@@ -1,0 +1,95 @@
+using Fireline.Engine.Core;
+
+namespace Fireline.Game.Shop;
+
+/// <summary>
+/// The buy panel: pay a soldier's price in coins (with a warning when coins are short), or, for soldier 1,
+/// watch rewarded ads until the counter under "PLAYERONE" is full; the ad that finds it full unlocks soldier 1.
+/// </summary>
+public sealed partial class Select_Controller
+{
+    /// <summary>The count of completed ads at which the next one unlocks soldier 1.</summary>
+    public const int AdsToUnlock = 10;
+
+    /// <summary>How long the warning and success popups stay up, with the carousel held.</summary>
+    public const float PopupSeconds = 2f;
+
+    /// <summary>The buy panel's buttons: 0 asks for a rewarded ad, any other value pays with coins.</summary>
+    public void Buy_Palyer(int num)
+    {
+        if (num != 0)
+        {
+            BuyCoin();
+            return;
+        }
+        indexRewardPlayer = 0;
+        var ads = Runtime.Ads;
+        if (ads.IsRewardedVideoReady()) ads.ShowRewardedVideo();
+    }
+
+    /// <summary>Pays this soldier's price, or shows the warning when coins are short.</summary>
+    public void BuyCoin()
+    {
+        var score = Score;
+        if (score == null) return;
+        // Coins are charged only for a soldier the purchase hands over: soldier 1 or 2, not owned yet.
+        if (num is not (1 or 2) || Owned(score, num)) return;
+        int coins = score.gettotal();
+        if (coins < monney)
+        {
+            Show(warning);
+            StartSequence(_Warning());
+            return;
+        }
+        score.Settotal(coins - monney);
+        score.showcen1();
+        Show(success);
+        Show(_select);
+        Hide(_selected);
+        Hide(_buy);
+        if (num == 2) score.SetPlayer_2(1);
+        else score.SetPlayer_1(1);
+        StartSequence(_Success());
+    }
+
+    /// <summary>A rewarded ad was watched to the end: counts it for soldier 1, or unlocks soldier 1 once the count is full.</summary>
+    public void RewardedAdCompletedHandler(string adNetwork, string adLocation)
+    {
+        if (indexRewardPlayer != 0) return;
+        var store = Runtime.Store;
+        int count = store.Get(AdCounterKey, 0);
+        if (count < AdsToUnlock)
+        {
+            if (txtAdsNum != null) txtAdsNum.Value = AdCount(count);
+            store.Set(AdCounterKey, count + 1);
+            return;
+        }
+        Show(_select);
+        Hide(_selected);
+        Hide(_buy);
+        Score?.SetPlayer_1(1);
+    }
+
+    IEnumerator<Wait> _Warning()
+    {
+        wait = true;
+        yield return Wait.ForSeconds(PopupSeconds);
+        Hide(warning);
+        wait = false;
+    }
+
+    IEnumerator<Wait> _Success()
+    {
+        wait = true;
+        yield return Wait.ForSeconds(PopupSeconds);
+        Hide(success);
+        wait = false;
+    }
+
+    static bool Owned(Menu.ControllerScore score, int soldier) => soldier switch
+    {
+        1 => score.getplayer_1() == 1,
+        2 => score.getplayer_2() == 1,
+        _ => score.getplayer_0() == 1,
+    };
+}
