@@ -83,7 +83,7 @@ public static class Arena
                 s.Radius = 0.1f;
                 s.IsTrigger = true;
                 root.AddComponent<ArenaBullet>().Tally = tally;
-            });
+            }) { Poolable = true };
 
             for (int i = 0; i < opponents && i < layout.Spawns.Length; i++)
             {
@@ -186,10 +186,12 @@ public static class Arena
         }
     }
 
-    sealed class ArenaBullet : Behaviour
+    sealed class ArenaBullet : Behaviour, IRecyclable
     {
         public Tally Tally = null!;
         float life;
+
+        public void Recycle() => life = 0;
 
         protected override void Update()
         {

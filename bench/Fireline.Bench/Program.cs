@@ -3,79 +3,141 @@ using System.Numerics;
 using Fireline.Bench;
 using Fireline.Engine.Core;
 
+// Usage: Fireline.Bench [--quick] [--strict] [--only GROUP] [--allocations]
+//   --quick        every figure, briefly (what CI runs)
+//   --strict       exit 1 when a target does not hold
+//   --only GROUP   one group of figures: game, scaling, load, window, arena
+//   --allocations  instead of the table, the types the game's frames allocate, sampled
+WindowProbe.MainEntered = DateTime.UtcNow;
 bool quick = args.Contains("--quick");
+int childAt = Array.IndexOf(args, "--child");
+if (childAt >= 0) return childAt + 1 < args.Length ? WindowProbe.Child(args[childAt + 1], quick) : 2;
+bool strict = args.Contains("--strict");
+int onlyAt = Array.IndexOf(args, "--only");
+string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
+bool Group(string name) => only == null || only == name;
+if (args.Contains("--allocations"))
+{
+    Figures.AllocationTypes(quick ? 1000 : 6000);
+    return 0;
+}
+
 int frames = quick ? 300 : 3000;
 int warmup = quick ? 60 : 120;
+var childTimeout = TimeSpan.FromMinutes(quick ? 2 : 5);
 
 Report.Header();
-var layout = Arena.Load(Path.Combine(AppContext.BaseDirectory, "arena-200.json"));
-(int n, string target, double peer)[] sizes = [(10, "peer 0.099 ms", 0.099), (100, "peer 0.958 ms", 0.958), (1000, "<= 4 ms (peer 17.0)", 17.0)];
-var medians = new Dictionary<int, double>();
-foreach (var (n, target, peer) in sizes)
-{
-    var tally = new Arena.Tally();
-    var rt = Arena.Build(layout, n, shootersAllowed: true, tally);
-    var (s, bytes, gcs) = Measure(rt, warmup, frames);
-    medians[n] = s.Median;
-    Report.Row($"arena, {n} opponents, frame", s, target, $"{s.Median / peer:0.00}x peer; strikes {tally.Strikes}, shots {tally.Shots}, hits {tally.BulletHits}");
-    Report.Value($"arena, {n} opponents, allocation", bytes / (double)frames, "B", "0 B/frame", $"{gcs} gen0 collections");
-}
-Report.Value("arena, cost(1000) / cost(100)", medians[1000] / medians[100], "x", "<= 12 (peer 17.7)");
 
+// ---- the game ----
+if (Group("game")) Figures.FrameCost(warmup, frames);
+if (Group("scaling")) Figures.Scaling(warmup, frames);
+if (Group("load"))
 {
-    var tally = new Arena.Tally();
-    var rt = Arena.Build(layout.Scaled(0.5f), 100, shootersAllowed: false, tally, playerRadius: 20f);
-    var (s, _, _) = Measure(rt, warmup, frames);
-    Report.Row("chase, 100 agents, 100x100 with walls", s, "(engine figure)");
+    var load = WindowProbe.RunChild("load", quick, childTimeout, out string error);
+    Figures.BattleLoad(quick ? 3 : 10, load == null ? error : load["load_ms"]);
 }
+if (Group("window")) WindowFigures(quick);
+if (Group("arena")) ArenaFigures(warmup, frames);
 
+if (Report.Missed.Count > 0) Console.WriteLine($"targets missed: {string.Join("; ", Report.Missed)}");
+return strict && Report.Missed.Count > 0 ? 1 : 0;
+
+/// <summary>The shared stress arena, beside the peer engine's figures.</summary>
+static void ArenaFigures(int warmup, int frames)
 {
-    var tally = new Arena.Tally();
-    var rt = Arena.Build(layout, 100, shootersAllowed: false, tally);
-    rt.Steps(warmup);
-    var physics = rt.CurrentScene!.Physics;
-    var rays = new Samples(frames);
-    var rng = new Random(1);
-    var dirs = new Vector3[1000];
-    var origins = new Vector3[1000];
-    for (int i = 0; i < dirs.Length; i++)
+    var layout = Arena.Load(Path.Combine(AppContext.BaseDirectory, "arena-200.json"));
+    (int n, double peer)[] sizes = [(10, 0.099), (100, 0.958), (1000, 17.0)];
+    var medians = new Dictionary<int, double>();
+    foreach (var (n, peer) in sizes)
     {
-        float a = rng.NextSingle() * MathF.Tau;
-        dirs[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-        origins[i] = new Vector3(rng.NextSingle() * 180 - 90, 1, rng.NextSingle() * 180 - 90);
+        var tally = new Arena.Tally();
+        var rt = Arena.Build(layout, n, shootersAllowed: true, tally);
+        var run = FrameRun.Measure(rt, warmup, frames);
+        medians[n] = run.Frame.Median;
+        Report.Row($"arena, {n} opponents, frame", run.Frame, $"(peer {peer} ms)", null,
+            $"{run.Frame.Median / peer:0.00}x peer; strikes {tally.Strikes}, shots {tally.Shots}, hits {tally.BulletHits}");
+        Report.Value($"arena, {n} opponents, allocation", run.BytesPerFrame, "B", "0 B/frame, 0 collections", run.Bytes == 0 && run.Collections == 0,
+            $"{run.Bytes} B over {run.Frames} frames, {run.Collections} collections");
     }
-    int hits = 0;
-    for (int f = 0; f < Math.Min(frames, 500); f++)
+    Report.Value("arena, cost(1000) / cost(100)", medians[1000] / medians[100], "x", "(peer 17.7)", null);
+
     {
-        long t0 = Stopwatch.GetTimestamp();
+        var tally = new Arena.Tally();
+        var rt = Arena.Build(layout.Scaled(0.5f), 100, shootersAllowed: false, tally, playerRadius: 20f);
+        var run = FrameRun.Measure(rt, warmup, frames);
+        Report.Row("arena, chase, 100 agents, 100x100 with walls", run.Frame, "(engine figure)", null);
+    }
+
+    {
+        var tally = new Arena.Tally();
+        var rt = Arena.Build(layout, 100, shootersAllowed: false, tally);
+        for (int i = 0; i < warmup; i++) rt.Step(FrameRun.Dt);
+        var physics = rt.CurrentScene!.Physics;
+        var rays = new Samples(frames);
+        var rng = new Random(1);
+        var dirs = new Vector3[1000];
+        var origins = new Vector3[1000];
         for (int i = 0; i < dirs.Length; i++)
-            if (physics.Raycast(origins[i], dirs[i], out _, 49f)) hits++;
-        rays.AddTicks(Stopwatch.GetTimestamp() - t0);
+        {
+            float a = rng.NextSingle() * MathF.Tau;
+            dirs[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            origins[i] = new Vector3(rng.NextSingle() * 180 - 90, 1, rng.NextSingle() * 180 - 90);
+        }
+        int hits = 0;
+        for (int f = 0; f < Math.Min(frames, 500); f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < dirs.Length; i++)
+                if (physics.Raycast(origins[i], dirs[i], out _, 49f)) hits++;
+            rays.AddTicks(Stopwatch.GetTimestamp() - t0);
+        }
+        Report.Row("arena, 1,000 ray casts (49 units, 100 bodies)", rays, "(engine figure)", null, $"{hits / Math.Max(1, rays.Count)} hits per batch");
     }
-    Report.Row("1,000 ray casts (49 units, 100 bodies)", rays, "(engine figure)", $"{hits / Math.Max(1, rays.Count)} hits per batch");
-}
-return 0;
-
-static (Samples Frame, long Bytes, int Gcs) Measure(Runtime rt, int warmup, int frames)
-{
-    const float dt = 1f / 60f;
-    for (int i = 0; i < warmup; i++) rt.Step(dt);
-    var s = new Samples(frames);
-    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-    int gc0 = GC.CollectionCount(0);
-    for (int i = 0; i < frames; i++)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        rt.Step(dt);
-        s.AddTicks(Stopwatch.GetTimestamp() - t0);
-    }
-    return (s, GC.GetAllocatedBytesForCurrentThread() - bytes0, GC.CollectionCount(0) - gc0);
 }
 
-static class RuntimeExtensions
+static void WindowFigures(bool quick)
 {
-    public static void Steps(this Runtime rt, int n)
+    const string startTarget = "<= 1000 ms", fpsTarget = ">= 60 fps on map 19", memTarget = "<= 250 MB";
+    if (WindowProbe.WhyNoWindow() is { } why)
     {
-        for (int i = 0; i < n; i++) rt.Step(1f / 60f);
+        Report.Skipped("start-up, to the logo's first frame", startTarget, why);
+        Report.Skipped("render rate, map 19 in battle, 1280x720", fpsTarget, why);
+        Report.Skipped("render rate, empty scene, same window", "", why);
+        Report.Skipped("memory, peak resident (VmHWM), map 19 window", memTarget, why);
+        return;
     }
+    var timeout = TimeSpan.FromMinutes(quick ? 2 : 5);
+
+    var starts = new Samples(5);
+    string? startError = null;
+    for (int i = 0; i < (quick ? 1 : 5); i++)
+    {
+        var r = WindowProbe.RunChild("startup", quick, timeout, out string error);
+        if (r == null)
+        {
+            startError = error;
+            break;
+        }
+        starts.Add(WindowProbe.Number(r, "startup_ms"));
+    }
+    if (startError != null) Report.Skipped("start-up, to the logo's first frame", startTarget, startError);
+    else Report.Row("start-up, to the logo's first frame", starts.Median, starts.Percentile(95), starts.Percentile(99), "ms", startTarget,
+        starts.Max <= 1000, $"{starts.Count} processes; from the process's start time");
+
+    var render = WindowProbe.RunChild("render", quick, timeout, out string renderError);
+    if (render == null)
+    {
+        Report.Skipped("render rate, map 19 in battle, 1280x720", fpsTarget, renderError);
+        Report.Skipped("render rate, empty scene, same window", "", renderError);
+        Report.Skipped("memory, peak resident (VmHWM), map 19 window", memTarget, renderError);
+        return;
+    }
+    double fps = WindowProbe.Number(render, "map_fps");
+    Report.Value("render rate, map 19 in battle, 1280x720", fps, "fps", fpsTarget, fps >= 60,
+        $"frame median {WindowProbe.Number(render, "map_median_ms"):0.00} ms, p95 {WindowProbe.Number(render, "map_p95_ms"):0.00}, " +
+        $"p99 {WindowProbe.Number(render, "map_p99_ms"):0.00}; {WindowProbe.Number(render, "map_parts"):0} parts drawn per frame; LIBGL_ALWAYS_SOFTWARE=1");
+    Report.Value("render rate, empty scene, same window", WindowProbe.Number(render, "empty_fps"), "fps", "(reference)", null,
+        $"frame median {WindowProbe.Number(render, "empty_median_ms"):0.00} ms");
+    double mb = WindowProbe.Number(render, "hwm_mb");
+    Report.Value("memory, peak resident (VmHWM), map 19 window", mb, "MB", memTarget, mb <= 250);
 }

@@ -96,6 +96,7 @@ public static class App
             Network = options.Offline ? new FixedNetworkStatus(false) : new SystemNetworkStatus(),
             Seed = options.Seed ?? Environment.TickCount,
             MapFile = options.MapFile,
+            Autoplay = options.Autoplay,
         });
         runtime.LoadScene(options.SceneIndex);
         return runtime;

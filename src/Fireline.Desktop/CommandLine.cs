@@ -47,6 +47,7 @@ public static class CommandLine
         Switch("--mute", "no sound", o => o.Mute = true),
         Switch("--offline", "behave as if no network were reachable", o => o.Offline = true),
         Switch("--help", "show this help", o => o.Help = true),
+        Switch("--autoplay", "the demo bot plays through the same input a player uses", o => o.Autoplay = true),
     ];
 
     /// <summary>The help text, one line per option.</summary>

@@ -49,4 +49,7 @@ public sealed class LaunchOptions
     public bool Offline { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>The demo bot plays, through the same input a player uses.</summary>
+    public bool Autoplay { get; set; }
 }

@@ -104,6 +104,7 @@ public sealed class Renderer : IDisposable
             var m = models[i];
             if (m.IsActive) DrawModel(m, view);
         }
+        primitives.Flush();
 
         // Shadows and see-through parts blend over what is behind them without hiding each other. Their far
         // sides are culled, or each would be blended twice and look more opaque than its alpha.
@@ -115,6 +116,7 @@ public sealed class Renderer : IDisposable
             var m = models[i];
             if (m.IsActive && m.ShadowRadius > 0) DrawShadow(m);
         }
+        primitives.Flush();
         var parts = seeThrough.AsSpan(0, seeThroughCount);
         parts.Sort(FarFirst);
         foreach (ref readonly var p in parts)
@@ -164,7 +166,7 @@ public sealed class Renderer : IDisposable
             PartsDrawn++;
             if (color.A == 255)
             {
-                primitives.Draw(part.Shape, unit, capRatio, color);
+                primitives.Queue(part.Shape, unit, capRatio, color);
                 continue;
             }
             if (seeThroughCount == seeThrough.Length) Array.Resize(ref seeThrough, seeThrough.Length * 2);
@@ -190,7 +192,7 @@ public sealed class Renderer : IDisposable
         if (!frustum.Sees(new Vector3(p.X, ShadowLift, p.Z), model.ShadowRadius)) return;
         float d = model.ShadowRadius * 2;
         var disc = Matrix4x4.CreateScale(d, 0.002f, d) * Matrix4x4.CreateTranslation(p.X, ShadowLift, p.Z);
-        primitives.Draw(PartShape.Cylinder, disc, 0, ShadowColor);
+        primitives.Queue(PartShape.Cylinder, disc, 0, ShadowColor);
     }
 
     public void Dispose()

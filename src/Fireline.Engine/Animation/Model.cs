@@ -125,6 +125,65 @@ public sealed class Model : Component
         return Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(offset) * joint;
     }
 
+    // ---- recycling: the parts as the template's build left them ----
+
+    struct BuiltPart
+    {
+        public ModelPart Part;
+        public PartShape Shape;
+        public Vector3 Size, Position, PoseOffset, PoseScale;
+        public Quaternion Rotation, PoseRotation;
+        public Rgba Color;
+        public int Parent;
+        public bool Centered, Visible;
+    }
+
+    BuiltPart[] built = [];
+    float builtShadow;
+    Rgba builtTint;
+
+    internal override bool CanRecycle => true;
+
+    internal override void CaptureBuilt()
+    {
+        builtShadow = ShadowRadius;
+        builtTint = Tint;
+        built = new BuiltPart[parts.Count];
+        for (int i = 0; i < built.Length; i++)
+        {
+            var p = parts[i];
+            built[i] = new BuiltPart
+            {
+                Part = p, Shape = p.Shape, Size = p.Size, Position = p.Position, PoseOffset = p.PoseOffset, PoseScale = p.PoseScale,
+                Rotation = p.Rotation, PoseRotation = p.PoseRotation, Color = p.Color, Parent = p.Parent, Centered = p.Centered, Visible = p.Visible,
+            };
+        }
+    }
+
+    internal override void RestoreBuilt()
+    {
+        ShadowRadius = builtShadow;
+        Tint = builtTint;
+        parts.Clear();
+        for (int i = 0; i < built.Length; i++)
+        {
+            ref readonly var b = ref built[i];
+            var p = b.Part;
+            p.Shape = b.Shape;
+            p.Size = b.Size;
+            p.Position = b.Position;
+            p.PoseOffset = b.PoseOffset;
+            p.PoseScale = b.PoseScale;
+            p.Rotation = b.Rotation;
+            p.PoseRotation = b.PoseRotation;
+            p.Color = b.Color;
+            p.Parent = b.Parent;
+            p.Centered = b.Centered;
+            p.Visible = b.Visible;
+            parts.Add(p);
+        }
+    }
+
     protected internal override void OnAttached() => Scene.Animation.Register(this);
 
     protected internal override void OnDetached() => Scene.Animation.Unregister(this);

@@ -33,6 +33,14 @@ public abstract class Behaviour : Component
     protected virtual void OnPointerDown() { }
     protected virtual void OnPointerUp() { }
 
+    internal override bool CanRecycle => this is IRecyclable;
+
+    internal override void RestoreBuilt()
+    {
+        awoken = started = enabledCalled = false;
+        ((IRecyclable)this).Recycle();
+    }
+
     // The engine's entry points: scripts override the protected calls above, the engine calls these.
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

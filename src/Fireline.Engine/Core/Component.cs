@@ -28,4 +28,15 @@ public abstract class Component
 
     /// <summary>Called when the owner is removed from the scene.</summary>
     protected internal virtual void OnDetached() { }
+
+    // ---- recycling of template copies (see Prefab.Poolable) ----
+
+    /// <summary>This kind of component can be put back as its template's build left it.</summary>
+    internal virtual bool CanRecycle => false;
+
+    /// <summary>Records the state the template's build left, right after the build.</summary>
+    internal virtual void CaptureBuilt() { }
+
+    /// <summary>Puts back the state recorded by <see cref="CaptureBuilt"/>; the component is detached and will attach again.</summary>
+    internal virtual void RestoreBuilt() { }
 }

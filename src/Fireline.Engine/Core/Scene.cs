@@ -20,6 +20,8 @@ public sealed class Scene
     readonly List<SceneObject> destroyQueue = new();
     readonly List<SceneObject> destroyScratch = new();
     readonly Stack<List<SceneObject>> listPool = new();
+    readonly List<SceneObject> recycled = new();
+    readonly Dictionary<Prefab, Stack<SceneObject>> copyPools = new();
     long nextId;
     int buildDepth;
     bool behavioursDirty;
@@ -81,15 +83,28 @@ public sealed class Scene
         return o;
     }
 
-    /// <summary>Copies a template at a world position and rotation; its creation calls run before this returns.</summary>
+    /// <summary>
+    /// Copies a template at a world position and rotation; its creation calls run before this returns. A poolable
+    /// template (<see cref="Prefab.Poolable"/>) may hand out one of its destroyed copies, put back as built.
+    /// </summary>
     public SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         BeginBuild();
         SceneObject root;
         try
         {
-            root = Create(template.Name, parent);
-            template.BuildInto(root);
+            if (template.Poolable && copyPools.TryGetValue(template, out var pool) && pool.Count > 0)
+            {
+                root = pool.Pop();
+                root.InPool = false;
+                Revive(root, parent);
+            }
+            else
+            {
+                root = Create(template.Name, parent);
+                template.BuildInto(root);
+                if (template.Poolable) root.CaptureBuilt(template);
+            }
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
         }
@@ -98,6 +113,17 @@ public sealed class Scene
             EndBuild();
         }
         return root;
+    }
+
+    /// <summary>A kept copy becomes a new object: listed, tagged, its components attached again in this build.</summary>
+    void Revive(SceneObject o, SceneObject? parent)
+    {
+        o.Revive(nextId++);
+        objects.Add(o);
+        if (o.Tag.Length > 0) Tags.Add(o, o.Tag);
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++) OnComponentAdded(list[i]);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorldPose: false);
     }
 
     /// <summary>Marks the object and its children for removal at the end of this frame.</summary>
@@ -232,8 +258,9 @@ public sealed class Scene
     static void CollectChangingSubtree(SceneObject o, bool now, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var child in o.Transform.Children)
-            if (child.Owner.ActiveSelf) CollectChangingSubtree(child.Owner, now, into);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Owner.ActiveSelf) CollectChangingSubtree(children[i].Owner, now, into);
     }
 
     // ---- the frame's phases (called by Runtime.Step) ----
@@ -272,16 +299,33 @@ public sealed class Scene
             CollectSubtree(root, destroyScratch);
             Remove(destroyScratch);
             root.Transform.DetachFromParent();
+            for (int i = 0; i < destroyScratch.Count; i++)
+                if (destroyScratch[i].IsRecyclable) recycled.Add(destroyScratch[i]);
             destroyScratch.Clear();
         }
         destroyQueue.Clear();
         CompactLists();
+        // Kept only once off the scene's lists, so that a copy handed out again is listed once.
+        for (int i = 0; i < recycled.Count; i++) Keep(recycled[i]);
+        recycled.Clear();
+    }
+
+    /// <summary>Puts a removed copy in its template's pool, its tweens ended and its transform cut loose.</summary>
+    void Keep(SceneObject o)
+    {
+        Tweens.StopAll(o.Transform);
+        o.Transform.Reset(Vector3.One);
+        var template = o.CopyOf!;
+        if (!copyPools.TryGetValue(template, out var pool)) copyPools[template] = pool = new Stack<SceneObject>();
+        o.InPool = true;
+        pool.Push(o);
     }
 
     static void CollectSubtree(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var child in o.Transform.Children) CollectSubtree(child.Owner, into);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectSubtree(children[i].Owner, into);
     }
 
     void Remove(List<SceneObject> doomed)
@@ -334,6 +378,7 @@ public sealed class Scene
         Sequences.Clear();
         destroyQueue.Clear();
         CompactLists();
+        copyPools.Clear();
         Physics.Dispose();
         IsLoaded = false;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Fireline.Engine.Core;
 
 /// <summary>
@@ -22,7 +24,7 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>Creation sequence number in its scene; earlier objects have smaller ids.</summary>
-    public long Id { get; }
+    public long Id { get; internal set; }
 
     public Scene Scene { get; }
 
@@ -97,9 +99,10 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.Owner.GetComponentInChildren<T>();
+            var found = children[i].Owner.GetComponentInChildren<T>();
             if (found != null) return found;
         }
         return null;
@@ -108,12 +111,64 @@ public sealed class SceneObject
     /// <summary>The child with this name directly below, or null.</summary>
     public SceneObject? FindChild(string childName)
     {
-        foreach (var child in Transform.Children)
-            if (child.Owner.Name == childName) return child.Owner;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Owner.Name == childName) return children[i].Owner;
         return null;
     }
 
     internal List<Component> ComponentList => components;
+
+    // ---- recycling (see Prefab.Poolable) ----
+
+    /// <summary>The poolable template this object is a reusable copy of; null for every other object.</summary>
+    internal Prefab? CopyOf;
+
+    /// <summary>Waiting in its template's pool; set and cleared by the scene.</summary>
+    internal bool InPool;
+
+    string builtName = "";
+    string builtTag = "";
+    bool builtActive;
+    Vector3 builtScale;
+    int builtComponents;
+
+    /// <summary>Right after a poolable template's build: keeps the copy for reuse if it can be put back as built.</summary>
+    internal void CaptureBuilt(Prefab template)
+    {
+        if (Transform.Children.Count > 0) return;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].CanRecycle) return;
+        CopyOf = template;
+        builtName = Name;
+        builtTag = tag;
+        builtActive = activeSelf;
+        builtScale = Transform.LocalScale;
+        builtComponents = components.Count;
+        for (int i = 0; i < components.Count; i++) components[i].CaptureBuilt();
+    }
+
+    /// <summary>A destroyed copy that can go back to its template's pool: nothing was added to it since its build.</summary>
+    internal bool IsRecyclable => CopyOf is { Poolable: true } && !Exists && !InPool && components.Count == builtComponents;
+
+    /// <summary>Makes a removed copy a new object as its build left it, with a new id; its components attach again.</summary>
+    internal void Revive(long id)
+    {
+        Id = id;
+        Name = builtName;
+        tag = builtTag;
+        activeSelf = builtActive;
+        ActiveInHierarchy = builtActive;
+        IsDestroyPending = false;
+        Exists = true;
+        Transform.Reset(builtScale);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.attached = false;
+            c.RestoreBuilt();
+        }
+    }
 
     public override string ToString() => $"{Name} [{tag}]";
 

@@ -137,5 +137,17 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>A recycled copy's transform: at the origin of the scene, unrotated, with no parent and no children.</summary>
+    internal void Reset(Vector3 scale)
+    {
+        DetachFromParent();
+        for (int i = 0; i < children.Count; i++) children[i].Parent = null;
+        children.Clear();
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        localScale = scale;
+        Version++;
+    }
+
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

@@ -131,6 +131,30 @@ public abstract class Collider : Component
 
     protected internal override void OnDetached() => Scene.Physics.Leave(this);
 
+    bool builtTrigger;
+
+    internal override bool CanRecycle => true;
+
+    internal override void CaptureBuilt()
+    {
+        builtTrigger = isTrigger;
+        CaptureShape();
+    }
+
+    // Detached while kept, so there is no body to follow the change.
+    internal override void RestoreBuilt()
+    {
+        isTrigger = builtTrigger;
+        RestoreShape();
+    }
+
+    /// <summary>True when the shape occupies the same space under both rotations (about its centre).</summary>
+    internal virtual bool LooksTheSame(Quaternion a, Quaternion b) => false;
+
+    internal abstract void CaptureShape();
+
+    internal abstract void RestoreShape();
+
     internal static float Positive(float v) => MathF.Max(v, MinSize);
 
     /// <summary>Smallest size handed to the collision library, which cannot work with empty shapes.</summary>
@@ -194,6 +218,12 @@ public sealed class BoxCollider : Collider
 
     internal override int PoolIndex => 0;
 
+    Vector3 builtCenter, builtSize;
+
+    internal override void CaptureShape() => (builtCenter, builtSize) = (centerLocal, size);
+
+    internal override void RestoreShape() => (centerLocal, size) = (builtCenter, builtSize);
+
     internal override RigidBodyShape CreateShape() => new BoxShape(1f);
 
     internal override bool ApplySize(RigidBodyShape target, Vector3 absScale)
@@ -251,6 +281,15 @@ public sealed class SphereCollider : Collider
     internal override Vector3 LocalCenter => centerLocal;
 
     internal override int PoolIndex => 1;
+
+    internal override bool LooksTheSame(Quaternion a, Quaternion b) => true;
+
+    Vector3 builtCenter;
+    float builtRadius;
+
+    internal override void CaptureShape() => (builtCenter, builtRadius) = (centerLocal, radius);
+
+    internal override void RestoreShape() => (centerLocal, radius) = (builtCenter, builtRadius);
 
     internal override RigidBodyShape CreateShape() => new SphereShape(1f);
 
@@ -323,7 +362,17 @@ public sealed class CapsuleCollider : Collider
 
     internal override int PoolIndex => 2;
 
-    internal override RigidBodyShape CreateShape() => new CapsuleShape(0.5f, 1f);
+    internal override bool LooksTheSame(Quaternion a, Quaternion b) =>
+        Vector3.DistanceSquared(Vector3.Transform(Vector3.UnitY, a), Vector3.Transform(Vector3.UnitY, b)) < 1e-12f;
+
+    Vector3 builtCenter;
+    float builtRadius, builtHeight;
+
+    internal override void CaptureShape() => (builtCenter, builtRadius, builtHeight) = (centerLocal, radius, height);
+
+    internal override void RestoreShape() => (centerLocal, radius, height) = (builtCenter, builtRadius, builtHeight);
+
+    internal override RigidBodyShape CreateShape() => new RayCapsuleShape(0.5f, 1f);
 
     internal override bool ApplySize(RigidBodyShape target, Vector3 absScale)
     {

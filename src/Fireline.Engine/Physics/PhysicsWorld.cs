@@ -201,15 +201,17 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.ComputeWorldPose(out var center, out var rotation, out var scale);
         if (c.ApplySize(c.shape!, Vector3.Abs(scale)) && rb != null) rb.driverDirty = true;
+        // Each pose change takes the body out of Jitter's tree and puts it back, so a turn that leaves the shape
+        // where it was (any turn of a sphere, a capsule turning about its own axis) is not handed on.
+        if (rotation != c.rotation && !c.LooksTheSame(c.rotation, rotation))
+        {
+            c.rotation = rotation;
+            body.Orientation = PhysicsMath.ToJ(rotation);
+        }
         if (center != c.center)
         {
             c.center = center;
             body.Position = PhysicsMath.ToJ(center);
-        }
-        if (rotation != c.rotation)
-        {
-            c.rotation = rotation;
-            body.Orientation = PhysicsMath.ToJ(rotation);
         }
         c.stamp.Record(c.Transform);
         c.dirty = false;
@@ -392,7 +394,19 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = PhysicsMath.ToJ(gravity),
             BroadPhaseFilter = simulatedFilter,
         };
+        world.DynamicTree.Filter = TracksPair;
         return world;
+    }
+
+    /// <summary>
+    /// The pairs Jitter keeps track of as bodies move: only those with a simulated body in them, since no other pair
+    /// can make a contact (see <see cref="SimulatedContactFilter"/>). A crowd of script-moved colliders would otherwise
+    /// keep adding and dropping pairs among themselves every frame, for nothing.
+    /// </summary>
+    static bool TracksPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody == sb.RigidBody) return false;
+        return sa.RigidBody?.Tag is RigidBody || sb.RigidBody?.Tag is RigidBody;
     }
 
     /// <summary>Frees the collision world; later joins and queries do nothing. Called when the scene unloads.</summary>

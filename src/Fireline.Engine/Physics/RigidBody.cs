@@ -57,6 +57,21 @@ public sealed class RigidBody : Component
         velocityWritten = false;
     }
 
+    bool builtGravity, builtKinematic;
+
+    internal override bool CanRecycle => true;
+
+    internal override void CaptureBuilt() => (builtGravity, builtKinematic) = (UseGravity, IsKinematic);
+
+    internal override void RestoreBuilt()
+    {
+        UseGravity = builtGravity;
+        IsKinematic = builtKinematic;
+        velocity = Vector3.Zero;
+        velocityWritten = false;
+        hasLastPosition = false;
+    }
+
     protected internal override void OnAttached() => Scene.Physics.Register(this);
 
     protected internal override void OnActiveChanged(bool active)

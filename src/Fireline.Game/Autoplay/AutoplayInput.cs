@@ -9,8 +9,9 @@ namespace Fireline.Game.Autoplay;
 /// In tap mode it taps opponents to fire (a press, then the release on the next frame) and taps the ground to walk;
 /// in joystick mode it holds WASD to steer and presses Space for the fire button. It keeps away from zombies, walks
 /// to places from which enemy soldiers can be shot, shoots sleeping zombies from beyond their wake range, and
-/// never opens the restore panel. The person at the window keeps the screen size and the window's own keys
-/// (F3, F11, F12); everything else that plays comes from the bot.
+/// never opens the restore panel. During a fight the person at the window keeps the screen size and the window's own
+/// keys (F3, F11, F12) and everything else that plays comes from the bot; in the menus and on the result screens the
+/// person's input passes through, so a demo can be started and left from the menu.
 /// </summary>
 public sealed class AutoplayInput : IInputSource
 {
@@ -33,6 +34,12 @@ public sealed class AutoplayInput : IInputSource
 
     /// <summary>Frames after which a walk that has not got anywhere is tapped again.</summary>
     const int RetapEvery = 90;
+
+    /// <summary>Frames after which the danger of the ground is looked at afresh: the opponents move.</summary>
+    const int DangerEvery = 30;
+
+    /// <summary>Extra cost of walking a unit through one opponent's line of fire, in units.</summary>
+    const float DangerWeight = 6f;
 
     /// <summary>Frames between two plans of the way to an unchanged goal.</summary>
     const int ReplanEvery = 10;
@@ -58,6 +65,7 @@ public sealed class AutoplayInput : IInputSource
     Vector3 walkTapPoint;
     Vector3 walkTapFrom;
     long lastPlan = long.MinValue / 2;
+    long lastDangerLook = long.MinValue / 2;
 
     /// <param name="person">The window's input, for the screen size and the window's keys; null when headless.</param>
     public AutoplayInput(IInputSource? person = null) => this.person = person;
@@ -69,6 +77,14 @@ public sealed class AutoplayInput : IInputSource
     {
         if (person != null) person.Poll(input);
         else input.ClearEdges();
+        frame++;
+        // Outside a fight (the menus, the result screens) the person at the window plays on their own.
+        if (!Sees())
+        {
+            pointerDown = false;
+            spaceDown = false;
+            return;
+        }
         var windowPressed = input.KeysPressed & WindowKeys;
         var windowHeld = input.KeysHeld & WindowKeys;
         input.PointerDown = false;
@@ -79,7 +95,6 @@ public sealed class AutoplayInput : IInputSource
         input.GamepadAHeld = false;
         input.KeysPressed = windowPressed;
         input.KeysHeld = windowHeld;
-        frame++;
 
         // Last frame's press ends on this one: a tap, or a press of the fire button.
         bool released = pointerDown;
@@ -91,8 +106,7 @@ public sealed class AutoplayInput : IInputSource
         bool spaceReleased = spaceDown;
         spaceDown = false;
 
-        var screen = input.ScreenSize;
-        var keys = Play(screen, released, spaceReleased, out bool tap, out bool fire);
+        var keys = Play(input.ScreenSize, released, spaceReleased, out bool tap, out bool fire);
         input.KeysHeld |= keys;
         if (tap)
         {
@@ -109,11 +123,9 @@ public sealed class AutoplayInput : IInputSource
         input.PointerPosition = pointer;
     }
 
-    /// <summary>One frame of play: the movement keys to hold, and whether to tap (at <see cref="pointer"/>) or press fire.</summary>
-    Keys Play(Vector2 screen, bool pointerBusy, bool spaceBusy, out bool tap, out bool fire)
+    /// <summary>Looks at the current scene: true while a battle is on, the soldier alive and an opponent left.</summary>
+    bool Sees()
     {
-        tap = false;
-        fire = false;
         var current = runtime?.CurrentScene;
         if (current != scene)
         {
@@ -122,15 +134,27 @@ public sealed class AutoplayInput : IInputSource
             paths = null;
             plannedGoal = null;
         }
-        if (scene == null || scene.FindWithTag(Opponents.Opponent.PlayerTag) == null || scene.MainCamera == null) return Keys.None;
+        if (scene == null || scene.MainCamera == null || scene.FindWithTag(Opponents.Opponent.PlayerTag) == null) return false;
         view ??= new BattleView(scene);
         if (paths == null && scene.Navigation.IsBaked) paths = BotPaths.For(scene);
-        if (!view.Look() || view.Count == 0) return Keys.None;
+        return view.Look() && view.Count > 0 && view.Life > 0f;
+    }
 
+    /// <summary>One frame of play: the movement keys to hold, and whether to tap (at <see cref="pointer"/>) or press fire.</summary>
+    Keys Play(Vector2 screen, bool pointerBusy, bool spaceBusy, out bool tap, out bool fire)
+    {
+        tap = false;
+        fire = false;
+        var view = this.view!;
+        if (paths != null && frame - lastDangerLook >= DangerEvery)
+        {
+            lastDangerLook = frame;
+            paths.ForgetDanger();
+        }
         if (frame - lastDecision >= DecideEvery)
         {
             lastDecision = frame;
-            tactics.Decide(view, paths, screen);
+            tactics.Decide(view, paths, screen, frame);
         }
 
         bool joystick = view.JoystickMode;
@@ -161,23 +185,29 @@ public sealed class AutoplayInput : IInputSource
 
     // ---- firing ----
 
-    /// <summary>The fire button shoots the nearest opponent in its range: press it when that one can be hit.</summary>
-    static bool ShouldPressFire(BattleView view)
+    /// <summary>
+    /// The fire button shoots the nearest opponent in its range: press it when that one can be hit, here and from where
+    /// the soldier is heading, since the burst goes on for over a second whatever happens meanwhile.
+    /// </summary>
+    bool ShouldPressFire(BattleView view)
     {
         int nearest = -1;
         for (int i = 0; i < view.Count; i++)
             if (nearest < 0 || view[i].Distance < view[nearest].Distance) nearest = i;
-        return nearest >= 0 && view[nearest].InSight && view[nearest].Distance <= BotTactics.BulletReach;
+        if (nearest < 0 || !view[nearest].InSight || view[nearest].Distance > BotTactics.BulletReach) return false;
+        return tactics.Goal is not { } ahead || view.ClearShot(ahead, view[nearest].Object);
     }
 
     /// <summary>Taps the target, or failing it the nearest opponent that can be hit, where it shows on the screen.</summary>
     bool TryFireTap(BattleView view, Vector2 screen)
     {
         int pick = -1;
+        var ahead = tactics.Goal;
         for (int i = 0; i < view.Count; i++)
         {
             ref var s = ref view[i];
             if (!s.InSight || s.Distance > BotTactics.BulletReach) continue;
+            if (ahead is { } next && !view.ClearShot(next, s.Object)) continue;
             if (s.Object == tactics.Target)
             {
                 pick = i;
@@ -298,7 +328,8 @@ public sealed class AutoplayInput : IInputSource
         if (plannedGoal is { } g && Flat(g, goal) < 0.5f && frame - lastPlan < ReplanEvery) return paths.Path.Count > 0;
         plannedGoal = goal;
         lastPlan = frame;
-        return paths.Plan(me, goal);
+        // Walking to a place to fight from, keep out of the opponents' lines of fire on the way.
+        return tactics.Mode == BotMode.Approach ? paths.Plan(me, goal, view, DangerWeight) : paths.Plan(me, goal);
     }
 
     static bool Inside(Vector2 p, Vector2 screen) => p.X >= 8 && p.Y >= 8 && p.X <= screen.X - 8 && p.Y <= screen.Y - 8;

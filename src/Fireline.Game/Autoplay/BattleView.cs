@@ -28,7 +28,7 @@ internal struct Sighting
 /// still under its grave or one walking), the camera, the controls on the screen and the soldier's health bar when it
 /// shows. It looks and never touches: nothing here writes to the game.
 /// </summary>
-internal sealed class BattleView
+internal sealed class BattleView : IDangerSource
 {
     /// <summary>Height above the ground at which bullets fly, the player's and the enemies' alike.</summary>
     public const float GunHeight = 1.1f;
@@ -100,7 +100,11 @@ internal sealed class BattleView
         return true;
     }
 
-    /// <summary>A bullet from <paramref name="standing"/> (on the ground) would fly to <paramref name="target"/> unstopped.</summary>
+    /// <summary>
+    /// A bullet from <paramref name="standing"/> (on the ground) would fly to <paramref name="target"/> unstopped. Bullets
+    /// leave from a gun held to one side (both sides, for soldier 2) and are not thin, so the lines from either side
+    /// must be clear as far as the target's body too.
+    /// </summary>
     public bool ClearShot(Vector3 standing, SceneObject target)
     {
         var origin = standing with { Y = GunHeight };
@@ -108,8 +112,61 @@ internal sealed class BattleView
         var line = to - origin;
         float length = line.Length();
         if (length < 1e-3f) return true;
-        if (!Scene.Physics.Raycast(origin, line, out var hit, length + 1f, ignore: Soldier)) return false;
-        return hit.Object == target;
+        if (!Scene.Physics.Raycast(origin, line, out var hit, length + 1f, ignore: Soldier) || hit.Object != target) return false;
+        var side = Vector3.Normalize(new Vector3(-line.Z, 0f, line.X)) * GunSide;
+        return Unblocked(origin + side, line, length, target) && Unblocked(origin - side, line, length, target);
+    }
+
+    /// <summary>The straight line at gun height from <paramref name="standing"/> to <paramref name="target"/> is clear: a cheaper, thinner test.</summary>
+    public bool ClearLine(Vector3 standing, SceneObject target)
+    {
+        var origin = standing with { Y = GunHeight };
+        var line = target.Transform.Position with { Y = GunHeight } - origin;
+        float length = line.Length();
+        if (length < 1e-3f) return true;
+        return Scene.Physics.Raycast(origin, line, out var hit, length + 1f, ignore: Soldier) && hit.Object == target;
+    }
+
+    /// <summary>How far to either side of the soldier's middle the bullets' paths are checked, in units.</summary>
+    const float GunSide = 0.6f;
+
+    bool Unblocked(Vector3 origin, Vector3 line, float length, SceneObject target)
+    {
+        float reach = length - 0.6f;
+        if (reach <= 0f) return true;
+        return !Scene.Physics.Raycast(origin, line, out var hit, reach, ignore: Soldier) || hit.Object == target;
+    }
+
+    /// <summary>Enemy soldiers shoot from up to 54 units.</summary>
+    const float SoldierReach = 55f;
+
+    /// <summary>
+    /// How dangerous it is to stand at <paramref name="point"/>: one for each enemy soldier in range whose line of fire
+    /// reaches it, and for each walking zombie near it a share that grows as it gets nearer.
+    /// </summary>
+    public float DangerAt(Vector3 point)
+    {
+        float danger = 0f;
+        var at = point with { Y = GunHeight };
+        for (int i = 0; i < Count; i++)
+        {
+            ref var s = ref sightings[i];
+            if (s.Zombie)
+            {
+                if (!s.Dormant)
+                {
+                    float d = Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(s.Position.X, s.Position.Z));
+                    if (d < 12f) danger += (12f - d) / 6f;
+                }
+                continue;
+            }
+            var from = s.Position with { Y = GunHeight };
+            var line = at - from;
+            float length = line.Length();
+            if (length > SoldierReach) continue;
+            if (length < 1e-3f || !Scene.Physics.Raycast(from, line, out var hit, length, ignore: Soldier)) danger += 1f;
+        }
+        return danger;
     }
 
     /// <summary>True when a soldier standing at <paramref name="standing"/> would see <paramref name="point"/> on the screen.</summary>

@@ -4,6 +4,12 @@ using Fireline.Engine.Navigation;
 
 namespace Fireline.Game.Autoplay;
 
+/// <summary>Rates how dangerous it is to stand at a point: how many opponents could shoot there.</summary>
+internal interface IDangerSource
+{
+    float DangerAt(Vector3 point);
+}
+
 /// <summary>
 /// The demo bot's own map of where a soldier can walk: a coarse grid sampled from the scene's navigation once per
 /// battle, searched with A* and straightened where the straight line is walkable. The bot plans with it as a
@@ -25,6 +31,9 @@ internal sealed class BotPaths
     readonly int[] from;
     readonly int[] visit;
     readonly PriorityQueue<int, float> open = new();
+    readonly float[] danger;
+    readonly int[] dangerStamp;
+    int dangerEpoch = 1;
     readonly List<Vector3> path = new();
     int stamp;
 
@@ -40,6 +49,8 @@ internal sealed class BotPaths
         cost = new float[n];
         from = new int[n];
         visit = new int[n];
+        danger = new float[n];
+        dangerStamp = new int[n];
         for (int z = 0; z < depth; z++)
             for (int x = 0; x < width; x++)
                 walkable[z * width + x] = navigation.IsWalkable(Centre(x, z));
@@ -62,11 +73,42 @@ internal sealed class BotPaths
 
     public bool IsSegmentWalkable(Vector3 a, Vector3 b) => navigation.IsSegmentWalkable(a, b);
 
-    /// <summary>Plans from <paramref name="start"/> to <paramref name="goal"/>; false when the goal cannot be reached.</summary>
-    public bool Plan(Vector3 start, Vector3 goal)
+    /// <summary>Forgets the danger of every cell: the opponents have moved, or died.</summary>
+    public void ForgetDanger()
+    {
+        if (++dangerEpoch == int.MaxValue)
+        {
+            Array.Clear(dangerStamp);
+            dangerEpoch = 1;
+        }
+    }
+
+    /// <summary>The danger of the cell at <paramref name="p"/> as <paramref name="eyes"/> rate it, remembered until <see cref="ForgetDanger"/>.</summary>
+    public float DangerAt(Vector3 p, IDangerSource eyes)
+    {
+        int i = Index(p);
+        return i < 0 ? 0f : Danger(i, eyes);
+    }
+
+    float Danger(int cell, IDangerSource eyes)
+    {
+        if (dangerStamp[cell] != dangerEpoch)
+        {
+            dangerStamp[cell] = dangerEpoch;
+            danger[cell] = eyes.DangerAt(Centre(cell % width, cell / width));
+        }
+        return danger[cell];
+    }
+
+    /// <summary>
+    /// Plans from <paramref name="start"/> to <paramref name="goal"/>; false when the goal cannot be reached. With
+    /// <paramref name="eyes"/>, each unit walked through a dangerous cell costs <paramref name="weight"/> more per unit of
+    /// danger, so the way goes round the opponents' lines of fire, and the straight line is only taken when it is safe.
+    /// </summary>
+    public bool Plan(Vector3 start, Vector3 goal, IDangerSource? eyes = null, float weight = 0f)
     {
         path.Clear();
-        if (navigation.IsSegmentWalkable(start, goal))
+        if (navigation.IsSegmentWalkable(start, goal) && (eyes == null || SafeLine(start, goal, eyes)))
         {
             path.Add(goal);
             return true;
@@ -83,7 +125,7 @@ internal sealed class BotPaths
         open.Enqueue(s, Heuristic(s, g));
         while (open.TryDequeue(out int c, out _))
         {
-            if (c == g) return Trace(start, g, goal);
+            if (c == g) return Trace(start, g, goal, eyes);
             int cx = c % width, cz = c / width;
             for (int k = 0; k < 8; k++)
             {
@@ -93,7 +135,8 @@ internal sealed class BotPaths
                 if (!walkable[n]) continue;
                 // No corner cutting: a diagonal step needs both of its sides free.
                 if (k >= 4 && (!walkable[cz * width + nx] || !walkable[nz * width + cx])) continue;
-                float next = cost[c] + (k >= 4 ? Sqrt2 : 1f);
+                float step = k >= 4 ? Sqrt2 : 1f;
+                float next = cost[c] + step * (eyes == null ? 1f : 1f + weight * Danger(n, eyes));
                 if (visit[n] == stamp && cost[n] <= next) continue;
                 Visit(n, next, c);
                 open.Enqueue(n, next + Heuristic(n, g));
@@ -122,13 +165,13 @@ internal sealed class BotPaths
         from[cell] = parent;
     }
 
-    bool Trace(Vector3 start, int goalCell, Vector3 goal)
+    bool Trace(Vector3 start, int goalCell, Vector3 goal, IDangerSource? eyes)
     {
         for (int c = from[goalCell]; c >= 0; c = from[c]) path.Add(Centre(c % width, c / width));
         path.Reverse();
         if (path.Count > 0) path.RemoveAt(0);
         path.Add(goal);
-        // Straighten: from each kept corner, jump to the farthest corner in plain sight.
+        // Straighten: from each kept corner, jump to the farthest corner in plain sight (and, with eyes, out of theirs).
         int write = 0;
         var at = start;
         int i = 0;
@@ -137,7 +180,7 @@ internal sealed class BotPaths
             int far = i;
             for (int j = path.Count - 1; j > i; j--)
             {
-                if (navigation.IsSegmentWalkable(at, path[j]))
+                if (navigation.IsSegmentWalkable(at, path[j]) && (eyes == null || SafeLine(at, path[j], eyes)))
                 {
                     far = j;
                     break;
@@ -148,6 +191,17 @@ internal sealed class BotPaths
             i = far + 1;
         }
         path.RemoveRange(write, path.Count - write);
+        return true;
+    }
+
+    /// <summary>No cell along the straight line is more dangerous than its ends.</summary>
+    bool SafeLine(Vector3 a, Vector3 b, IDangerSource eyes)
+    {
+        float worst = MathF.Max(DangerAt(a, eyes), DangerAt(b, eyes));
+        float length = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+        int steps = (int)MathF.Ceiling(length / Cell);
+        for (int k = 1; k < steps; k++)
+            if (DangerAt(Vector3.Lerp(a, b, k / (float)steps), eyes) > worst) return false;
         return true;
     }
 

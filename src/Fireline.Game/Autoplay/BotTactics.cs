@@ -3,7 +3,7 @@ using Fireline.Engine.Core;
 
 namespace Fireline.Game.Autoplay;
 
-/// <summary>What the bot is doing: nothing left to fight, walking to a place to fight from, or fighting on the move.</summary>
+/// <summary>What the bot is doing: nothing left to fight, walking to a place to fight from, fighting, or running.</summary>
 internal enum BotMode
 {
     Idle,
@@ -13,12 +13,12 @@ internal enum BotMode
 }
 
 /// <summary>
-/// How the demo bot fights. It picks the opponent to deal with and walks (round walls, on its own map) to a place from
-/// which that one can be shot: enemy soldiers from the middle distance where they stop to shoot, sleeping zombies
-/// from beyond their wake range, walking zombies from a distance they cannot close. There it keeps moving across the
-/// soldiers' lines of fire, since an enemy bullet flies at where the soldier was when it was fired, and keeps its
-/// target in sight; it backs away from zombies that come near, and weighs every soldier that can see it the more
-/// the less life it has left.
+/// How the demo bot fights. When an opponent can be shot from a step or two away, it takes the best such step: one that
+/// keeps it moving across the target's line of fire (an enemy bullet flies at where the soldier was when it was fired,
+/// and the enemy's gun is on its right, so going round to its left is best), turning gently so that its own aim holds,
+/// in open ground, at a fair distance, and where few other soldiers can shoot back. When none can, it picks of the
+/// nearest opponents the one cheapest to reach a place to shoot from, and walks there round walls and out of the
+/// opponents' lines of fire. Sleeping zombies are shot from beyond their wake range; walking ones are run from when near.
 /// </summary>
 internal sealed class BotTactics
 {
@@ -34,12 +34,24 @@ internal sealed class BotTactics
     /// <summary>Enemy soldiers shoot from up to 54 units.</summary>
     public const float SoldierRange = 55f;
 
-    const float SoldierStandOff = 27f;
-    const float ZombieStandOff = 18f;
+    const float SoldierStandOff = 18.37f;
+    const float ZombieStandOff = 17f;
     const float DormantStandOff = 41f;
+
     const float LowLife = 0.45f;
-    const int Angles = 24;
+    const int Angles = 16;
+
+    /// <summary>Directions tried round the soldier when fighting.</summary>
     const int Headings = 16;
+
+    /// <summary>How many of the nearest opponents are weighed as the next target.</summary>
+    const int Candidates = 4;
+
+    /// <summary>The rings a place to fight from is looked for on: round the wanted distance, then closer in for tight maps.</summary>
+    static readonly float[] Rings = [0f, -6f, 5f, 14f, 9f];
+
+    /// <summary>How far to either side a place to fight from must keep the shot, in units.</summary>
+    const float Sidestep = 2f;
 
     /// <summary>How far ahead a heading is tried, in units.</summary>
     const float Stride = 3.5f;
@@ -49,6 +61,12 @@ internal sealed class BotTactics
 
     Vector3 heading = Vector3.UnitX;
 
+    /// <summary>The frame until which the present move is kept.</summary>
+    long committedUntil;
+
+    /// <summary>Frames at most a walk to a place to fight from is kept before it is thought over.</summary>
+    const int ApproachCommit = 150;
+
     /// <summary>The opponent being dealt with, or null when none is left.</summary>
     public SceneObject? Target { get; private set; }
 
@@ -57,83 +75,355 @@ internal sealed class BotTactics
     /// <summary>Where to go: the place to fight from, or a point a stride along the heading.</summary>
     public Vector3? Goal { get; private set; }
 
-    /// <summary>Thinks again from what <paramref name="view"/> shows.</summary>
-    public void Decide(BattleView view, BotPaths? paths, Vector2 screen)
+    /// <summary>
+    /// Thinks again from what <paramref name="view"/> shows, at frame <paramref name="now"/>. A walk to a place to fight
+    /// from is kept until it is reached, and a way round the target for a few tenths of a second, unless the target goes
+    /// or the way is blocked: a person commits to a move, and a bot that changes its mind every few frames only wobbles
+    /// on the spot, where it is easy to hit and its aim is spoiled.
+    /// </summary>
+    public void Decide(BattleView view, BotPaths? paths, Vector2 screen, long now)
     {
         var me = view.SoldierPosition;
-        int target = PickTarget(view);
-        Target = target < 0 ? null : view[target].Object;
-        if (target < 0 || paths == null)
+        if (view.Count == 0 || paths == null)
         {
+            Target = null;
             Mode = BotMode.Idle;
             Goal = null;
             return;
         }
 
-        ref var t = ref view[target];
-        float radius = t.Dormant ? DormantStandOff : t.Zombie ? ZombieStandOff : SoldierStandOff;
         int chaser = NearestAwakeZombie(view);
-        bool chased = chaser >= 0 && view[chaser].Distance < ZombieTooClose;
-        // Wherever the target can be shot from, the fight is on; the steering then keeps to the wanted distance.
-        bool canFight = CanShootFrom(view, me, target, radius, screen);
-        if (chased || canFight)
+        if (chaser >= 0 && view[chaser].Distance < ZombieTooClose)
         {
-            Mode = chased ? BotMode.Flee : BotMode.Fight;
-            heading = Steer(view, paths, me, target, radius, chased);
+            Target = view[chaser].Object;
+            Mode = BotMode.Flee;
+            heading = Run(view, paths, me);
             Goal = me + heading * Stride;
+            committedUntil = now;
             return;
         }
 
-        var previous = Mode == BotMode.Approach ? Goal : null;
-        var best = Stand(view, paths, me, target, radius, screen, out float bestCost);
-        if (best == null && t.Dormant)
+        // Keep going the way chosen while it stays walkable and the target stays in sight: turning back and forth
+        // would leave the soldier wobbling on one spot, easy to hit and with its aim spoiled.
+        int kept = Index(view, Target);
+        if (Mode == BotMode.Fight && now < committedUntil && kept >= 0 && view[kept].InSight)
         {
-            // No place to shoot it from while it sleeps: wake it and fight it on foot.
-            radius = ZombieStandOff;
-            best = Stand(view, paths, me, target, radius, screen, out bestCost);
+            var next = me + heading * Steps[0];
+            if (paths.IsWalkable(next) && paths.IsSegmentWalkable(me, next))
+            {
+                Goal = next;
+                return;
+            }
         }
-        if (best == null)
+
+        // A place nearby to shoot from, with as few other soldiers watching as can be had.
+        if (Skirmish(view, paths, me, screen, out var step, out int aim))
         {
-            // Nowhere in sight of it: head for it and look again on the way.
-            Mode = BotMode.Approach;
-            Goal = t.Position;
+            committedUntil = now + FightCommitFrames;
+            Target = view[aim].Object;
+            Mode = BotMode.Fight;
+            var along = step - me;
+            along.Y = 0f;
+            if (along.LengthSquared() > 1e-4f) heading = Vector3.Normalize(along);
+            Goal = step;
             return;
         }
+
+        int target = Index(view, Target);
+        if (Mode == BotMode.Approach && target >= 0 && now < committedUntil && Goal is { } g && Flat(me, g) > 1.5f) return;
+
+        target = PickTarget(view, paths, me, screen, out var stand);
+        Target = view[target].Object;
         Mode = BotMode.Approach;
-        if (previous is { } kept && StandCost(view, kept, me, target, radius, screen) <= bestCost + 6f)
-        {
-            Goal = kept;
-            return;
-        }
-        Goal = best;
+        // Nowhere in sight of it: head for it and look again on the way.
+        Goal = stand ?? view[target].Position;
+        committedUntil = now + ApproachCommit;
     }
 
     /// <summary>
-    /// In joystick mode the fire button shoots the nearest opponent, so that one is the target; otherwise the nearest
-    /// in sight, with a walking zombie that is close first and sleeping zombies last.
+    /// The best point a short walk away (or the present one) to fight from: one from which an opponent can be shot
+    /// (in joystick mode the nearest, which is the one the fire button picks), where the fewest other soldiers can
+    /// shoot back, clear of zombies, at a fair distance, keeping on the present heading and moving across the
+    /// target's line of fire rather than along it. False when no such point is near: then the bot must walk to one.
     /// </summary>
-    static int PickTarget(BattleView view)
+    bool Skirmish(BattleView view, BotPaths paths, Vector3 me, Vector2 screen, out Vector3 best, out int aim)
     {
-        int best = -1;
-        float bestScore = float.MaxValue;
-        bool nearestOnly = view.JoystickMode;
-        for (int i = 0; i < view.Count; i++)
+        // Fighting already, the bot only bends its way: its gun turns with its body, and a soldier that swerves misses.
+        if (Mode == BotMode.Fight && Search(view, paths, me, screen, Bend, out best, out aim)) return true;
+        return Search(view, paths, me, screen, MathF.PI, out best, out aim);
+    }
+
+    /// <summary>The widest turn from the present heading tried while a fight goes on, in radians.</summary>
+    const float Bend = 1.29f;
+
+    /// <summary>Directions tried either side of the heading within a turn.</summary>
+    const int BendSteps = 4;
+
+    bool Search(BattleView view, BotPaths paths, Vector3 me, Vector2 screen, float turn, out Vector3 best, out int aim)
+    {
+        best = me;
+        aim = -1;
+        float bestScore = float.MinValue;
+        bool all = turn >= MathF.PI;
+        int count = all ? Headings : 2 * BendSteps + 1;
+        float start = MathF.Atan2(heading.Z, heading.X);
+        for (int k = -1; k < count * Steps.Length; k++)
         {
-            ref var s = ref view[i];
-            float score = s.Distance;
-            if (!nearestOnly)
+            Vector3 c;
+            Vector3 dir;
+            if (k < 0)
             {
-                if (!s.InSight) score += 12f;
-                if (s.Dormant) score += 10f;
-                if (s.Zombie && !s.Dormant && s.Distance < 22f) score -= 15f;
+                c = me;
+                dir = Vector3.Zero;
             }
-            if (score < bestScore)
+            else
+            {
+                int d = k % count;
+                float a = all ? d * MathF.Tau / Headings : start + (d - BendSteps) * (turn / BendSteps);
+                dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                c = me + dir * Steps[k / count];
+                if (!paths.IsWalkable(c) || !paths.IsSegmentWalkable(me, c)) continue;
+            }
+            int shot = ShotFrom(view, c, screen);
+            if (shot < 0) continue;
+            // Standing to shoot is only worth it when no other soldier can shoot back there.
+            if (k < 0 && paths.DangerAt(c, view) > (view[shot].Zombie ? 0.5f : 1.5f)) continue;
+            float score = SkirmishScore(view, paths, c, dir, shot);
+            if (score > bestScore)
             {
                 bestScore = score;
+                best = c;
+                aim = shot;
+            }
+        }
+        return aim >= 0;
+    }
+
+    // The weights of a place to fight from, found by playing the early maps over and over. What counts most is to
+    // keep moving across the target's line of fire, best to its left; then room to keep going, distance, and the
+    // other soldiers watching, which count for less than one would think: a moving soldier is hard to hit.
+
+    /// <summary>Each other soldier that can shoot at the place, and the same when life runs low.</summary>
+    const float WatcherCost = 1.7f, WatcherCostLow = 2.55f;
+
+    /// <summary>Each of the eight points round the place that cannot be walked to.</summary>
+    const float CrampedCost = 0.55f;
+
+    /// <summary>Each further 4 units that can be walked on in the same direction with the target in sight.</summary>
+    const float RoomBonus = 1.76f;
+
+    /// <summary>Standing still, the easiest way to be hit.</summary>
+    const float StandStillCost = 4.71f;
+
+    /// <summary>Each unit off the wanted distance from the target.</summary>
+    const float DistanceCost = 1.36f;
+
+    /// <summary>Keeping the present heading (times the cosine of the turn).</summary>
+    const float MomentumBonus = 2.62f;
+
+    /// <summary>Moving across the target's line of fire rather than along it.</summary>
+    const float AcrossBonus = 2.08f;
+
+    /// <summary>Moving to the target's left as it faces the bot: its gun is on its right, so its bullets pass wide soonest.</summary>
+    const float LeftBonus = 4f;
+
+    /// <summary>Moving along the line of fire of another soldier that sees the bot.</summary>
+    const float AcrossWatcherCost = 0.92f;
+
+    /// <summary>Frames a chosen way is kept while it stays walkable and the target in sight.</summary>
+    const int FightCommitFrames = 21;
+
+    /// <summary>How many of the eight points 3 units round <paramref name="c"/> cannot be walked to.</summary>
+    static int Cramped(BotPaths paths, Vector3 c)
+    {
+        int blocked = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.Tau / 8f;
+            var p = c + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 3f;
+            if (!paths.IsWalkable(p) || !paths.IsSegmentWalkable(c, p)) blocked++;
+        }
+        return blocked;
+    }
+
+    /// <summary>Steps tried round the soldier, in units.</summary>
+    static readonly float[] Steps = [2.5f, 5f];
+
+    /// <summary>The opponent the soldier would shoot from <paramref name="at"/>, or -1 when none can be hit from there.</summary>
+    static int ShotFrom(BattleView view, Vector3 at, Vector2 screen)
+    {
+        int nearest = -1;
+        float nearestDistance = float.MaxValue;
+        for (int i = 0; i < view.Count; i++)
+        {
+            float d = Flat(at, view[i].Position);
+            if (d < nearestDistance)
+            {
+                nearestDistance = d;
+                nearest = i;
+            }
+        }
+        if (view.JoystickMode)
+            return nearest >= 0 && CanHit(view, at, nearest, screen) ? nearest : -1;
+        int pick = -1;
+        float pickDistance = float.MaxValue;
+        for (int i = 0; i < view.Count; i++)
+        {
+            float d = Flat(at, view[i].Position);
+            if (d < pickDistance && CanHit(view, at, i, screen))
+            {
+                pickDistance = d;
+                pick = i;
+            }
+        }
+        return pick;
+    }
+
+    /// <summary>A bullet from <paramref name="at"/> reaches the opponent, and in tap mode the opponent shows on the screen to be tapped.</summary>
+    static bool CanHit(BattleView view, Vector3 at, int i, Vector2 screen)
+    {
+        ref var o = ref view[i];
+        if (Flat(at, o.Position) > BulletReach) return false;
+        if (!view.JoystickMode && !view.OnScreenFrom(at, o.Object.Transform.Position, screen, ScreenMargin)) return false;
+        return view.ClearShot(at, o.Object);
+    }
+
+    float SkirmishScore(BattleView view, BotPaths paths, Vector3 c, Vector3 dir, int shot)
+    {
+        bool low = view.Life <= LowLife;
+        ref var t = ref view[shot];
+        float score = 0f;
+        // The target sees the bot as the bot sees it; every other soldier that can shoot there counts against it.
+        float watchers = paths.DangerAt(c, view) - (t.Zombie ? 0f : 1f);
+        score -= MathF.Max(watchers, 0f) * (low ? WatcherCostLow : WatcherCost);
+        float d = Flat(c, t.Position);
+        float wanted = t.Dormant ? DormantStandOff : t.Zombie ? ZombieStandOff : SoldierStandOff;
+        score -= MathF.Abs(d - wanted) * DistanceCost;
+        if (t.Dormant && d < WakeClearance) score -= 30f;
+        for (int i = 0; i < view.Count; i++)
+        {
+            ref var o = ref view[i];
+            float od = Flat(c, o.Position);
+            if (o.Dormant)
+            {
+                if (i != shot && od < WakeClearance && o.Distance >= WakeClearance) score -= 30f;
+            }
+            else if (o.Zombie)
+            {
+                if (od < 14f) score -= (14f - od) * 2f;
+            }
+            else
+            {
+                if (od < 15f) score -= (15f - od) * 1.5f;
+                // Walking along the line of fire of a soldier that sees the bot is walking into its bullets.
+                if (i != shot && dir != Vector3.Zero && o.InSight && o.Distance < SoldierRange)
+                {
+                    var to = o.Position - c;
+                    if (to.LengthSquared() > 1e-4f) score -= MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(to))) * AcrossWatcherCost;
+                }
+            }
+        }
+        // Open ground to circle on beats a corner or a corridor, where every turn back spoils the aim.
+        score -= Cramped(paths, c) * CrampedCost;
+        if (dir == Vector3.Zero)
+        {
+            // Standing still is what makes a soldier easy to hit.
+            score -= StandStillCost;
+        }
+        else
+        {
+            // Room to keep going this way with the target in sight.
+            for (int k = 1; k <= 2; k++)
+            {
+                var further = c + dir * (4f * k);
+                if (!paths.IsWalkable(further) || !paths.IsSegmentWalkable(c, further) || !view.ClearLine(further, t.Object)) break;
+                score += RoomBonus;
+            }
+            score += Vector3.Dot(dir, heading) * MomentumBonus;
+            var toTarget = t.Position - c;
+            if (!t.Zombie && toTarget.LengthSquared() > 1e-4f)
+            {
+                var radial = Vector3.Normalize(toTarget);
+                score += (1f - MathF.Abs(Vector3.Dot(dir, radial))) * AcrossBonus;
+                // To the target's left, as it faces the bot, its bullets miss the soonest.
+                var left = new Vector3(radial.Z, 0f, -radial.X);
+                score += Vector3.Dot(dir, left) * LeftBonus;
+            }
+        }
+        return score;
+    }
+
+    static int Index(BattleView view, SceneObject? o)
+    {
+        for (int i = 0; i < view.Count; i++)
+            if (view[i].Object == o) return i;
+        return -1;
+    }
+
+    static float Radius(BattleView view, int target)
+    {
+        ref var t = ref view[target];
+        return t.Dormant ? DormantStandOff : t.Zombie ? ZombieStandOff : SoldierStandOff;
+    }
+
+    /// <summary>
+    /// The opponent to deal with: of the nearest few, the one that is cheapest to shoot — at once if it can be shot
+    /// from here (then <paramref name="stand"/> is null), else from the place to fight it from, found on rings round
+    /// it. The present target gets a little credit, so the bot does not dither between two.
+    /// </summary>
+    int PickTarget(BattleView view, BotPaths paths, Vector3 me, Vector2 screen, out Vector3? stand)
+    {
+        int current = Index(view, Target);
+        int best = -1;
+        float bestCost = float.MaxValue;
+        stand = null;
+        for (int rank = 0; rank < Candidates; rank++)
+        {
+            int i = NthNearest(view, rank);
+            if (i < 0) break;
+            Vector3? at = null;
+            float cost = CanShootFrom(view, paths, me, i, screen) ? 0f : float.MaxValue;
+            if (cost == float.MaxValue)
+            {
+                at = Stand(view, paths, me, i, Radius(view, i), screen, out cost);
+                if (at == null && view[i].Dormant) at = Stand(view, paths, me, i, ZombieStandOff, screen, out cost);
+            }
+            // Unreachable from anywhere: kept as a last resort, by distance.
+            if (cost == float.MaxValue) cost = 1000f + view[i].Distance;
+            ref var s = ref view[i];
+            if (s.Dormant) cost += 12f;
+            else if (s.Zombie && s.Distance < 22f) cost -= 20f;
+            if (i == current) cost -= 8f;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
                 best = i;
+                stand = at;
             }
         }
         return best;
+    }
+
+    /// <summary>The index of the opponent that is <paramref name="rank"/>-th nearest (0 the nearest), or -1.</summary>
+    static int NthNearest(BattleView view, int rank)
+    {
+        float floor = float.MinValue;
+        int floorIndex = -1;
+        int found = -1;
+        for (int r = 0; r <= rank; r++)
+        {
+            found = -1;
+            for (int i = 0; i < view.Count; i++)
+            {
+                float d = view[i].Distance;
+                if (d < floor || d == floor && i <= floorIndex) continue;
+                if (found < 0 || d < view[found].Distance || d == view[found].Distance && i < found) found = i;
+            }
+            if (found < 0) return -1;
+            floor = view[found].Distance;
+            floorIndex = found;
+        }
+        return found;
     }
 
     static int NearestAwakeZombie(BattleView view)
@@ -148,60 +438,72 @@ internal sealed class BotTactics
     }
 
     /// <summary>
-    /// The heading for the next stride: across the lines of fire of the soldiers that see the bot, keeping the target
-    /// near the wanted distance and in sight, away from walking zombies and clear of sleeping ones, and not turning
-    /// back and forth without need.
+    /// Away from the walking zombies: the step that leaves the nearest of them farthest off, past them if need be (they
+    /// are slower than the soldier), out of the soldiers' sight where it can, keeping the present heading on a tie.
     /// </summary>
-    Vector3 Steer(BattleView view, BotPaths paths, Vector3 me, int target, float radius, bool chased)
+    Vector3 Run(BattleView view, BotPaths paths, Vector3 me)
     {
         bool low = view.Life <= LowLife;
         var best = heading;
         float bestScore = float.MinValue;
-        ref var t = ref view[target];
-        for (int k = 0; k < Headings; k++)
+        foreach (float stride in RunStrides)
         {
-            float a = k * MathF.Tau / Headings;
-            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            var ahead = me + dir * Stride;
-            if (!paths.IsWalkable(ahead) || !paths.IsSegmentWalkable(me, ahead)) continue;
-            float score = Vector3.Dot(dir, heading) * 2f;
-            if (!chased)
+            for (int k = 0; k < Angles; k++)
             {
-                score -= MathF.Abs(Flat(ahead, t.Position) - radius) * 0.8f;
-                if (!view.ClearShot(ahead, t.Object)) score -= 14f;
-            }
-            for (int i = 0; i < view.Count; i++)
-            {
-                ref var o = ref view[i];
-                var to = o.Position - me;
-                float od = Flat(ahead, o.Position);
-                if (o.Dormant)
+                float a = k * MathF.Tau / Angles;
+                var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                var ahead = me + dir * stride;
+                if (!paths.IsWalkable(ahead) || !paths.IsSegmentWalkable(me, ahead)) continue;
+                float nearest = float.MaxValue;
+                float score = Vector3.Dot(dir, heading) * 2f - Cramped(paths, ahead) * 2f;
+                for (int i = 0; i < view.Count; i++)
                 {
-                    if (od < WakeClearance && o.Distance >= WakeClearance) score -= 40f;
+                    ref var o = ref view[i];
+                    if (o.Zombie && !o.Dormant)
+                    {
+                        // Judged along the way, not only at its end: running through a zombie is no escape.
+                        float along = MathF.Min(Flat(ahead, o.Position), Flat(me + dir * (stride * 0.5f), o.Position));
+                        nearest = MathF.Min(nearest, along);
+                    }
+                    else if (o.Dormant)
+                    {
+                        if (Flat(ahead, o.Position) < WakeClearance && o.Distance >= WakeClearance) score -= 30f;
+                    }
+                    else if (o.InSight && o.Distance < SoldierRange)
+                    {
+                        var to = o.Position - me;
+                        if (to.LengthSquared() > 1e-4f) score -= MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(to))) * (low ? 6f : 3f);
+                    }
                 }
-                else if (o.Zombie)
+                if (nearest < float.MaxValue) score += MathF.Min(nearest, 20f) * 4f;
+                if (score > bestScore)
                 {
-                    if (od < 16f) score -= (16f - od) * (chased ? 6f : 3f);
+                    bestScore = score;
+                    best = dir;
                 }
-                else if (o.InSight && o.Distance < SoldierRange && to.LengthSquared() > 1e-4f)
-                {
-                    // Walking along a soldier's line of fire is walking into its bullets.
-                    float along = MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(to)));
-                    score -= along * (low ? 9f : 6f);
-                    if (i != target && view.ClearShot(ahead, o.Object)) score -= low ? 6f : 2f;
-                }
-            }
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = dir;
             }
         }
         return best;
     }
 
-    bool CanShootFrom(BattleView view, Vector3 at, int target, float radius, Vector2 screen) =>
-        StandCost(view, at, at, target, radius, screen) < float.MaxValue;
+    /// <summary>Strides tried when running from zombies, in units.</summary>
+    static readonly float[] RunStrides = [2f, 4f, 7f];
+
+    /// <summary>How many strides (of three) from <paramref name="at"/> along <paramref name="dir"/> are walkable and keep the shot.</summary>
+    static int Room(BattleView view, BotPaths paths, Vector3 at, Vector3 dir, SceneObject target)
+    {
+        var from = at;
+        for (int k = 1; k <= 3; k++)
+        {
+            var p = at + dir * (Sidestep * k);
+            if (!paths.IsWalkable(p) || !paths.IsSegmentWalkable(from, p) || !view.ClearLine(p, target)) return k - 1;
+            from = p;
+        }
+        return 3;
+    }
+
+    bool CanShootFrom(BattleView view, BotPaths paths, Vector3 at, int target, Vector2 screen) =>
+        StandCost(view, paths, at, at, target, Radius(view, target), screen) < float.MaxValue;
 
     /// <summary>The cheapest place on rings round the target from which the target can be shot, or null.</summary>
     static Vector3? Stand(BattleView view, BotPaths paths, Vector3 me, int target, float radius, Vector2 screen, out float cost)
@@ -209,15 +511,16 @@ internal sealed class BotTactics
         var centre = view[target].Position;
         Vector3? best = null;
         cost = float.MaxValue;
-        for (int ring = 0; ring < 3; ring++)
+        for (int ring = 0; ring < Rings.Length; ring++)
         {
-            float r = radius + ring switch { 0 => 0f, 1 => -6f, _ => 5f };
+            float r = ring < 3 ? radius + Rings[ring] : Rings[ring];
+            if (r <= 4f) continue;
             for (int k = 0; k < Angles; k++)
             {
                 float a = k * MathF.Tau / Angles;
                 var c = centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
                 if (!paths.IsWalkable(c)) continue;
-                float candidate = StandCost(view, c, me, target, radius, screen);
+                float candidate = StandCost(view, paths, c, me, target, radius, screen);
                 if (candidate < cost)
                 {
                     cost = candidate;
@@ -230,17 +533,27 @@ internal sealed class BotTactics
 
     /// <summary>
     /// What fighting from <paramref name="at"/> costs: the walk there and the danger there; infinite where the target
-    /// cannot be shot from (out of reach or sight, off the screen in tap mode, or too near when it sleeps).
+    /// cannot be shot from (out of reach or sight, off the screen in tap mode, not the nearest in joystick mode, whose
+    /// fire button shoots the nearest, or too near when it sleeps).
     /// </summary>
-    static float StandCost(BattleView view, Vector3 at, Vector3 me, int target, float radius, Vector2 screen)
+    static float StandCost(BattleView view, BotPaths paths, Vector3 at, Vector3 me, int target, float radius, Vector2 screen)
     {
         ref var t = ref view[target];
         float d = Flat(at, t.Position);
         if (d > BulletReach) return float.MaxValue;
         if (t.Dormant && radius > WakeClearance && d < WakeClearance) return float.MaxValue;
-        if (!view.JoystickMode && !view.OnScreenFrom(at, t.Object.Transform.Position, screen, ScreenMargin)) return float.MaxValue;
+        if (view.JoystickMode)
+        {
+            for (int i = 0; i < view.Count; i++)
+                if (i != target && Flat(at, view[i].Position) < d) return float.MaxValue;
+        }
+        else if (!view.OnScreenFrom(at, t.Object.Transform.Position, screen, ScreenMargin)) return float.MaxValue;
         if (!view.ClearShot(at, t.Object)) return float.MaxValue;
-        float cost = Flat(at, me) + MathF.Abs(d - radius) * 0.5f;
+        // A place is only good to fight from if the bot can circle about it: a few strides to one side keep the shot.
+        var across = Vector3.Normalize(new Vector3(at.Z - t.Position.Z, 0f, t.Position.X - at.X));
+        int left = Room(view, paths, at, across, t.Object), right = Room(view, paths, at, -across, t.Object);
+        if (Math.Max(left, right) < 2) return float.MaxValue;
+        float cost = Flat(at, me) + MathF.Abs(d - radius) * 0.5f + (3 - Math.Max(left, right)) * 4f + (3 - Math.Min(left, right)) * 2f;
         bool low = view.Life <= LowLife;
         for (int i = 0; i < view.Count; i++)
         {
@@ -251,16 +564,11 @@ internal sealed class BotTactics
             {
                 if (od < WakeClearance) cost += 45f;
             }
-            else if (o.Zombie)
-            {
-                if (od < 14f) cost += 40f;
-            }
-            else if (od < SoldierRange && view.ClearShot(at, o.Object))
-            {
-                cost += low ? 30f : 14f;
-            }
+            else if (o.Zombie && od < 14f) cost += 40f;
         }
-        return cost;
+        // The other soldiers that can shoot there; the target itself is one of those counted.
+        float others = MathF.Max(paths.DangerAt(at, view) - 1f, 0f);
+        return cost + others * (low ? 40f : 22f);
     }
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
+using Fireline.Engine.Physics;
 using Fireline.Game.Battle;
 
 namespace Fireline.Game.Opponents;
@@ -80,7 +81,7 @@ public sealed class ControllEnemy : Opponent
     {
         a = true;
         alive = true;
-        rig = Owner.GetComponent<Engine.Physics.RigidBody>();
+        rig = Owner.GetComponent<RigidBody>();
         live = FullLife;
         templive = FullLife;
         var random = Runtime.Random;

@@ -103,7 +103,8 @@ public sealed class ControllerZombie : Opponent
         emergeRunning = false;
     }
 
-    int Set => anim_num == 0 ? 0 : 1;
+    /// <summary>The animation set as an index of the trigger tables.</summary>
+    int AnimationSet => anim_num == 0 ? 0 : 1;
 
     protected override void Update()
     {
@@ -115,15 +116,15 @@ public sealed class ControllerZombie : Opponent
             if (agent != null && agent.Enabled)
             {
                 StopInPlace();
-                anim0?.SetTrigger(IdleTriggers[Set]);
+                anim0?.SetTrigger(IdleTriggers[AnimationSet]);
             }
             return;
         }
-        if (live <= 0) DeathBlock(DeathTriggers[Set], deathZombie);
+        if (live <= 0) DeathBlock(DeathTriggers[AnimationSet], deathZombie);
         else if (controller.live <= 0)
         {
             StopInPlace();
-            anim0?.SetTrigger(IdleTriggers[Set]);
+            anim0?.SetTrigger(IdleTriggers[AnimationSet]);
         }
         else if (anim_num == 0) followPlayer();
         else followPlayer_0();

@@ -46,7 +46,8 @@ internal sealed class OpponentHarness : IDisposable
     /// <summary>Frames stepped since the battle was loaded, its first frame included.</summary>
     public int Frame { get; private set; }
 
-    public static OpponentHarness Start(string map, int soldier = 0, int totalEnemy = 0, int seed = 11)
+    /// <param name="controll">"Controll": 1 tap mode, 0 joystick mode.</param>
+    public static OpponentHarness Start(string map, int soldier = 0, int totalEnemy = 0, int seed = 11, int controll = 1, bool autoplay = false)
     {
         var store = ProgressStore.InMemory();
         store.Set("ISGAMESTART", 0);
@@ -55,11 +56,11 @@ internal sealed class OpponentHarness : IDisposable
         store.Set("SELECT SOLIDER", soldier);
         store.Set("LEVEL_PLAY", 0);
         store.Set("TOTAL ENEMY", totalEnemy);
-        store.Set("Controll", 1);
+        store.Set("Controll", controll);
         string file = Path.Combine(Path.GetTempPath(), $"fireline-opponents-{Guid.NewGuid():N}.txt");
         File.WriteAllText(file, map);
         var input = new ScriptedInput();
-        var rt = FirelineGame.CreateRuntime(new GameOptions { Store = store, Input = input, MapFile = file, Seed = seed });
+        var rt = FirelineGame.CreateRuntime(new GameOptions { Store = store, Input = input, MapFile = file, Seed = seed, Autoplay = autoplay });
         rt.LoadScene(FirelineGame.BattleIndex);
         var h = new OpponentHarness(rt, store, input, file);
         h.Step();

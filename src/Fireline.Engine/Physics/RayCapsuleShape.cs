@@ -1,0 +1,77 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Fireline.Engine.Physics;
+
+/// <summary>
+/// Jitter's capsule with a closed-form ray test. Jitter casts rays at capsules by iterating on the support map,
+/// which costs several times a box's or a sphere's test; every soldier's line of fire and every tap crosses a crowd
+/// of capsules, so the ray test is the one solved directly: the tube, then the two end spheres, nearest entry first.
+/// Contacts and sweeps keep Jitter's own support-map code.
+/// </summary>
+sealed class RayCapsuleShape(float radius, float length) : CapsuleShape(radius, length)
+{
+    /// <summary>
+    /// As Jitter's test: <paramref name="lambda"/> along the unnormalised <paramref name="direction"/>, the outward
+    /// normal at the hit; a ray that starts inside hits at once with lambda 0 and a zero normal.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        float r = Radius, half = Length * 0.5f;
+        normal = JVector.Zero;
+        lambda = 0f;
+
+        // Inside: within the radius of the axis segment.
+        float cy = Math.Clamp(origin.Y, -half, half);
+        float dx = origin.X, dy = origin.Y - cy, dz = origin.Z;
+        if (dx * dx + dy * dy + dz * dz <= r * r) return true;
+
+        float best = float.PositiveInfinity;
+        JVector centre = JVector.Zero;
+        bool onTube = false;
+
+        // The tube: the infinite cylinder about y, entered where the hit lies between the end centres.
+        float a = direction.X * direction.X + direction.Z * direction.Z;
+        if (a > 1e-12f)
+        {
+            float b = origin.X * direction.X + origin.Z * direction.Z;
+            float c = origin.X * origin.X + origin.Z * origin.Z - r * r;
+            float disc = b * b - a * c;
+            if (disc < 0f) return false;
+            float t = (-b - MathF.Sqrt(disc)) / a;
+            float y = origin.Y + t * direction.Y;
+            if (t >= 0f && y >= -half && y <= half)
+            {
+                best = t;
+                onTube = true;
+                centre = new JVector(0f, y, 0f);
+            }
+        }
+        else if (origin.X * origin.X + origin.Z * origin.Z > r * r) return false;
+
+        // The end spheres: only nearer entries replace the tube's.
+        for (int end = -1; end <= 1; end += 2)
+        {
+            var sphere = new JVector(0f, end * half, 0f);
+            var oc = origin - sphere;
+            float aa = JVector.Dot(direction, direction);
+            float b = JVector.Dot(direction, oc);
+            float c = JVector.Dot(oc, oc) - r * r;
+            float disc = b * b - aa * c;
+            if (disc < 0f || aa <= 1e-12f) continue;
+            float t = (-b - MathF.Sqrt(disc)) / aa;
+            if (t < 0f || t >= best) continue;
+            best = t;
+            onTube = false;
+            centre = sphere;
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+
+        lambda = best;
+        var hit = origin + best * direction;
+        normal = onTube ? new JVector(hit.X, 0f, hit.Z) : hit - centre;
+        float length = normal.Length();
+        normal = length > 1e-12f ? normal * (1f / length) : JVector.UnitY;
+        return true;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Engine.Input;
+using Fireline.Game.Autoplay;
+using Fireline.Tests.Opponents;
+
+namespace Fireline.Tests.Autoplay;
+
+/// <summary>The demo bot: it plays through the input a person would give, and it can win.</summary>
+public sealed class AutoplayTests
+{
+    /// <summary>An open field with the player's start in the middle and one enemy soldier 24 units north.</summary>
+    static string OneSoldier() => new OpponentMaps(20).Player(0, 0).Soldier('A', 0, -12).ToString();
+
+    [Fact]
+    public void TapMode_TapsTheOpponentItSees_APressThenAReleaseOnTheNextFrame()
+    {
+        using var h = OpponentHarness.Start(OneSoldier(), controll: 1, autoplay: true);
+        var enemy = h.Soldiers()[0];
+        var input = h.Runtime.Input;
+        bool pressedLastFrame = false;
+        int taps = 0;
+        for (int f = 0; f < 240 && !h.Controller.clickenemy; f++)
+        {
+            h.Step();
+            if (pressedLastFrame)
+            {
+                Assert.True(input.PointerUp);
+                Assert.False(input.PointerDown);
+            }
+            if (input.PointerDown)
+            {
+                Assert.False(input.PointerUp);
+                taps++;
+            }
+            pressedLastFrame = input.PointerDown;
+        }
+
+        Assert.True(h.Controller.clickenemy, "the bot never started a burst");
+        Assert.Same(enemy.Owner, h.Controller.enemy);
+        Assert.True(taps >= 1);
+    }
+
+    [Fact]
+    public void JoystickMode_SteersWithTheKeysAndFiresWithSpace()
+    {
+        using var h = OpponentHarness.Start(OneSoldier(), controll: 0, autoplay: true);
+        var input = h.Runtime.Input;
+        const Keys moves = Keys.W | Keys.A | Keys.S | Keys.D;
+        bool steered = false, fired = false, spaceLastFrame = false;
+        for (int f = 0; f < 300; f++)
+        {
+            h.Step();
+            steered |= (input.KeysHeld & moves) != 0;
+            // A press of the fire button is a press and a release, as a finger gives it.
+            if (spaceLastFrame) Assert.False(input.WasPressed(Keys.Space));
+            if (input.WasPressed(Keys.Space)) fired = true;
+            spaceLastFrame = input.WasPressed(Keys.Space);
+            Assert.False(input.PointerDown);
+        }
+
+        Assert.True(steered);
+        Assert.True(fired);
+        Assert.True(h.Soldiers().Count == 0 || h.Soldiers()[0].live < 9, "the bot's bursts never hit");
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    public void WinsAnOpenFieldAgainstOneSoldier(int controll, int soldier)
+    {
+        using var h = OpponentHarness.Start(OneSoldier(), soldier: soldier, controll: controll, autoplay: true);
+        h.StepUntil(() => h.Controller.countDeath == 1, 60 * 60);
+        Assert.True(h.Controller.live > 0);
+        h.Step(150);
+        Assert.True(h.Controller.canvaswin!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void KeepsAwayFromAZombie_AndKillsIt(int controll)
+    {
+        using var h = OpponentHarness.Start(new OpponentMaps(20).Player(0, 0).Zombie(0, -12).ToString(), controll: controll, autoplay: true);
+        var zombie = h.Zombies()[0];
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 90 && zombie.live > 0; f++)
+        {
+            h.Step();
+            if (!zombie.start_anim)
+            {
+                var a = zombie.Transform.Position;
+                var b = h.Soldier.Transform.Position;
+                nearest = MathF.Min(nearest, Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)));
+            }
+        }
+
+        Assert.True(zombie.live <= 0, "the zombie survived");
+        Assert.True(nearest > zombie.mindis, $"the zombie came within {nearest} units");
+        Assert.Equal(16, h.Controller.live);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void NeverOpensTheRestorePanel(int controll)
+    {
+        var map = new OpponentMaps(24).Player(0, 0);
+        map.Soldier('A', -10, -10).Soldier('B', 10, -10).Soldier('C', 0, 12).Zombie(-12, 8).Zombie(12, 8);
+        using var h = OpponentHarness.Start(map.ToString(), controll: controll, autoplay: true);
+        for (int f = 0; f < 60 * 90; f++)
+        {
+            h.Step();
+            Assert.False(h.Controller.clbtn);
+            Assert.False(h.Controller.Panel_medical!.ActiveSelf);
+            if (h.Controller.live <= 0 || h.Scene.CountWithTag("Enemy") == 0) break;
+        }
+    }
+
+    [Fact]
+    public void ThePersonAtTheWindow_KeepsTheWindowKeys_AndNothingElse()
+    {
+        var person = new ScriptedInput { ScreenWidth = 1600, ScreenHeight = 900 };
+        person.KeyDown(Keys.F3 | Keys.Escape | Keys.W | Keys.Space).Tap(new Vector2(800, 450));
+        var bot = new AutoplayInput(person);
+        var input = new FrameInput();
+
+        bot.Poll(input);
+
+        Assert.Equal(1600, input.ScreenWidth);
+        Assert.Equal(900, input.ScreenHeight);
+        Assert.True(input.WasPressed(Keys.F3));
+        Assert.True(input.IsHeld(Keys.F3));
+        Assert.False(input.WasPressed(Keys.Escape));
+        Assert.False(input.IsHeld(Keys.W));
+        Assert.False(input.WasPressed(Keys.Space));
+
+        bot.Poll(input);
+
+        Assert.False(input.PointerDown);
+        Assert.False(input.PointerHeld);
+    }
+}
