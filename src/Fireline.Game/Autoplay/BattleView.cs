@@ -6,23 +6,6 @@ using Fireline.Game.Opponents;
 
 namespace Fireline.Game.Autoplay;
 
-/// <summary>One opponent as the bot sees it this decision.</summary>
-internal struct Sighting
-{
-    public SceneObject Object;
-    public Vector3 Position;
-    public bool Zombie;
-
-    /// <summary>A zombie whose body has not come out of the ground yet.</summary>
-    public bool Dormant;
-
-    /// <summary>Distance from the player's soldier in the ground plane.</summary>
-    public float Distance;
-
-    /// <summary>A bullet from the soldier would reach it: nothing solid lies between at gun height.</summary>
-    public bool InSight;
-}
-
 /// <summary>
 /// What the demo bot can see of a battle: the soldier, the opponents and what they look like (a soldier, a zombie
 /// still under its grave or one walking), the camera, the controls on the screen and the soldier's health bar when it

@@ -4,12 +4,6 @@ using Fireline.Engine.Navigation;
 
 namespace Fireline.Game.Autoplay;
 
-/// <summary>Rates how dangerous it is to stand at a point: how many opponents could shoot there.</summary>
-internal interface IDangerSource
-{
-    float DangerAt(Vector3 point);
-}
-
 /// <summary>
 /// The demo bot's own map of where a soldier can walk: a coarse grid sampled from the scene's navigation once per
 /// battle, searched with A* and straightened where the straight line is walkable. The bot plans with it as a

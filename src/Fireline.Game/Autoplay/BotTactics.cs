@@ -3,15 +3,6 @@ using Fireline.Engine.Core;
 
 namespace Fireline.Game.Autoplay;
 
-/// <summary>What the bot is doing: nothing left to fight, walking to a place to fight from, fighting, or running.</summary>
-internal enum BotMode
-{
-    Idle,
-    Approach,
-    Fight,
-    Flee,
-}
-
 /// <summary>
 /// How the demo bot fights. When an opponent can be shot from a step or two away, it takes the best such step: one that
 /// keeps it moving across the target's line of fire (an enemy bullet flies at where the soldier was when it was fired,

@@ -120,26 +120,38 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void ThePersonAtTheWindow_KeepsTheWindowKeys_AndNothingElse()
+    public void DuringAFight_ThePersonAtTheWindowKeepsTheWindowKeys_AndNothingElse()
+    {
+        using var h = OpponentHarness.Start(OneSoldier(), controll: 0, autoplay: true);
+        h.Input.KeyDown(Keys.F3 | Keys.Escape).Tap(new Vector2(960, 540));
+        var input = h.Runtime.Input;
+
+        h.Step();
+        Assert.True(input.WasPressed(Keys.F3));
+        Assert.True(input.IsHeld(Keys.F3));
+        Assert.False(input.WasPressed(Keys.Escape));
+        Assert.False(input.IsHeld(Keys.Escape));
+        h.Step();
+        Assert.False(input.PointerDown);
+        Assert.False(input.PointerHeld);
+        Assert.False(h.Controller.clbtn);
+    }
+
+    [Fact]
+    public void OutsideAFight_ThePersonPlaysOnTheirOwn()
     {
         var person = new ScriptedInput { ScreenWidth = 1600, ScreenHeight = 900 };
-        person.KeyDown(Keys.F3 | Keys.Escape | Keys.W | Keys.Space).Tap(new Vector2(800, 450));
+        person.KeyDown(Keys.Escape | Keys.W).Tap(new Vector2(800, 450));
         var bot = new AutoplayInput(person);
         var input = new FrameInput();
 
         bot.Poll(input);
-
         Assert.Equal(1600, input.ScreenWidth);
-        Assert.Equal(900, input.ScreenHeight);
-        Assert.True(input.WasPressed(Keys.F3));
-        Assert.True(input.IsHeld(Keys.F3));
-        Assert.False(input.WasPressed(Keys.Escape));
-        Assert.False(input.IsHeld(Keys.W));
-        Assert.False(input.WasPressed(Keys.Space));
+        Assert.True(input.WasPressed(Keys.Escape));
+        Assert.True(input.IsHeld(Keys.W));
 
         bot.Poll(input);
-
-        Assert.False(input.PointerDown);
-        Assert.False(input.PointerHeld);
+        Assert.True(input.PointerDown);
+        Assert.Equal(new Vector2(800, 450), input.PointerPosition);
     }
 }

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+
+namespace Fireline.Game.Autoplay;
+
+/// <summary>One opponent as the bot sees it this decision.</summary>
+internal struct Sighting
+{
+    public SceneObject Object;
+    public Vector3 Position;
+    public bool Zombie;
+
+    /// <summary>A zombie whose body has not come out of the ground yet.</summary>
+    public bool Dormant;
+
+    /// <summary>Distance from the player's soldier in the ground plane.</summary>
+    public float Distance;
+
+    /// <summary>A bullet from the soldier would reach it: nothing solid lies between at gun height.</summary>
+    public bool InSight;
+}
