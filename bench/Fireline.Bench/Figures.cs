@@ -78,7 +78,7 @@ public static class Figures
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    /// <summary>Prints the types sampled while map 19 and the 100-opponent crowd play, and the arena's 1,000.</summary>
+    /// <summary>Prints the types sampled while map 19 and the crowds of 100 and 1,000 play, and the arena's 1,000.</summary>
     public static void AllocationTypes(int frames)
     {
         using var sampler = new AllocationSampler();
@@ -87,6 +87,7 @@ public static class Figures
         [
             ($"map {Battles.Map}", () => Battles.Autoplayed()),
             ("crowd of 100", () => Battles.Custom(level, scene => Crowd.AddOpponents(scene, level, 100))),
+            ("crowd of 1000", () => Battles.Custom(level, scene => Crowd.AddOpponents(scene, level, 1000))),
             ("arena of 1000", () => Arena.Build(Arena.Load(Path.Combine(AppContext.BaseDirectory, "arena-200.json")), 1000, true, new Arena.Tally())),
         ];
         foreach (var (name, make) in runs)

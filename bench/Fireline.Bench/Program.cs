@@ -109,6 +109,7 @@ static void WindowFigures(bool quick)
     var timeout = TimeSpan.FromMinutes(quick ? 2 : 5);
 
     var starts = new Samples(5);
+    var mains = new Samples(5);
     string? startError = null;
     for (int i = 0; i < (quick ? 1 : 5); i++)
     {
@@ -119,10 +120,11 @@ static void WindowFigures(bool quick)
             break;
         }
         starts.Add(WindowProbe.Number(r, "startup_ms"));
+        mains.Add(WindowProbe.Number(r, "main_ms"));
     }
     if (startError != null) Report.Skipped("start-up, to the logo's first frame", startTarget, startError);
     else Report.Row("start-up, to the logo's first frame", starts.Median, starts.Percentile(95), starts.Percentile(99), "ms", startTarget,
-        starts.Max <= 1000, $"{starts.Count} processes; from the process's start time");
+        starts.Max <= 1000, $"{starts.Count} processes; from the process's start time; Main entered at {mains.Median:0} ms");
 
     var render = WindowProbe.RunChild("render", quick, timeout, out string renderError);
     if (render == null)

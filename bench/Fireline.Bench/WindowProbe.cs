@@ -42,7 +42,6 @@ public static class WindowProbe
         psi.ArgumentList.Add(name);
         if (quick) psi.ArgumentList.Add("--quick");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        psi.Environment["DOTNET_TieredPGO"] = "1";
 
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
