@@ -8,7 +8,7 @@ namespace Fireline.Game.Battle;
 /// A short-lived effect (muzzle flash, tap marker, impact spark) that animates its scale and fades, then removes
 /// its own object: nothing else ever removes an effect.
 /// </summary>
-public sealed class TimedEffect : Behaviour
+public sealed class TimedEffect : Behaviour, IRecyclable
 {
     Vector3 restScale;
     Model? model;
@@ -31,6 +31,9 @@ public sealed class TimedEffect : Behaviour
 
     /// <summary>Fades the model out over the last part of the lifetime.</summary>
     public bool Fade { get; set; } = true;
+
+    /// <summary>A recycled copy starts its life again; Start reads the rest pose anew.</summary>
+    public void Recycle() => age = 0f;
 
     protected override void Start()
     {

@@ -10,7 +10,7 @@ namespace Fireline.Game.Battle;
 /// A flying bullet, the player's or an enemy's: straight along its forward at 100 units a second for 0.5 s, and
 /// gone with a spark where it meets a wall. Damage is the business of whoever it hits.
 /// </summary>
-public sealed class gunrunning : Behaviour
+public sealed class gunrunning : Behaviour, IRecyclable
 #pragma warning restore CS8981
 {
     public const float Speed = 100f;
@@ -21,6 +21,9 @@ public sealed class gunrunning : Behaviour
 
     /// <summary>The impact effect; shared by the bullets of a scene, its rotation with them.</summary>
     public TemplateObject? effbullet;
+
+    /// <summary>Nothing to reset: a bullet's only state is its template reference and its own sequence.</summary>
+    public void Recycle() { }
 
     protected override void Start() => StartSequence(setDestroy());
 

@@ -309,6 +309,7 @@ public static partial class BattleScene
     }
 
     /// <summary>A bullet: a bright tracer trailing back from its tip, a small trigger sphere, and the bullet mover.</summary>
+    // Bullets, flashes and sparks come and go by the dozen every second: their copies are recycled.
     static Prefab Bullet(string name, string tag, Rgba colour, TemplateObject impact) => new(name, root =>
     {
         root.Tag = tag;
@@ -317,7 +318,7 @@ public static partial class BattleScene
         model.Add("tracer", PartShape.Box, new Vector3(0.32f, 0.32f, 3.2f), colour, new Vector3(0, 0, -1.6f));
         model.Add("core", PartShape.Box, new Vector3(0.16f, 0.34f, 2.0f), new Rgba(255, 252, 235), new Vector3(0, 0, -0.95f));
         root.AddComponent<gunrunning>().effbullet = impact;
-    });
+    }) { Poolable = true };
 
     /// <summary>A muzzle flash, drawn along its local +x (the muzzle's forward once turned a quarter turn).</summary>
     static Prefab Flash(string name, Rgba colour) => new(name, root =>
@@ -330,7 +331,7 @@ public static partial class BattleScene
         model.Add("spikeR", PartShape.Box, new Vector3(0.8f, 0.12f, 0.12f), colour, new Vector3(0.4f, 0, 0.25f))
             .Rotation = Rotations.Yaw(-35f);
         root.AddComponent(new TimedEffect { Lifetime = 0.1f, EndScale = 1.5f });
-    });
+    }) { Poolable = true };
 
     /// <summary>Sparks fanning to one side of the impact: alternate impacts fan the other way.</summary>
     static Prefab ImpactTemplate() => new("effbullet", root =>
@@ -352,7 +353,7 @@ public static partial class BattleScene
         }
         model.Add("dust", PartShape.Sphere, new Vector3(1.5f, 0.9f, 1.5f), new Rgba(150, 140, 128, 160), new Vector3(0, -0.2f, 0));
         root.AddComponent(new TimedEffect { Lifetime = 0.3f, EndScale = 1.6f });
-    });
+    }) { Poolable = true };
 
     /// <summary>A ring with a dot that throbs where the ground was tapped.</summary>
     static Prefab GroundMarkTemplate() => new("eff", root =>
