@@ -48,12 +48,7 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set
-        {
-            if (isTrigger == value) return;
-            isTrigger = value;
-            Changed();
-        }
+        set => SetShape(ref isTrigger, value);
     }
 
     /// <summary>The nearest rigid body on this object or above it, or null for a static collider.</summary>
@@ -121,6 +116,14 @@ public abstract class Collider : Component
         if (body != null) Scene.Physics.OnColliderChanged(this);
     }
 
+    /// <summary>Stores a size or flag and refreshes the body when the value really changed.</summary>
+    private protected void SetShape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Changed();
+    }
+
     protected internal override void OnAttached() => Scene.Physics.Register(this);
 
     protected internal override void OnActiveChanged(bool active)
@@ -171,24 +174,14 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => centerLocal;
-        set
-        {
-            if (centerLocal == value) return;
-            centerLocal = value;
-            Changed();
-        }
+        set => SetShape(ref centerLocal, value);
     }
 
     /// <summary>Full extents along the object's local axes, before the object's scale.</summary>
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            if (size == value) return;
-            size = value;
-            Changed();
-        }
+        set => SetShape(ref size, value);
     }
 
     /// <summary>
@@ -256,24 +249,14 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => centerLocal;
-        set
-        {
-            if (centerLocal == value) return;
-            centerLocal = value;
-            Changed();
-        }
+        set => SetShape(ref centerLocal, value);
     }
 
     /// <summary>Radius in local units, before the object's scale.</summary>
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            Changed();
-        }
+        set => SetShape(ref radius, value);
     }
 
     float WorldRadius(Vector3 absScale) => Positive(MathF.Abs(radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)));
@@ -320,36 +303,21 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => centerLocal;
-        set
-        {
-            if (centerLocal == value) return;
-            centerLocal = value;
-            Changed();
-        }
+        set => SetShape(ref centerLocal, value);
     }
 
     /// <summary>Radius in local units, before the object's scale.</summary>
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            Changed();
-        }
+        set => SetShape(ref radius, value);
     }
 
     /// <summary>Whole height in local units, both rounded ends included; never less than twice the radius in effect.</summary>
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = value;
-            Changed();
-        }
+        set => SetShape(ref height, value);
     }
 
     void WorldSize(Vector3 absScale, out float r, out float cylinder)
