@@ -108,7 +108,8 @@ public abstract class Opponent : Behaviour
     public void setheathbar()
     {
         var main = Scene.MainCamera;
-        if (canvasBar != null && main != null) canvasBar.Transform.LookAt(main.Transform.Position);
+        // A hidden bar is not seen, so turning it can wait until it shows; with hundreds of opponents this adds up.
+        if (canvasBar != null && main != null && canvasBar.ActiveInHierarchy) canvasBar.Transform.LookAt(main.Transform.Position);
         if (heathBar != null) heathBar.FillAmount = live / (float)templive;
     }
 
