@@ -41,7 +41,7 @@ public sealed class Renderer : IDisposable
     }
 
     // BeginMode3D needs a camera; its matrices are replaced at once by the engine camera's.
-    static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
+    static readonly Camera3D ModeCamera = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
     static readonly Comparison<SeeThroughPart> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     readonly Primitives primitives;
@@ -91,7 +91,7 @@ public sealed class Renderer : IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(screen.X / MathF.Max(screen.Y, 1));
         frustum = new Frustum(view * projection);
-        BeginMode3D(Placeholder);
+        BeginMode3D(ModeCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableBackfaceCulling();
