@@ -14,6 +14,8 @@ using Fireline.Game.Content;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
 
+using static Fireline.Game.Scenes.SceneUi;
+
 namespace Fireline.Game.Scenes;
 
 /// <summary>
@@ -603,14 +605,4 @@ public static partial class BattleScene
         return button;
     }
 
-    static Text Label(Scene scene, SceneObject parent, string value, float fontSize, Rgba colour, Vector2 anchor, Vector2 box)
-    {
-        var t = scene.Create("Text", parent).AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = colour;
-        t.Anchor = anchor;
-        t.Size = box;
-        return t;
-    }
 }

@@ -4,6 +4,8 @@ using Fireline.Engine.UI;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
 
+using static Fireline.Game.Scenes.SceneUi;
+
 namespace Fireline.Game.Scenes;
 
 // The map screen: a scroll view of twenty map cards, each with the map's plan, its lock and its marks.

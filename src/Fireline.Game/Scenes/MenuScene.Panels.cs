@@ -6,6 +6,8 @@ using Fireline.Engine.UI;
 using Fireline.Game.Controls;
 using Fireline.Game.Menu;
 
+using static Fireline.Game.Scenes.SceneUi;
+
 namespace Fireline.Game.Scenes;
 
 // The panels over the main menu: about, settings, the video offer, the no-connection notice, and the house ad.

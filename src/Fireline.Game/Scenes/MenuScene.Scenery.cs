@@ -4,6 +4,8 @@ using Fireline.Engine.Core;
 using Fireline.Engine.Tween;
 using Fireline.Game.Menu;
 
+using static Fireline.Game.Scenes.SceneUi;
+
 namespace Fireline.Game.Scenes;
 
 // The 3D side of the menu: a camp at dusk for the main menu, a stage beside it for the shop, and the camera that

@@ -5,6 +5,8 @@ using Fireline.Game.Content;
 using Fireline.Game.Menu;
 using Fireline.Game.Shop;
 
+using static Fireline.Game.Scenes.SceneUi;
+
 namespace Fireline.Game.Scenes;
 
 // The soldier shop: the three soldiers on the stage, their profiles, and each one's controls under the stage.

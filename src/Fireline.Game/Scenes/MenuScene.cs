@@ -4,6 +4,8 @@ using Fireline.Engine.UI;
 using Fireline.Game.Menu;
 using Fireline.Game.Startup;
 
+using static Fireline.Game.Scenes.SceneUi;
+
 namespace Fireline.Game.Scenes;
 
 /// <summary>
@@ -188,17 +190,6 @@ public static partial class MenuScene
         var button = o.AddComponent<Button>();
         Label(scene, o, label, fontSize, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(size.X - 20, size.Y - 10));
         return button;
-    }
-
-    static Text Label(Scene scene, SceneObject parent, string value, float size, Rgba color, Vector2 anchor, Vector2 box)
-    {
-        var t = scene.Create("Text", parent).AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Anchor = anchor;
-        t.Size = box;
-        return t;
     }
 
     /// <summary>Left-aligned lines of text, one under the other, from <paramref name="top"/> down (anchor heights).</summary>
