@@ -9,7 +9,7 @@ using Fireline.Game.Startup;
 
 namespace Fireline.Game.Scenes;
 
-/// <summary>The first scene: the studio's mosquito, swatted by a shot.</summary>
+/// <summary>The first scene: the game's mosquito, swatted by a shot.</summary>
 public static class LogoScene
 {
     public const string Name = "Logo";
@@ -60,12 +60,13 @@ public static class LogoScene
         title.Color = new Rgba(40, 36, 34);
         title.Anchor = new Vector2(0.5f, 0.17f);
         title.Size = new Vector2(1200, 170);
-        var studio = scene.Create("Studio", canvasObject).AddComponent<Text>();
-        studio.Value = "a mosquito games production";
-        studio.FontSize = 44;
-        studio.Color = new Rgba(110, 100, 92);
-        studio.Anchor = new Vector2(0.5f, 0.88f);
-        studio.Size = new Vector2(1200, 60);
+        // Under the title only the game's own version: no maker is credited.
+        var version = scene.Create("Version", canvasObject).AddComponent<Text>();
+        version.Value = "version " + GameInfo.Version;
+        version.FontSize = 44;
+        version.Color = new Rgba(110, 100, 92);
+        version.Anchor = new Vector2(0.5f, 0.88f);
+        version.Size = new Vector2(1200, 60);
     }
 
     static void BuildMosquito(Model m)

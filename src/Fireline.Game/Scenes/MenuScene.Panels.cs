@@ -138,7 +138,7 @@ public static partial class MenuScene
 
         var card = Box(scene, screen, "AdCard", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1100, 600), new Vector2(0.5f, 0.5f), new Rgba(238, 232, 220), 0.08f);
         var ink = new Rgba(40, 36, 34);
-        Label(scene, card, "MOSQUITO GAMES PRESENTS", 34, new Rgba(110, 100, 92), new Vector2(0.5f, 0.14f), new Vector2(1000, 50));
+        Label(scene, card, "ALSO TRY", 34, new Rgba(110, 100, 92), new Vector2(0.5f, 0.14f), new Vector2(1000, 50));
         Label(scene, card, "SWAT!", 150, new Rgba(150, 18, 24), new Vector2(0.5f, 0.38f), new Vector2(1000, 170));
         Label(scene, card, "The fastest fly-swatting game ever made.", 42, ink, new Vector2(0.5f, 0.62f), new Vector2(1000, 56));
         Label(scene, card, "One swat, one splat. Coming soon.", 36, new Rgba(110, 100, 92), new Vector2(0.5f, 0.78f), new Vector2(1000, 50));
