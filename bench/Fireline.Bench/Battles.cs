@@ -68,5 +68,5 @@ public static class Battles
     }
 
     /// <summary>Opponents still standing (tagged "Enemy" and active).</summary>
-    public static int Standing(Runtime rt) => rt.CurrentScene?.CountWithTag(BattleScene.EnemyTag) ?? 0;
+    public static int Standing(Runtime rt) => rt.CurrentScene?.CountWithTag(Tags.Enemy) ?? 0;
 }

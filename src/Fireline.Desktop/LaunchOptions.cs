@@ -31,7 +31,7 @@ public sealed class LaunchOptions
     /// <summary>Seed of the game's random draws; null picks a fresh one per run.</summary>
     public int? Seed { get; set; }
 
-    /// <summary>Level file played in place of the built-in map at "LEVEL_PLAY"; null plays the built-in maps.</summary>
+    /// <summary>Level file played in place of the built-in map at the chosen level; null plays the built-in maps.</summary>
     public string? MapFile { get; set; }
 
     /// <summary>PNG file the last window frame is saved to.</summary>

@@ -29,7 +29,7 @@ public sealed class GameOptions
     public int Seed { get; init; }
 
     /// <summary>
-    /// A level file played in place of the built-in map at index "LEVEL_PLAY"; null plays the built-in maps.
+    /// A level file played in place of the built-in map at the chosen level; null plays the built-in maps.
     /// It is read when the runtime is created, so a bad file fails there, with the loader's one-line message.
     /// </summary>
     public string? MapFile { get; init; }

@@ -134,7 +134,7 @@ public sealed class AutoplayInput : IInputSource
             paths = null;
             plannedGoal = null;
         }
-        if (scene == null || scene.MainCamera == null || scene.FindWithTag(Opponents.Opponent.PlayerTag) == null) return false;
+        if (scene == null || scene.MainCamera == null || scene.FindWithTag(Tags.Player) == null) return false;
         view ??= new BattleView(scene);
         if (paths == null && scene.Navigation.IsBaked) paths = BotPaths.For(scene);
         return view.Look() && view.Count > 0 && view.Life > 0f;
@@ -290,7 +290,7 @@ public sealed class AutoplayInput : IInputSource
         var cam = view.Camera!;
         if (!cam.WorldToScreenPoint(point, screen, out var p) || !Inside(p, screen) || view.OverControl(p, screen)) return false;
         if (!view.Scene.Physics.Raycast(cam.ScreenPointToRay(p, screen), out var hit)) return false;
-        if (!hit.Object.CompareTag("Ground") || Flat(hit.Point, point) > 1.5f) return false;
+        if (!hit.Object.CompareTag(Tags.Ground) || Flat(hit.Point, point) > 1.5f) return false;
         pointer = p;
         return true;
     }

@@ -59,14 +59,14 @@ internal sealed class BattleView : IDangerSource
     /// <summary>Looks again: where the soldier and the opponents stand, and which of them the soldier could hit.</summary>
     public bool Look()
     {
-        Soldier = Scene.FindWithTag(Opponent.PlayerTag);
+        Soldier = Scene.FindWithTag(Tags.Player);
         Count = 0;
         if (Soldier == null) return false;
         var at = Soldier.Transform.Position;
         SoldierPosition = at with { Y = 0f };
         ReadLife();
 
-        Scene.FindAllWithTag(Opponent.EnemyTag, tagged);
+        Scene.FindAllWithTag(Tags.Enemy, tagged);
         if (sightings.Length < tagged.Count) sightings = new Sighting[tagged.Count * 2];
         foreach (var o in tagged)
         {

@@ -53,7 +53,7 @@ internal sealed class BotPaths
     /// <summary>The grid over the scene's ground, or null when the scene has none.</summary>
     public static BotPaths? For(Scene scene)
     {
-        var ground = scene.FindWithTag("Ground");
+        var ground = scene.FindWithTag(Tags.Ground);
         if (ground == null || !scene.Navigation.IsBaked) return null;
         var box = ground.GetComponent<Engine.Physics.Collider>();
         if (box == null || !box.TryGetWorldBounds(out var min, out var max)) return null;

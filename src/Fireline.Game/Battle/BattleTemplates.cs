@@ -11,13 +11,13 @@ public sealed class BattleTemplates : Component
 {
     public const string ObjectName = "Templates";
 
-    /// <summary>Player bullets by soldier: tag "Gun", carrying <see cref="gunrunning"/>.</summary>
+    /// <summary>Player bullets by soldier: tag <see cref="Tags.Gun"/>, carrying <see cref="gunrunning"/>.</summary>
     public Prefab[] PlayerBullets { get; init; } = [];
 
     /// <summary>Player muzzle flashes by soldier; they end by themselves.</summary>
     public Prefab[] PlayerFlashes { get; init; } = [];
 
-    /// <summary>An enemy soldier's bullet: tag "GunEnemy", carrying <see cref="gunrunning"/>; copies fly by themselves.</summary>
+    /// <summary>An enemy soldier's bullet: tag <see cref="Tags.GunEnemy"/>, carrying <see cref="gunrunning"/>; copies fly by themselves.</summary>
     public required Prefab EnemyBullet { get; init; }
 
     /// <summary>An enemy soldier's muzzle flash, drawn along its local +x; it ends by itself.</summary>

@@ -42,7 +42,7 @@ public sealed partial class ControllPlayer
             var candidate = _enemy[k];
             if (!candidate.Exists) continue;
             float distance = Vector3.Distance(from, candidate.Transform.Position);
-            if (distance <= maxdis && candidate.CompareTag(EnemyTag) && distance < best)
+            if (distance <= maxdis && candidate.CompareTag(Tags.Enemy) && distance < best)
             {
                 enemy = candidate;
                 best = distance;

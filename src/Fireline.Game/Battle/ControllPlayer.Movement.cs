@@ -27,8 +27,8 @@ public sealed partial class ControllPlayer
         var ray = cam.ScreenPointToRay(input.PointerPosition, input.ScreenSize);
         if (!Scene.Physics.Raycast(ray, out var hit)) return;
         var target = hit.Object;
-        if (target.CompareTag(EnemyTag)) TapOnEnemy(target);
-        else if (target.CompareTag("Ground")) TapOnGround(hit.Point);
+        if (target.CompareTag(Tags.Enemy)) TapOnEnemy(target);
+        else if (target.CompareTag(Tags.Ground)) TapOnGround(hit.Point);
     }
 
     void TapOnEnemy(SceneObject target)

@@ -1,6 +1,7 @@
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 using Fireline.Game.Menu;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Battle;
 
@@ -37,8 +38,8 @@ public sealed partial class ControllPlayer
         exitWarningRoutines = new RoutinePool(null, 2f, EndWarning);
     }
 
-    /// <summary>Opponents of the match that no longer count as "Enemy", worked out afresh each time.</summary>
-    int Kills() => numenemy - Scene.CountWithTag(EnemyTag);
+    /// <summary>Opponents of the match that no longer count as <see cref="Tags.Enemy"/>, worked out afresh each time.</summary>
+    int Kills() => numenemy - Scene.CountWithTag(Tags.Enemy);
 
     bool ShowsLoss => canvaswon != null && canvaswon.ActiveSelf;
 
@@ -56,8 +57,8 @@ public sealed partial class ControllPlayer
         if (score == null) return;
         var store = Runtime.Store;
 
-        string clearKey = "Level_" + PlayedLevel(score);
-        if (!store.HasKey(clearKey) && Scene.CountWithTag(EnemyTag) == 0)
+        string clearKey = StoreKeys.LevelCleared(PlayedLevel(score));
+        if (!store.HasKey(clearKey) && Scene.CountWithTag(Tags.Enemy) == 0)
         {
             store.Set(clearKey, 0);
             int level = score.getLevel();

@@ -6,6 +6,7 @@ using Fireline.Engine.Navigation;
 using Fireline.Engine.Physics;
 using Fireline.Engine.UI;
 using Fireline.Game.Menu;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Battle;
 
@@ -20,7 +21,6 @@ public sealed partial class ControllPlayer : Behaviour
     /// <summary>Maps the battle scene holds, one root per level index.</summary>
     public const int MapCount = 20;
 
-    const string EnemyTag = "Enemy";
 
     // Frame times summed in a float fall a hair short of the wait they are compared with (180 steps of 1/60 s
     // add up to 2.999998), which would keep the health bar up for good after a hit landed late in a frame.
@@ -103,7 +103,7 @@ public sealed partial class ControllPlayer : Behaviour
 
     protected override void Start()
     {
-        controlmode = Runtime.Store.Get("Controll", 0);
+        controlmode = Runtime.Store.Get(StoreKeys.Controll, 0);
         bool tapMode = controlmode != 0;
         CanvasJoystick?.SetActive(!tapMode);
         numgun = tapMode ? 9 : 4;
@@ -114,7 +114,7 @@ public sealed partial class ControllPlayer : Behaviour
         templive = live;
         makecontrplay();
         CanvasBar?.SetActive(false);
-        numenemy = Scene.FindAllWithTag(EnemyTag, _enemy);
+        numenemy = Scene.FindAllWithTag(Tags.Enemy, _enemy);
         var score = ControllerScore.scorecontroll;
         if (audioSource != null && score != null) audioSource.Volume = score.getturnSound();
         agent?.SetDestination(clickpos);
@@ -158,7 +158,7 @@ public sealed partial class ControllPlayer : Behaviour
         live_tmp = fullLife;
     }
 
-    /// <summary>The level index of this match: "LEVEL_PLAY", held to the maps that exist.</summary>
+    /// <summary>The level index of this match: the chosen level, held to the maps that exist.</summary>
     static int PlayedLevel(ControllerScore score) => Math.Clamp(score.getLevelPLAY(), 0, MapCount - 1);
 
     /// <summary>Registers this controller unless a live one is registered already.</summary>
@@ -194,7 +194,7 @@ public sealed partial class ControllPlayer : Behaviour
             Panel_medical?.SetActive(false);
             StartSequence(_setwon());
         }
-        else if (Scene.CountWithTag(EnemyTag) > 0)
+        else if (Scene.CountWithTag(Tags.Enemy) > 0)
         {
             if (controlmode != 0) moveplayer();
             else moveplayerjoy();
@@ -250,7 +250,7 @@ public sealed partial class ControllPlayer : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var bullet = other.Owner;
-        if (!bullet.CompareTag("GunEnemy")) return;
+        if (!bullet.CompareTag(Tags.GunEnemy)) return;
         CanvasBar?.SetActive(true);
         StartSequence(_setCanvas());
         live -= 1;

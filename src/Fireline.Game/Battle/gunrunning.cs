@@ -41,7 +41,7 @@ public sealed class gunrunning : Behaviour, IRecyclable
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Owner.CompareTag("Wall")) return;
+        if (!other.Owner.CompareTag(Tags.Wall)) return;
         if (effbullet != null)
         {
             effbullet.Rotation *= ImpactTurn;

@@ -3,7 +3,7 @@ using Fireline.Engine.UI;
 
 namespace Fireline.Game.Menu;
 
-/// <summary>Names the map the next battle plays, following "LEVEL_PLAY" as the map screen changes it.</summary>
+/// <summary>Names the map the next battle plays, following <see cref="ControllerScore.LEVEL_PLAY"/> as the map screen changes it.</summary>
 public sealed class ChosenMapLabel : Behaviour
 {
     public Text? label;

@@ -1,11 +1,12 @@
 using Fireline.Engine.Core;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Menu;
 
 /// <summary>
 /// The map screen: each map item is locked, unlocked or chosen by the active flags of its entries in
-/// <see cref="LOCKS"/>, <see cref="UNLOCKS"/> and <see cref="LEVELS_PLAY"/>. Maps 0 to "LEVEL" are unlocked and
-/// "LEVEL_PLAY" is the chosen one.
+/// <see cref="LOCKS"/>, <see cref="UNLOCKS"/> and <see cref="LEVELS_PLAY"/>. Maps 0 to <see cref="StoreKeys.Level"/> are unlocked and
+/// <see cref="StoreKeys.LevelPlay"/> is the chosen one.
 /// </summary>
 public sealed partial class ControllerScore
 {
@@ -19,7 +20,7 @@ public sealed partial class ControllerScore
 
     public void BackMapSelect() => Hide(select_map);
 
-    /// <summary>Unlocks maps 0 to "LEVEL" on the map screen and marks the chosen one; run once per menu scene.</summary>
+    /// <summary>Unlocks maps 0 to <see cref="StoreKeys.Level"/> on the map screen and marks the chosen one; run once per menu scene.</summary>
     public void showmaplevel()
     {
         if (select_map == null) return;
@@ -35,7 +36,7 @@ public sealed partial class ControllerScore
         SetShown(LEVELS_PLAY, p, true);
     }
 
-    /// <summary>Moves the chosen mark from the map of "LEVEL_PLAY" to map <paramref name="num"/>; the store is the caller's.</summary>
+    /// <summary>Moves the chosen mark from the map of <see cref="StoreKeys.LevelPlay"/> to map <paramref name="num"/>; the store is the caller's.</summary>
     public void re_level(int num)
     {
         int p = getLevelPLAY();

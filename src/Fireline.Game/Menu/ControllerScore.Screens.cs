@@ -40,7 +40,7 @@ public sealed partial class ControllerScore
 
     // ---- settings panel and sound switch ----
 
-    /// <summary>Opens the settings panel with the sound control that matches "TURN SOUND".</summary>
+    /// <summary>Opens the settings panel with the sound control that matches <see cref="TURN_SOUND"/>.</summary>
     public void cl_setting()
     {
         cl_back();
@@ -116,7 +116,7 @@ public sealed partial class ControllerScore
         yield return Wait.ForSeconds(ScreenChangeSeconds);
         Show(Main_Start);
         Show(Main_Canvas);
-        // With "SELECT SOLIDER" outside 0 to 2 no controller ever came up; the rest of the way back must still run.
+        // With the selected soldier outside 0 to 2 no controller ever came up; the rest of the way back must still run.
         LiveShop()?.Hide_Profile();
         Select_PlayerReturn();
         showcen();

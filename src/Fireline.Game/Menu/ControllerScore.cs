@@ -2,6 +2,7 @@ using System.Text;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Menu;
 
@@ -13,17 +14,17 @@ namespace Fireline.Game.Menu;
 /// </summary>
 public sealed partial class ControllerScore : Behaviour
 {
-    public const string TOTAL_CENT = "TOTAL CENT";
-    public const string TOTAL_BATTLE = "TOTAL BATTLE";
-    public const string TOTAL_SACRIFIES = "TOTAL SACRIFIES";
-    public const string TOTAL_ENEMY = "TOTAL ENEMY";
-    public const string TURN_SOUND = "TURN SOUND";
-    public const string SELECT_SOLIDER = "SELECT SOLIDER";
-    public const string PLAYER_ONE = "PLAYER 0";
-    public const string PLAYER_TWO = "PLAYER 1";
-    public const string PLAYER_THREE = "PLAYER 2";
-    public const string LEVEL = "LEVEL";
-    public const string LEVEL_PLAY = "LEVEL_PLAY";
+    public const string TOTAL_CENT = StoreKeys.TotalCent;
+    public const string TOTAL_BATTLE = StoreKeys.TotalBattle;
+    public const string TOTAL_SACRIFIES = StoreKeys.TotalSacrifies;
+    public const string TOTAL_ENEMY = StoreKeys.TotalEnemy;
+    public const string TURN_SOUND = StoreKeys.TurnSound;
+    public const string SELECT_SOLIDER = StoreKeys.SelectSolider;
+    public const string PLAYER_ONE = StoreKeys.Player0;
+    public const string PLAYER_TWO = StoreKeys.Player1;
+    public const string PLAYER_THREE = StoreKeys.Player2;
+    public const string LEVEL = StoreKeys.Level;
+    public const string LEVEL_PLAY = StoreKeys.LevelPlay;
 
     /// <summary>The registered instance.</summary>
     public static ControllerScore? scorecontroll;
@@ -114,7 +115,7 @@ public sealed partial class ControllerScore : Behaviour
     public void ISGAMESTART()
     {
         var store = Runtime.Store;
-        if (store.HasKey("ISGAMESTART")) return;
+        if (store.HasKey(StoreKeys.IsGameStart)) return;
         store.Set(TOTAL_CENT, 20000);
         store.Set(TOTAL_BATTLE, 0);
         store.Set(TOTAL_SACRIFIES, 0);
@@ -126,16 +127,16 @@ public sealed partial class ControllerScore : Behaviour
         store.Set(PLAYER_THREE, 0);
         store.Set(LEVEL, 0);
         store.Set(LEVEL_PLAY, 0);
-        store.Set("ISGAMESTART", 0);
+        store.Set(StoreKeys.IsGameStart, 0);
     }
 
     // ---- scene changes ----
 
-    /// <summary>Back to the menu: an interstitial if one is ready, then "MenuStart" replaces the running scene.</summary>
+    /// <summary>Back to the menu: an interstitial if one is ready, then the menu scene replaces the running scene.</summary>
     public void Home()
     {
         showInterstitialAd();
-        Runtime.LoadScene("MenuStart");
+        Runtime.LoadScene(Scenes.MenuScene.Name);
     }
 
     /// <summary>Towards a battle: an interstitial if one is ready, then the loading screen, whose bar loads the battle.</summary>

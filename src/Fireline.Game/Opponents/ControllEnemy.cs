@@ -34,7 +34,7 @@ public sealed class ControllEnemy : Opponent
     /// <summary>Scene: the muzzle flash spawned with each shot.</summary>
     public Prefab? firtbullet;
 
-    /// <summary>Scene: the enemy bullet ("GunEnemy", flying by itself).</summary>
+    /// <summary>Scene: the enemy bullet (<see cref="Tags.GunEnemy"/>, flying by itself).</summary>
     public Prefab? bullet;
 
     /// <summary>Scene: the muzzle, whose pose is the spawn pose of bullet and flash.</summary>
@@ -86,7 +86,7 @@ public sealed class ControllEnemy : Opponent
         templive = FullLife;
         var random = Runtime.Random;
         maxdis = random.RangeInclusive(50, 54);
-        _player = Scene.FindWithTag(PlayerTag);
+        _player = Scene.FindWithTag(Tags.Player);
         ranpos = new Vector3(random.RangeInclusive(10, 19), 0f, random.RangeInclusive(-20, -11));
         canvasBar?.SetActive(false);
         if (pos.Length > 0)
@@ -187,7 +187,7 @@ public sealed class ControllEnemy : Opponent
     {
         var t = Transform;
         if (Scene.Physics.Raycast(t.Position, t.Forward * 10f, out var hit, maxdis - 5, ignore: Owner))
-            b = hit.Object.CompareTag(PlayerTag);
+            b = hit.Object.CompareTag(Tags.Player);
     }
 
     // ---- the firing cycle ----

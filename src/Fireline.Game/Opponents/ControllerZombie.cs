@@ -90,7 +90,7 @@ public sealed class ControllerZombie : Opponent
 
     protected override void Start()
     {
-        _player = Scene.FindWithTag(PlayerTag);
+        _player = Scene.FindWithTag(Tags.Player);
         templive = live;
         rig = Owner.GetComponent<RigidBody>();
         SetVolumeFromStore();

@@ -17,10 +17,6 @@ namespace Fireline.Game.Opponents;
 /// </summary>
 public abstract class Opponent : Behaviour
 {
-    public const string EnemyTag = "Enemy";
-    public const string DeadTag = "Enedeath";
-    public const string PlayerTag = "Player";
-    public const string PlayerBulletTag = "Gun";
 
     /// <summary>Seconds the health bar stays up after the last hit.</summary>
     public const float BarSeconds = 3f;
@@ -133,7 +129,7 @@ public abstract class Opponent : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var bullet = other.Owner;
-        if (!bullet.CompareTag(PlayerBulletTag)) return;
+        if (!bullet.CompareTag(Tags.Gun)) return;
         canvasBar?.SetActive(true);
         StartSequence(_setcanvas());
         live -= 1;
@@ -151,7 +147,7 @@ public abstract class Opponent : Behaviour
         // Without an agent the announcement flag is the once-only guard for the total.
         bool first = agent != null ? agent.Enabled : alive;
         if (first && ControllerScore.scorecontroll is { } score) score.SettotalENEMY(Increment(score.gettotalENEMY()));
-        Owner.Tag = DeadTag;
+        Owner.Tag = Tags.Enedeath;
         if (agent != null) agent.Enabled = false;
         anim0?.SetTrigger(deathTrigger);
         canvasBar?.SetActive(false);

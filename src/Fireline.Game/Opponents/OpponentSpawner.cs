@@ -123,14 +123,14 @@ public static class OpponentSpawner
     }
 
     /// <summary>
-    /// The object an opponent's script sits on: tagged "Enemy", standing <see cref="OpponentModels.PivotHeight"/> above
+    /// The object an opponent's script sits on: tagged <see cref="Tags.Enemy"/>, standing <see cref="OpponentModels.PivotHeight"/> above
     /// its spawn, with a solid capsule from the ground up (taps and rays find it, bullets touch it) and a kinematic
     /// rigid body, so the navigation grid does not take it for an obstacle.
     /// </summary>
     static SceneObject Body(Scene scene, SceneObject map, string name, Vector3 spawn, float facing)
     {
         var root = scene.Create(name, map);
-        root.Tag = Opponent.EnemyTag;
+        root.Tag = Tags.Enemy;
         root.Transform.Position = spawn + new Vector3(0, OpponentModels.PivotHeight, 0);
         root.Transform.Rotation = Rotations.Yaw(facing);
         root.AddComponent(new CapsuleCollider

@@ -13,6 +13,7 @@ using Fireline.Game.Controls;
 using Fireline.Game.Content;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
+using Fireline.Game.Progress;
 
 using static Fireline.Game.Scenes.SceneUi;
 
@@ -28,10 +29,6 @@ namespace Fireline.Game.Scenes;
 public static partial class BattleScene
 {
     public const string Name = "Battle";
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
-    public const string PlayerBulletTag = "Gun";
-    public const string EnemyBulletTag = "GunEnemy";
 
     static readonly Rgba Panel = new(18, 24, 32, 225);
     static readonly Rgba PanelEdge = new(90, 110, 130);
@@ -90,12 +87,12 @@ public static partial class BattleScene
     }
 
     /// <summary>
-    /// The map the battle will show: "LEVEL_PLAY" as it will read once the first-run values are in place. A wrong
+    /// The map the battle will show: <see cref="StoreKeys.LevelPlay"/> as it will read once the first-run values are in place. A wrong
     /// guess costs nothing but time: the shown root builds its own map when it is first shown.
     /// </summary>
     static int ExpectedLevel(ProgressStore store)
     {
-        if (!store.HasKey("ISGAMESTART")) return 0;
+        if (!store.HasKey(StoreKeys.IsGameStart)) return 0;
         return Math.Clamp(store.Get(ControllerScore.LEVEL_PLAY), 0, ControllPlayer.MapCount - 1);
     }
 
@@ -199,8 +196,8 @@ public static partial class BattleScene
 
     static ControllPlayer CreateSoldier(Scene scene, Vector3 start, BattleTemplates templates)
     {
-        var root = scene.Create("Player");
-        root.Tag = PlayerTag;
+        var root = scene.Create(Tags.Player);
+        root.Tag = Tags.Player;
         root.Transform.Position = start;
         root.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1.25f, 0), Radius = 0.55f, Height = 2.5f });
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = true });
@@ -293,14 +290,14 @@ public static partial class BattleScene
         var flashes = new Prefab[3];
         for (int s = 0; s < 3; s++)
         {
-            bullets[s] = Bullet($"bullet_{s}", PlayerBulletTag, SoldierModels.Accents[s], impact);
+            bullets[s] = Bullet($"bullet_{s}", Tags.Gun, SoldierModels.Accents[s], impact);
             flashes[s] = Flash($"firtbullet_{s}", SoldierModels.Accents[s]);
         }
         var templates = new BattleTemplates
         {
             PlayerBullets = bullets,
             PlayerFlashes = flashes,
-            EnemyBullet = Bullet("enemy_bullet", EnemyBulletTag, new Rgba(0xFF, 0x50, 0x40), impact),
+            EnemyBullet = Bullet("enemy_bullet", Tags.GunEnemy, new Rgba(0xFF, 0x50, 0x40), impact),
             EnemyFlash = Flash("enemy_flash", new Rgba(0xFF, 0x70, 0x30)),
             Impact = impact,
             GroundMark = GroundMarkTemplate(),

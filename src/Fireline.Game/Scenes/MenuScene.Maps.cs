@@ -114,7 +114,7 @@ public static partial class MenuScene
         {
             var size = new Vector2(MathF.Max(2f, wall.Size.X * k), MathF.Max(2f, wall.Size.Z * k));
             var centre = At(wall.Center);
-            Box(scene, plan, "Wall", Vector2.Zero, centre - size / 2, size, Vector2.Zero, level.Settings.Wall.Scale(0.8f), 0);
+            Box(scene, plan, "PlanWall", Vector2.Zero, centre - size / 2, size, Vector2.Zero, level.Settings.Wall.Scale(0.8f), 0);
         }
         foreach (var soldier in level.Soldiers) Dot(scene, plan, At(soldier.Position), 14f, new Rgba(226, 60, 48));
         foreach (var zombie in level.Zombies) Dot(scene, plan, At(zombie.Position), 14f, new Rgba(126, 224, 92));

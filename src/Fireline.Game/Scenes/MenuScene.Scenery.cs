@@ -67,7 +67,7 @@ public static partial class MenuScene
     /// <summary>What both screens share: the ground, the woods round the camp, and the shop's stage.</summary>
     static void SharedScenery(Scene scene)
     {
-        var ground = Prop(scene, null, "Ground", Vector3.Zero);
+        var ground = Prop(scene, null, "MenuGround", Vector3.Zero);
         ground.Add("ground", PartShape.Cylinder, new Vector3(90, 0.02f, 90), Earth, new Vector3(0, -0.01f, 10));
         ground.Add("clearing", PartShape.Cylinder, new Vector3(12, 0.02f, 12), Sand.Scale(0.8f), new Vector3(0, 0.0f, 2.5f));
 

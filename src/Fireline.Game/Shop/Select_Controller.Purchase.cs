@@ -1,10 +1,11 @@
 using Fireline.Engine.Core;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Shop;
 
 /// <summary>
 /// The buy panel: pay a soldier's price in coins (with a warning when coins are short), or, for soldier 1,
-/// watch rewarded ads until the counter under "PLAYERONE" is full; the ad that finds it full unlocks soldier 1.
+/// watch rewarded ads until the counter under <see cref="StoreKeys.PlayerOne"/> is full; the ad that finds it full unlocks soldier 1.
 /// </summary>
 public sealed partial class Select_Controller
 {
@@ -57,11 +58,11 @@ public sealed partial class Select_Controller
     {
         if (indexRewardPlayer != 0) return;
         var store = Runtime.Store;
-        int count = store.Get(AdCounterKey, 0);
+        int count = store.Get(StoreKeys.PlayerOne, 0);
         if (count < AdsToUnlock)
         {
             if (txtAdsNum != null) txtAdsNum.Value = AdCount(count);
-            store.Set(AdCounterKey, count + 1);
+            store.Set(StoreKeys.PlayerOne, count + 1);
             return;
         }
         Show(_select);

@@ -3,6 +3,7 @@ using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.UI;
 using Fireline.Game.Menu;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Shop;
 
@@ -15,9 +16,6 @@ namespace Fireline.Game.Shop;
 /// </summary>
 public sealed partial class Select_Controller : Behaviour
 {
-    /// <summary>Soldier 1's ad counter in the store: completed rewarded ads, 0 to <see cref="AdsToUnlock"/>.</summary>
-    public const string AdCounterKey = "PLAYERONE";
-
     /// <summary>The registered instance: the first controller to set itself up.</summary>
     public static Select_Controller? select_Controller;
 
@@ -132,7 +130,7 @@ public sealed partial class Select_Controller : Behaviour
                 Hide(_select);
                 Hide(_selected);
                 Show(_buy);
-                if (txtAdsNum != null) txtAdsNum.Value = AdCount(Runtime.Store.Get(AdCounterKey, 0));
+                if (txtAdsNum != null) txtAdsNum.Value = AdCount(Runtime.Store.Get(StoreKeys.PlayerOne, 0));
                 return;
             case 2:
                 Hide(_select);

@@ -31,6 +31,6 @@ public sealed class StartLogo : Behaviour
         live?.SetActive(false);
         death?.SetActive(true);
         yield return Wait.ForSeconds(3f);
-        Runtime.LoadScene("MenuStart");
+        Runtime.LoadScene(Scenes.MenuScene.Name);
     }
 }

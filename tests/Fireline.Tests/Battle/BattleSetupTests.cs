@@ -229,9 +229,9 @@ public class BattleSetupTests
         var t = h.Templates;
 
         var bullet = h.Scene.Instantiate(t.EnemyBullet, new System.Numerics.Vector3(0, 1, 30), System.Numerics.Quaternion.Identity);
-        Assert.Equal(BattleScene.EnemyBulletTag, bullet.Tag);
+        Assert.Equal(Tags.GunEnemy, bullet.Tag);
         Assert.Same(t.Impact, bullet.GetComponent<gunrunning>()!.effbullet);
         Assert.Equal(3, t.PlayerBullets.Length);
-        Assert.All(t.PlayerBullets, p => Assert.Equal(BattleScene.PlayerBulletTag, h.Scene.Instantiate(p, default, System.Numerics.Quaternion.Identity).Tag));
+        Assert.All(t.PlayerBullets, p => Assert.Equal(Tags.Gun, h.Scene.Instantiate(p, default, System.Numerics.Quaternion.Identity).Tag));
     }
 }

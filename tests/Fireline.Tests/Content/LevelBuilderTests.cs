@@ -2,6 +2,7 @@ using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.Physics;
+using Fireline.Game;
 using Fireline.Game.Content.Levels;
 using Fireline.Tests.TestSupport;
 
@@ -43,7 +44,7 @@ public class LevelBuilderTests
         var level = LevelLoader.Parse(Yard, "yard.txt");
         var (scene, root) = Build(level);
 
-        var ground = Assert.Single(Below(root), o => o.CompareTag(LevelBuilder.GroundTag));
+        var ground = Assert.Single(Below(root), o => o.CompareTag(Tags.Ground));
         var box = Assert.IsType<BoxCollider>(Assert.Single(ground.Components.OfType<Collider>()));
         Assert.Null(ground.GetComponent<RigidBody>());
         Assert.Equal(0f, ground.Transform.Position.Y + box.Center.Y + box.Size.Y / 2f, 5);
@@ -51,7 +52,7 @@ public class LevelBuilderTests
         Assert.Equal(level.Width + 2 * LevelBuilder.GroundMargin, box.Size.X, 3);
         Assert.Equal(level.Depth + 2 * LevelBuilder.GroundMargin, box.Size.Z, 3);
         Assert.NotNull(ground.GetComponent<Model>());
-        Assert.Same(ground, scene.FindWithTag(LevelBuilder.GroundTag));
+        Assert.Same(ground, scene.FindWithTag(Tags.Ground));
     }
 
     [Fact]

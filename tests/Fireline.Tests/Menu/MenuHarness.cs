@@ -64,9 +64,9 @@ internal sealed class MenuHarness
     public static Action<ProgressStore> Stored(params (string Key, int Value)[] values) => store =>
     {
         store.Set("ISGAMESTART", 0);
-        store.Set(ControllerScore.TOTAL_CENT, 20000);
-        store.Set(ControllerScore.TURN_SOUND, 1);
-        store.Set(ControllerScore.PLAYER_ONE, 1);
+        store.Set("TOTAL CENT", 20000);
+        store.Set("TURN SOUND", 1);
+        store.Set("PLAYER 0", 1);
         foreach (var (key, value) in values) store.Set(key, value);
     };
 

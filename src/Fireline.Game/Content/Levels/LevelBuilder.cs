@@ -12,8 +12,6 @@ namespace Fireline.Game.Content.Levels;
 /// </summary>
 public static class LevelBuilder
 {
-    public const string GroundTag = "Ground";
-    public const string WallTag = "Wall";
 
     /// <summary>Ground beyond the grid on every side, so that the steep battle camera never sees the void.</summary>
     public const float GroundMargin = 40f;
@@ -36,7 +34,7 @@ public static class LevelBuilder
     static void BuildGround(Scene scene, LevelData level, SceneObject parent)
     {
         var s = level.Settings;
-        var o = Place(scene, "Ground", GroundTag, parent, new Vector3(0, -GroundThickness / 2f, 0));
+        var o = Place(scene, Tags.Ground, Tags.Ground, parent, new Vector3(0, -GroundThickness / 2f, 0));
         var full = new Vector3(level.Width + 2 * GroundMargin, GroundThickness, level.Depth + 2 * GroundMargin);
         o.AddComponent(new BoxCollider { Size = full });
         var model = o.AddComponent<Model>();
@@ -105,7 +103,7 @@ public static class LevelBuilder
     {
         var s = level.Settings;
         float cell = level.CellSize;
-        var o = Place(scene, $"Wall {index}", WallTag, parent, box.Center);
+        var o = Place(scene, $"Wall {index}", Tags.Wall, parent, box.Center);
         o.AddComponent(new BoxCollider { Size = box.Size });
         var model = o.AddComponent<Model>();
         uint h = Hash(box.Center.X, box.Center.Z, 3);
@@ -204,7 +202,7 @@ public static class LevelBuilder
     /// <summary>A solid prop: an object at the centre of its box, tagged as a wall so that bullets stop at it.</summary>
     static Model Solid(Scene scene, string name, PropSpawn prop, SceneObject parent)
     {
-        var o = Place(scene, name, WallTag, parent, prop.Position + new Vector3(0, prop.Size.Y / 2f, 0));
+        var o = Place(scene, name, Tags.Wall, parent, prop.Position + new Vector3(0, prop.Size.Y / 2f, 0));
         o.AddComponent(new BoxCollider { Size = prop.Size });
         return o.AddComponent<Model>();
     }
@@ -290,7 +288,7 @@ public static class LevelBuilder
 
     static void BuildTree(Scene scene, LevelData level, PropSpawn prop, SceneObject parent, uint h)
     {
-        var o = Place(scene, "Tree", WallTag, parent, prop.Position);
+        var o = Place(scene, "Tree", Tags.Wall, parent, prop.Position);
         o.AddComponent(new BoxCollider { Size = prop.Size, Center = new Vector3(0, prop.Size.Y / 2f, 0) });
         var model = o.AddComponent<Model>();
         float crown = AddTreeParts(model, "", Vector3.Zero, prop.Size.X * 0.9f, level.CellSize, level.Settings.Foliage, h);

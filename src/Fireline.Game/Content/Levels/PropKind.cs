@@ -27,6 +27,6 @@ public enum PropKind
 
 public static class PropKinds
 {
-    /// <summary>True for props that stop bullets and walkers (they get a static collider tagged "Wall").</summary>
+    /// <summary>True for props that stop bullets and walkers (they get a static collider tagged <see cref="Tags.Wall"/>).</summary>
     public static bool IsSolid(this PropKind kind) => kind is not (PropKind.Grass or PropKind.Water);
 }
