@@ -4,11 +4,9 @@ using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
 using Fireline.Game.Autoplay;
-using Fireline.Game.Battle;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
 using Fireline.Game.Scenes;
-using Fireline.Game.Shop;
 using Fireline.Game.Startup;
 
 namespace Fireline.Game;
@@ -56,7 +54,7 @@ public static class FirelineGame
     public static Runtime CreateRuntime(GameOptions options)
     {
         var map = options.MapFile == null ? null : LevelLoader.Load(options.MapFile);
-        ClearRegistrations();
+        Registrations.Clear();
         var bot = options.Autoplay ? new AutoplayInput(options.Input) : null;
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -88,14 +86,4 @@ public static class FirelineGame
         new SceneDefinition(MenuScene.Name, MenuScene.Build),
         new SceneDefinition(BattleScene.Name, scene => BattleScene.Build(scene, map)),
     ];
-
-    static void ClearRegistrations()
-    {
-        ControllerScore.scorecontroll = null;
-        ControllPlayer.coltrplayer = null;
-        Player._player = null;
-        Select_Controller.select_Controller = null;
-        AnimCam.animCam = null;
-        Select_Level.select_Level = null;
-    }
 }

@@ -1,6 +1,5 @@
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
-using Fireline.Game.Menu;
 using Fireline.Game.Progress;
 
 namespace Fireline.Game.Battle;
@@ -53,25 +52,23 @@ public sealed partial class ControllPlayer
     {
         if (centx) return;
         centx = true;
-        var score = ControllerScore.scorecontroll;
-        if (score == null) return;
-        var store = Runtime.Store;
+        if (GameProgress.Registered is not { } progress) return;
 
-        string clearKey = StoreKeys.LevelCleared(PlayedLevel(score));
-        if (!store.HasKey(clearKey) && Scene.CountWithTag(Tags.Enemy) == 0)
+        int played = PlayedLevel(progress);
+        if (!progress.IsCleared(played) && Scene.CountWithTag(Tags.Enemy) == 0)
         {
-            store.Set(clearKey, 0);
-            int level = score.getLevel();
-            if (level <= 18) score.SetLevel(level + 1);
+            progress.MarkCleared(played);
+            int level = progress.UnlockedLevel;
+            if (level <= 18) progress.UnlockedLevel = level + 1;
             bonus = numenemy * BonusPerOpponent;
-            score.SettotalBATTLE(Increment(score.gettotalBATTLE()));
+            progress.FirstClears = Increment(progress.FirstClears);
         }
 
         bool lost = ShowsLoss;
-        int coins = score.gettotal();
+        int coins = progress.Coins;
         int kills = Kills();
         int perKill = lost ? LossCoinsPerKill : WinCoinsPerKill;
-        score.Settotal(SaturatedSum(coins, (long)kills * perKill + bonus));
+        progress.Coins = SaturatedSum(coins, (long)kills * perKill + bonus);
 
         killLabels.Prepare(1, kills);
         bonusLabels.Prepare(100, bonus);
@@ -147,9 +144,8 @@ public sealed partial class ControllPlayer
     /// <summary>Buys full life for 2000 coins, or shows the not-enough-coins notice for 2 s.</summary>
     public void done_mau()
     {
-        var score = ControllerScore.scorecontroll;
-        if (score == null) return;
-        if (score.gettotal() < RestorePrice)
+        if (GameProgress.Registered is not { } progress) return;
+        if (progress.Coins < RestorePrice)
         {
             warning?.SetActive(true);
             Panel_medical?.SetActive(false);
@@ -157,7 +153,7 @@ public sealed partial class ControllPlayer
             return;
         }
         live = live_tmp;
-        score.Settotal(score.gettotal() - RestorePrice);
+        progress.Coins -= RestorePrice;
         CanvasBar?.SetActive(true);
         StartSequence(_setCanvas());
         exit_hoimaubt();

@@ -5,7 +5,6 @@ using Fireline.Engine.Core;
 using Fireline.Engine.Navigation;
 using Fireline.Engine.Physics;
 using Fireline.Engine.UI;
-using Fireline.Game.Menu;
 using Fireline.Game.Progress;
 
 namespace Fireline.Game.Battle;
@@ -103,7 +102,7 @@ public sealed partial class ControllPlayer : Behaviour
 
     protected override void Start()
     {
-        controlmode = Runtime.Store.Get(StoreKeys.Controll, 0);
+        controlmode = new GameProgress(Runtime.Store).ControlMode;
         bool tapMode = controlmode != 0;
         CanvasJoystick?.SetActive(!tapMode);
         numgun = tapMode ? 9 : 4;
@@ -115,8 +114,7 @@ public sealed partial class ControllPlayer : Behaviour
         makecontrplay();
         CanvasBar?.SetActive(false);
         numenemy = Scene.FindAllWithTag(Tags.Enemy, _enemy);
-        var score = ControllerScore.scorecontroll;
-        if (audioSource != null && score != null) audioSource.Volume = score.getturnSound();
+        if (audioSource != null && GameProgress.Registered is { } progress) audioSource.Volume = progress.Sound;
         agent?.SetDestination(clickpos);
         WriteKillCounter();
     }
@@ -124,18 +122,16 @@ public sealed partial class ControllPlayer : Behaviour
     /// <summary>Shows the map being played. A stored index outside the maps plays the nearest one.</summary>
     void select_map()
     {
-        var score = ControllerScore.scorecontroll;
-        if (score == null) return;
-        int level = PlayedLevel(score);
+        if (GameProgress.Registered is not { } progress) return;
+        int level = PlayedLevel(progress);
         if (level < MAP.Length) MAP[level]?.SetActive(true);
     }
 
     /// <summary>Shows the selected soldier and gives it its full life (16, 20 or 24).</summary>
     void select_player()
     {
-        var score = ControllerScore.scorecontroll;
-        if (score == null) return;
-        numplayer = score.getSolider();
+        if (GameProgress.Registered is not { } progress) return;
+        numplayer = progress.SelectedSoldier;
         switch (numplayer)
         {
             case 0:
@@ -159,7 +155,7 @@ public sealed partial class ControllPlayer : Behaviour
     }
 
     /// <summary>The level index of this match: the chosen level, held to the maps that exist.</summary>
-    static int PlayedLevel(ControllerScore score) => Math.Clamp(score.getLevelPLAY(), 0, MapCount - 1);
+    static int PlayedLevel(GameProgress progress) => Math.Clamp(progress.ChosenLevel, 0, MapCount - 1);
 
     /// <summary>Registers this controller unless a live one is registered already.</summary>
     public void makecontrplay()
@@ -183,8 +179,7 @@ public sealed partial class ControllPlayer : Behaviour
             // The agent goes off on the first frame of death, so the total and the sound come once.
             if (agent != null && agent.Enabled)
             {
-                var score = ControllerScore.scorecontroll;
-                if (score != null) score.SettotalSACRIFIESE(Increment(score.gettotalSACRIFIES()));
+                if (GameProgress.Registered is { } progress) progress.Deaths = Increment(progress.Deaths);
                 audioSource?.PlayOneShot(deathPlayer);
             }
             if (rig != null) rig.UseGravity = false;

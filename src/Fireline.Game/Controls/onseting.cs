@@ -15,24 +15,27 @@ public sealed class onseting : Behaviour
 {
     public Button? touch;
     public Button? joystick;
+    GameProgress? progress;
 
     protected override void OnEnable() => setcontrollmode();
 
     public void ontouch()
     {
-        Runtime.Store.Set(StoreKeys.Controll, 1);
+        Progress.ControlMode = 1;
         setcontrollmode();
     }
 
     public void onjoystick()
     {
-        Runtime.Store.Set(StoreKeys.Controll, 0);
+        Progress.ControlMode = 0;
         setcontrollmode();
     }
 
+    GameProgress Progress => progress ??= new GameProgress(Runtime.Store);
+
     void setcontrollmode()
     {
-        bool tapMode = Runtime.Store.Get(StoreKeys.Controll, 0) != 0;
+        bool tapMode = Progress.ControlMode != 0;
         if (touch != null) touch.Interactable = !tapMode;
         if (joystick != null) joystick.Interactable = tapMode;
     }

@@ -1,5 +1,6 @@
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Menu;
 
@@ -8,11 +9,13 @@ public sealed class ChosenMapLabel : Behaviour
 {
     public Text? label;
     int shown = int.MinValue;
+    GameProgress? progress;
 
     protected override void Update()
     {
         if (label == null) return;
-        int map = Runtime.Store.Get(ControllerScore.LEVEL_PLAY);
+        progress ??= new GameProgress(Runtime.Store);
+        int map = progress.ChosenLevel;
         if (map == shown) return;
         shown = map;
         label.Value = map >= 0 && map < MapCatalog.Maps.Length ? MapCatalog.Title(map) : "";

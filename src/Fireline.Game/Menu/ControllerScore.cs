@@ -1,4 +1,3 @@
-using System.Text;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
@@ -7,9 +6,9 @@ using Fireline.Game.Progress;
 namespace Fireline.Game.Menu;
 
 /// <summary>
-/// The progress store's front door and the menu scene's controller. The accessors read and write the
-/// persistent store and touch no field of the instance, so any instance serves, even one whose scene
-/// has been unloaded; other classes reach them through <see cref="scorecontroll"/>. The menu's handlers
+/// The menu scene's controller and the one that registers the progress store's front door. Its store accessors
+/// forward to <see cref="GameProgress"/> and touch no field of the instance, so any instance serves, even one whose
+/// scene has been unloaded; other folders go through <see cref="GameProgress.Registered"/>. The menu's handlers
 /// live beside this file: the screens and panels, the map screen, and the video offer.
 /// </summary>
 public sealed partial class ControllerScore : Behaviour
@@ -57,35 +56,34 @@ public sealed partial class ControllerScore : Behaviour
     internal Button? BtnReward;
     internal SceneObject? Error_Internet;
     internal int indexReward;
+    GameProgress? progress;
 
     // ---- store accessors ----
 
-    public int gettotal() => Get(TOTAL_CENT);
-    public void Settotal(int score) => Set(TOTAL_CENT, score);
-    public int gettotalBATTLE() => Get(TOTAL_BATTLE);
-    public void SettotalBATTLE(int num) => Set(TOTAL_BATTLE, num);
-    public int gettotalSACRIFIES() => Get(TOTAL_SACRIFIES);
-    public void SettotalSACRIFIESE(int num) => Set(TOTAL_SACRIFIES, num);
-    public int gettotalENEMY() => Get(TOTAL_ENEMY);
-    public void SettotalENEMY(int num) => Set(TOTAL_ENEMY, num);
-    public int getturnSound() => Get(TURN_SOUND);
-    public void SetturnSound(int num) => Set(TURN_SOUND, num);
-    public int getSolider() => Get(SELECT_SOLIDER);
-    public void SetSOLIDER(int num) => Set(SELECT_SOLIDER, num);
-    public int getplayer_0() => Get(PLAYER_ONE);
-    public void SetPlayer_0(int num) => Set(PLAYER_ONE, num);
-    public int getplayer_1() => Get(PLAYER_TWO);
-    public void SetPlayer_1(int num) => Set(PLAYER_TWO, num);
-    public int getplayer_2() => Get(PLAYER_THREE);
-    public void SetPlayer_2(int num) => Set(PLAYER_THREE, num);
-    public int getLevel() => Get(LEVEL);
-    public void SetLevel(int num) => Set(LEVEL, num);
-    public int getLevelPLAY() => Get(LEVEL_PLAY);
-    public void SetLevelPLAY(int num) => Set(LEVEL_PLAY, num);
+    public int gettotal() => Progress.Coins;
+    public void Settotal(int score) => Progress.Coins = score;
+    public int gettotalBATTLE() => Progress.FirstClears;
+    public void SettotalBATTLE(int num) => Progress.FirstClears = num;
+    public int gettotalSACRIFIES() => Progress.Deaths;
+    public void SettotalSACRIFIESE(int num) => Progress.Deaths = num;
+    public int gettotalENEMY() => Progress.Kills;
+    public void SettotalENEMY(int num) => Progress.Kills = num;
+    public int getturnSound() => Progress.Sound;
+    public void SetturnSound(int num) => Progress.Sound = num;
+    public int getSolider() => Progress.SelectedSoldier;
+    public void SetSOLIDER(int num) => Progress.SelectedSoldier = num;
+    public int getplayer_0() => Progress.GetOwned(0);
+    public void SetPlayer_0(int num) => Progress.SetOwned(0, num);
+    public int getplayer_1() => Progress.GetOwned(1);
+    public void SetPlayer_1(int num) => Progress.SetOwned(1, num);
+    public int getplayer_2() => Progress.GetOwned(2);
+    public void SetPlayer_2(int num) => Progress.SetOwned(2, num);
+    public int getLevel() => Progress.UnlockedLevel;
+    public void SetLevel(int num) => Progress.UnlockedLevel = num;
+    public int getLevelPLAY() => Progress.ChosenLevel;
+    public void SetLevelPLAY(int num) => Progress.ChosenLevel = num;
 
-    int Get(string key) => Runtime.Store.Get(key);
-
-    void Set(string key, int value) => Runtime.Store.Set(key, value);
+    GameProgress Progress => progress ??= new GameProgress(Runtime.Store);
 
     // ---- life cycle ----
 
@@ -108,27 +106,13 @@ public sealed partial class ControllerScore : Behaviour
     /// <summary>Registers this instance unless a live one is registered already.</summary>
     public void makecontrplay()
     {
-        if (scorecontroll == null || !scorecontroll.Owner.Exists) scorecontroll = this;
+        if (scorecontroll != null && scorecontroll.Owner.Exists) return;
+        scorecontroll = this;
+        GameProgress.Register(Progress);
     }
 
     /// <summary>Writes the first-run values once per installation; the marker is written last.</summary>
-    public void ISGAMESTART()
-    {
-        var store = Runtime.Store;
-        if (store.HasKey(StoreKeys.IsGameStart)) return;
-        store.Set(TOTAL_CENT, 20000);
-        store.Set(TOTAL_BATTLE, 0);
-        store.Set(TOTAL_SACRIFIES, 0);
-        store.Set(TOTAL_ENEMY, 0);
-        store.Set(TURN_SOUND, 1);
-        store.Set(SELECT_SOLIDER, 0);
-        store.Set(PLAYER_ONE, 1);
-        store.Set(PLAYER_TWO, 0);
-        store.Set(PLAYER_THREE, 0);
-        store.Set(LEVEL, 0);
-        store.Set(LEVEL_PLAY, 0);
-        store.Set(StoreKeys.IsGameStart, 0);
-    }
+    public void ISGAMESTART() => Progress.WriteFirstRunValues();
 
     // ---- scene changes ----
 
@@ -180,23 +164,5 @@ public sealed partial class ControllerScore : Behaviour
     }
 
     /// <summary>Coins with "." between groups of three digits counted from the right: 20000 reads 20.000.</summary>
-    public static string GroupedCoins(int coins)
-    {
-        string digits = coins.ToString();
-        var grouped = new StringBuilder(digits.Length + digits.Length / 3 + 1);
-        int count = 0;
-        for (int i = digits.Length - 1; i >= 0; i--)
-        {
-            grouped.Append(digits[i]);
-            if (++count == 3)
-            {
-                grouped.Append('.');
-                count = 0;
-            }
-        }
-        var chars = grouped.ToString().ToCharArray();
-        Array.Reverse(chars);
-        var text = new string(chars);
-        return text.StartsWith('.') ? text[1..] : text;
-    }
+    public static string GroupedCoins(int coins) => CoinText.Grouped(coins);
 }

@@ -6,7 +6,7 @@ using Fireline.Engine.Navigation;
 using Fireline.Engine.Physics;
 using Fireline.Engine.UI;
 using Fireline.Game.Battle;
-using Fireline.Game.Menu;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Opponents;
 
@@ -85,7 +85,7 @@ public abstract class Opponent : Behaviour
     {
         try
         {
-            if (audioSource != null && ControllerScore.scorecontroll is { } score) audioSource.Volume = score.getturnSound();
+            if (audioSource != null && GameProgress.Registered is { } progress) audioSource.Volume = progress.Sound;
         }
         catch (Exception)
         {
@@ -146,7 +146,7 @@ public abstract class Opponent : Behaviour
     {
         // Without an agent the announcement flag is the once-only guard for the total.
         bool first = agent != null ? agent.Enabled : alive;
-        if (first && ControllerScore.scorecontroll is { } score) score.SettotalENEMY(Increment(score.gettotalENEMY()));
+        if (first && GameProgress.Registered is { } progress) progress.Kills = Increment(progress.Kills);
         Owner.Tag = Tags.Enedeath;
         if (agent != null) agent.Enabled = false;
         anim0?.SetTrigger(deathTrigger);

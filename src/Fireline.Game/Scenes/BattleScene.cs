@@ -92,8 +92,9 @@ public static partial class BattleScene
     /// </summary>
     static int ExpectedLevel(ProgressStore store)
     {
-        if (!store.HasKey(StoreKeys.IsGameStart)) return 0;
-        return Math.Clamp(store.Get(ControllerScore.LEVEL_PLAY), 0, ControllPlayer.MapCount - 1);
+        var progress = new GameProgress(store);
+        if (!progress.HasFirstRunValues) return 0;
+        return Math.Clamp(progress.ChosenLevel, 0, ControllPlayer.MapCount - 1);
     }
 
     static void PlaceCamera(Camera camera, Vector3 soldier)

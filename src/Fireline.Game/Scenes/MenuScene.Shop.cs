@@ -58,6 +58,7 @@ public static partial class MenuScene
             var c = groups[n].AddComponent<Select_Controller>();
             c.num = n;
             c.monney = Prices[n];
+            c.coinsText = controller.cent1;
             (c.Player_0, c.Player_1, c.Player_2) = (models[0], models[1], models[2]);
             (c.Select_0, c.Select_1, c.Select_2) = (groups[0], groups[1], groups[2]);
             (c.profile_0, c.profile_1, c.profile_2) = (profiles[0], profiles[1], profiles[2]);

@@ -31,25 +31,23 @@ public sealed partial class Select_Controller
     /// <summary>Pays this soldier's price, or shows the warning when coins are short.</summary>
     public void BuyCoin()
     {
-        var score = Score;
-        if (score == null) return;
+        if (Progress is not { } progress) return;
         // Coins are charged only for a soldier the purchase hands over: soldier 1 or 2, not owned yet.
-        if (num is not (1 or 2) || Owned(score, num)) return;
-        int coins = score.gettotal();
+        if (num is not (1 or 2) || progress.GetOwned(num) == 1) return;
+        int coins = progress.Coins;
         if (coins < monney)
         {
             Show(warning);
             StartSequence(_Warning());
             return;
         }
-        score.Settotal(coins - monney);
-        score.showcen1();
+        progress.Coins = coins - monney;
+        if (coinsText != null) coinsText.Value = CoinText.Grouped(progress.Coins);
         Show(success);
         Show(_select);
         Hide(_selected);
         Hide(_buy);
-        if (num == 2) score.SetPlayer_2(1);
-        else score.SetPlayer_1(1);
+        progress.SetOwned(num, 1);
         StartSequence(_Success());
     }
 
@@ -57,18 +55,17 @@ public sealed partial class Select_Controller
     public void RewardedAdCompletedHandler(string adNetwork, string adLocation)
     {
         if (indexRewardPlayer != 0) return;
-        var store = Runtime.Store;
-        int count = store.Get(StoreKeys.PlayerOne, 0);
+        int count = Store.SoldierOneAds;
         if (count < AdsToUnlock)
         {
             if (txtAdsNum != null) txtAdsNum.Value = AdCount(count);
-            store.Set(StoreKeys.PlayerOne, count + 1);
+            Store.SoldierOneAds = count + 1;
             return;
         }
         Show(_select);
         Hide(_selected);
         Hide(_buy);
-        Score?.SetPlayer_1(1);
+        if (Progress is { } progress) progress.SetOwned(1, 1);
     }
 
     IEnumerator<Wait> _Warning()
@@ -86,11 +83,4 @@ public sealed partial class Select_Controller
         Hide(success);
         wait = false;
     }
-
-    static bool Owned(Menu.ControllerScore score, int soldier) => soldier switch
-    {
-        1 => score.getplayer_1() == 1,
-        2 => score.getplayer_2() == 1,
-        _ => score.getplayer_0() == 1,
-    };
 }

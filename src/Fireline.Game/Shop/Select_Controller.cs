@@ -2,7 +2,6 @@ using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.UI;
-using Fireline.Game.Menu;
 using Fireline.Game.Progress;
 
 namespace Fireline.Game.Shop;
@@ -33,9 +32,12 @@ public sealed partial class Select_Controller : Behaviour
     public SceneObject? success;
     public SceneObject? profile_0, profile_1, profile_2;
     public Text? txtAdsNum;
+    /// <summary>Scene: the shop's coin count, redrawn after a purchase.</summary>
+    internal Text? coinsText;
     // -1 from creation, not only from set-up, so an ad completed before the first frame is not taken for a request.
     int indexRewardPlayer = -1;
     long shownFrame = -1;
+    GameProgress? store;
 
     /// <summary>A popup is up and the carousel holds still.</summary>
     internal bool IsWaiting => wait;
@@ -82,7 +84,7 @@ public sealed partial class Select_Controller : Behaviour
     /// <summary>Makes this soldier the one the battle uses. Ownership is the button refresh's to check.</summary>
     public void Select_Player()
     {
-        Score?.SetSOLIDER(num);
+        if (Progress is { } progress) progress.SelectedSoldier = num;
         Hide(_select);
         Show(_selected);
         if (num is 1 or 2) Hide(_buy);
@@ -104,9 +106,8 @@ public sealed partial class Select_Controller : Behaviour
     /// <summary>The button refresh: select button, selected mark or buy panel, from the store.</summary>
     void selected_Player()
     {
-        var score = Score;
-        if (score == null) return;
-        if (num == score.getSolider())
+        if (Progress is not { } progress) return;
+        if (num == progress.SelectedSoldier)
         {
             Hide(_select);
             Show(_selected);
@@ -116,12 +117,12 @@ public sealed partial class Select_Controller : Behaviour
         switch (num)
         {
             case 0:
-                if (score.getplayer_0() != 1) return;
+                if (progress.GetOwned(0) != 1) return;
                 Show(_select);
                 Hide(_selected);
                 return;
-            case 1 when score.getplayer_1() == 1:
-            case 2 when score.getplayer_2() == 1:
+            case 1 when progress.GetOwned(1) == 1:
+            case 2 when progress.GetOwned(2) == 1:
                 Show(_select);
                 Hide(_selected);
                 Hide(_buy);
@@ -130,7 +131,7 @@ public sealed partial class Select_Controller : Behaviour
                 Hide(_select);
                 Hide(_selected);
                 Show(_buy);
-                if (txtAdsNum != null) txtAdsNum.Value = AdCount(Runtime.Store.Get(StoreKeys.PlayerOne, 0));
+                if (txtAdsNum != null) txtAdsNum.Value = AdCount(Store.SoldierOneAds);
                 return;
             case 2:
                 Hide(_select);
@@ -179,7 +180,11 @@ public sealed partial class Select_Controller : Behaviour
 
     SceneObject? ProfileOf(int n) => n switch { 0 => profile_0, 1 => profile_1, 2 => profile_2, _ => null };
 
-    static ControllerScore? Score => ControllerScore.scorecontroll;
+    /// <summary>The registered front door of the progress store, or null before one has registered.</summary>
+    static GameProgress? Progress => GameProgress.Registered;
+
+    /// <summary>The store itself, for the ad counter, which is read and written there directly.</summary>
+    GameProgress Store => store ??= new GameProgress(Runtime.Store);
 
     /// <summary>The ad counter as shown: the count, then "/10".</summary>
     internal static string AdCount(int count) => count + "/10";

@@ -1,6 +1,6 @@
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
-using Fireline.Game.Menu;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Startup;
 
@@ -17,8 +17,7 @@ public sealed class StartLogo : Behaviour
 
     protected override void Start()
     {
-        if (audioSource != null && ControllerScore.scorecontroll != null)
-            audioSource.Volume = ControllerScore.scorecontroll.getturnSound();
+        if (audioSource != null && GameProgress.Registered is { } progress) audioSource.Volume = progress.Sound;
         StartSequence(Loading());
         audioSource?.PlayOneShot(mosquito_au);
     }

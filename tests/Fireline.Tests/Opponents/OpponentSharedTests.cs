@@ -118,8 +118,7 @@ public sealed class OpponentSharedTests
     [InlineData(true)]
     public void Volume_AFailingStepIsIgnored_AndTheOpponentPlaysOn(bool withStore)
     {
-        ControllerScore.scorecontroll = null;
-        ControllPlayer.coltrplayer = null;
+        Fireline.Game.Registrations.Clear();
         var opponents = new List<Opponent>();
         var rt = new Runtime(new RuntimeOptions
         {
@@ -139,7 +138,7 @@ public sealed class OpponentSharedTests
 
         Assert.Equal(withStore, ControllerScore.scorecontroll != null);
         foreach (var opponent in opponents) Assert.Equal(2 * Worlds.Dt, opponent.time_sleep, 6);
-        ControllerScore.scorecontroll = null;
+        Fireline.Game.Registrations.Clear();
     }
 
     static T Opponent<T>(Scene s) where T : Opponent, new()
