@@ -31,7 +31,7 @@ public sealed class AnimatorState
 
 /// <summary>
 /// The states of an animator and the triggers that lead to them. Many animators may share one controller
-/// (every zombie of a set, say); each keeps its own playback. Build it once: states and trigger routes are
+/// (every opponent of one kind, say); each keeps its own playback. Build it once: states and trigger routes are
 /// read by name, so a route or state added later is seen by animators already using it.
 /// </summary>
 public sealed class AnimatorController

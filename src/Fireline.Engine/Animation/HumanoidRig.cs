@@ -3,23 +3,6 @@ using Fireline.Engine.Core;
 
 namespace Fireline.Engine.Animation;
 
-/// <summary>What a humanoid wears on its head.</summary>
-public enum HeadGear
-{
-    None,
-    Helmet,
-    Cap,
-    Beret,
-}
-
-/// <summary>Which hands hold a gun.</summary>
-public enum HumanoidGuns
-{
-    None,
-    Right,
-    Both,
-}
-
 /// <summary>The look and build of a humanoid model; see <see cref="HumanoidRig.Build"/>.</summary>
 public sealed record HumanoidLook
 {
@@ -32,30 +15,22 @@ public sealed record HumanoidLook
     /// <summary>Head and hands.</summary>
     public Rgba Skin { get; init; } = new(224, 182, 146);
 
-    public HeadGear HeadGear { get; init; } = HeadGear.None;
-
-    public Rgba GearColor { get; init; } = new(70, 84, 52);
-
-    public HumanoidGuns Guns { get; init; } = HumanoidGuns.None;
-
-    public Rgba GunColor { get; init; } = new(40, 40, 44);
-
     /// <summary>Uniform size: 1 is about 1.9 units tall.</summary>
     public float Scale { get; init; } = 1f;
 
     /// <summary>Width and depth of the torso, hips and limbs relative to the standard build.</summary>
     public float Bulk { get; init; } = 1f;
 
-    /// <summary>Arm length relative to the standard build (zombies reach further).</summary>
+    /// <summary>Arm length relative to the standard build.</summary>
     public float ArmLength { get; init; } = 1f;
 }
 
 /// <summary>
 /// Builds humanoid models in the rig convention that <see cref="HumanoidClips"/> animates: "hips" is the only root
 /// part (standing at <see cref="HipHeight"/> above the model's origin, which is on the ground between the feet);
-/// "legL"/"legR" hang from it; "torso" sits on it and carries "head" (with "gear" and a cap's "brim") and the arms
-/// "armL"/"armR", each with a hand "handL"/"handR"; a gun "gun" hangs from the right hand and "gunL" from the left
-/// one. Limbs hang along their joint's -y, so a pitch of -90 degrees raises an arm to point forward (+z).
+/// "legL"/"legR" hang from it; "torso" sits on it and carries "head" and the arms "armL"/"armR", each with a hand
+/// "handL"/"handR". Whatever a model wears or holds is added on top with <see cref="AddPart"/>, hung from these
+/// parts. Limbs hang along their joint's -y, so a pitch of -90 degrees raises an arm to point forward (+z).
 /// Left is -x, as the model faces +z.
 /// </summary>
 public static class HumanoidRig
@@ -63,16 +38,12 @@ public static class HumanoidRig
     public const string Hips = "hips";
     public const string Torso = "torso";
     public const string Head = "head";
-    public const string Gear = "gear";
-    public const string Brim = "brim";
     public const string ArmL = "armL";
     public const string ArmR = "armR";
     public const string HandL = "handL";
     public const string HandR = "handR";
     public const string LegL = "legL";
     public const string LegR = "legR";
-    public const string Gun = "gun";
-    public const string GunL = "gunL";
 
     /// <summary>Height of the hips joint above the ground at scale 1, in model units.</summary>
     public const float HipHeight = 0.95f;
@@ -100,33 +71,12 @@ public static class HumanoidRig
         Part(model, LegR, PartShape.Capsule, new(0.15f * b, legLength, 0.15f * b), look.Legs, new(0.09f * b, -0.03f, 0), Hips, false, s);
         Part(model, Torso, PartShape.Box, new(0.42f * b, 0.55f, 0.25f * b), look.Body, new(0, 0.37f, 0), Hips, true, s);
         Part(model, Head, PartShape.Sphere, new(0.28f, 0.28f, 0.28f), look.Skin, new(0, 0.45f, 0), Torso, true, s);
-        switch (look.HeadGear)
-        {
-            case HeadGear.Helmet:
-                Part(model, Gear, PartShape.Sphere, new(0.32f, 0.32f, 0.32f), look.GearColor, new(0, 0.05f, -0.01f), Head, true, s);
-                break;
-            case HeadGear.Cap:
-                Part(model, Gear, PartShape.Cylinder, new(0.29f, 0.08f, 0.29f), look.GearColor, new(0, 0.1f, 0), Head, true, s);
-                Part(model, Brim, PartShape.Box, new(0.22f, 0.025f, 0.14f), look.GearColor, new(0, 0.08f, 0.16f), Head, true, s);
-                break;
-            case HeadGear.Beret:
-                model.Add(Scaled(new ModelPart(Gear, PartShape.Cylinder, new(0.31f, 0.06f, 0.31f), look.GearColor)
-                {
-                    Position = new(0.03f, 0.12f, 0),
-                    Rotation = Rotations.FromEuler(0, 0, -12f),
-                }, s), Head);
-                break;
-        }
 
         float shoulderX = 0.21f * b + 0.065f;
         Part(model, ArmL, PartShape.Capsule, new(0.12f * b, arm, 0.12f * b), look.Body, new(-shoulderX, 0.22f, 0), Torso, false, s);
         Part(model, ArmR, PartShape.Capsule, new(0.12f * b, arm, 0.12f * b), look.Body, new(shoulderX, 0.22f, 0), Torso, false, s);
         Part(model, HandL, PartShape.Sphere, new(0.11f, 0.11f, 0.11f), look.Skin, new(0, -arm, 0), ArmL, true, s);
         Part(model, HandR, PartShape.Sphere, new(0.11f, 0.11f, 0.11f), look.Skin, new(0, -arm, 0), ArmR, true, s);
-        if (look.Guns != HumanoidGuns.None)
-            Part(model, Gun, PartShape.Box, new(0.07f, 0.45f, 0.12f), look.GunColor, new(0, 0, 0.05f), HandR, false, s);
-        if (look.Guns == HumanoidGuns.Both)
-            Part(model, GunL, PartShape.Box, new(0.07f, 0.45f, 0.12f), look.GunColor, new(0, 0, 0.05f), HandL, false, s);
 
         model.ShadowRadius = 0.35f * b * s;
         return model;
@@ -135,8 +85,18 @@ public static class HumanoidRig
     /// <summary>Adds a model to <paramref name="owner"/> and builds a humanoid into it.</summary>
     public static Model AddTo(SceneObject owner, HumanoidLook look) => Build(owner.AddComponent<Model>(), look);
 
+    /// <summary>
+    /// Adds a part authored for scale 1 (its size and position relative to <paramref name="parent"/>), multiplied by
+    /// <paramref name="scale"/>, which should match the model's <see cref="HumanoidLook.Scale"/>.
+    /// </summary>
+    public static ModelPart AddPart(Model model, string name, PartShape shape, Vector3 size, Rgba color, Vector3 position, string? parent, bool centered, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        return model.Add(Scaled(new ModelPart(name, shape, size, color) { Position = position, Centered = centered }, scale), parent);
+    }
+
     static void Part(Model model, string name, PartShape shape, Vector3 size, Rgba color, Vector3 position, string? parent, bool centered, float scale) =>
-        model.Add(Scaled(new ModelPart(name, shape, size, color) { Position = position, Centered = centered }, scale), parent);
+        AddPart(model, name, shape, size, color, position, parent, centered, scale);
 
     static ModelPart Scaled(ModelPart p, float scale)
     {

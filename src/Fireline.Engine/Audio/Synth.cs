@@ -50,7 +50,7 @@ public static class Synth
         return s;
     }
 
-    /// <summary>A low, rough moan that slides in pitch: a zombie's groan.</summary>
+    /// <summary>A low, rough moan that slides in pitch.</summary>
     public static float[] Groan(float fromHz, float toHz, float seconds, int seed, float amplitude = 0.45f)
     {
         var s = new float[Samples(seconds)];

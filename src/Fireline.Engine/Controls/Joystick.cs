@@ -10,7 +10,7 @@ namespace Fireline.Engine.Controls;
 /// <see cref="Horizontal"/> and <see cref="Vertical"/> report that offset over the radius: right and up on
 /// screen are +1 (up is toward world +z in the battle). On release both return to 0.
 /// <para>
-/// WASD and the arrow keys (held, a diagonal normalised to length 1) and a gamepad's left stick feed the same
+/// Keys bound to the four directions (held, a diagonal normalised to length 1) and a gamepad's left stick feed the same
 /// values; of the three sources, the one with the largest deflection wins, so the values stay within the unit
 /// circle and follow one source's direction. The values are updated in the frame's pointer phase, before the
 /// scripts' ticks of the same frame; an inactive joystick reports 0.
@@ -40,8 +40,20 @@ public sealed class Joystick : UiElement, IPointerControl, IDragControl, IUiTick
     /// <summary>False: the joystick refuses presses, and dragging it does nothing. Keys and stick still feed it.</summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>WASD and the arrow keys drive the joystick.</summary>
+    /// <summary>The bound keys drive the joystick.</summary>
     public bool UseKeys { get; set; } = true;
+
+    /// <summary>The key (or keys) that push right; none are bound until the game binds them.</summary>
+    public Keys RightKeys { get; set; }
+
+    /// <summary>The key (or keys) that push left.</summary>
+    public Keys LeftKeys { get; set; }
+
+    /// <summary>The key (or keys) that push up on screen.</summary>
+    public Keys UpKeys { get; set; }
+
+    /// <summary>The key (or keys) that push down on screen.</summary>
+    public Keys DownKeys { get; set; }
 
     /// <summary>The gamepad's left stick drives the joystick.</summary>
     public bool UseGamepad { get; set; } = true;
@@ -109,13 +121,13 @@ public sealed class Joystick : UiElement, IPointerControl, IDragControl, IUiTick
     static Vector2 Larger(Vector2 current, Vector2 candidate) =>
         candidate.LengthSquared() > current.LengthSquared() ? candidate : current;
 
-    static Vector2 FromKeys(Keys held)
+    Vector2 FromKeys(Keys held)
     {
         float x = 0f, y = 0f;
-        if ((held & (Keys.D | Keys.Right)) != 0) x += 1f;
-        if ((held & (Keys.A | Keys.Left)) != 0) x -= 1f;
-        if ((held & (Keys.W | Keys.Up)) != 0) y += 1f;
-        if ((held & (Keys.S | Keys.Down)) != 0) y -= 1f;
+        if ((held & RightKeys) != 0) x += 1f;
+        if ((held & LeftKeys) != 0) x -= 1f;
+        if ((held & UpKeys) != 0) y += 1f;
+        if ((held & DownKeys) != 0) y -= 1f;
         var v = new Vector2(x, y);
         return x != 0f && y != 0f ? Vector2.Normalize(v) : v;
     }

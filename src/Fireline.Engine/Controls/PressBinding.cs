@@ -8,15 +8,15 @@ namespace Fireline.Engine.Controls;
 /// Presses its object from a key or the gamepad's A button as the pointer would: on the frame the key goes
 /// down, the object's controls and active behaviours get the press (<see cref="Behaviour.OnPointerDown"/>); on
 /// the frame it is no longer held, the release (<see cref="Behaviour.OnPointerUp"/>) and, if the object is still
-/// active and interactable, a click. So the fire button works from Space and A. Nothing happens while the
+/// active and interactable, a click. So an on-screen button works from its key and the gamepad. Nothing happens while the
 /// object is inactive or a control on it is not interactable. Runs in the frame's pointer phase, after the pointer.
 /// </summary>
 public sealed class PressBinding : Component, IUiTick
 {
     bool down;
 
-    /// <summary>The key (or keys) that press; <see cref="Keys.None"/> for the gamepad alone.</summary>
-    public Keys Key { get; set; } = Keys.Space;
+    /// <summary>The key (or keys) that press; <see cref="Keys.None"/> (until the game binds one) for the gamepad alone.</summary>
+    public Keys Key { get; set; }
 
     /// <summary>The gamepad's A button presses too.</summary>
     public bool GamepadA { get; set; } = true;

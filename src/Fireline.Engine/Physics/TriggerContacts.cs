@@ -37,7 +37,7 @@ sealed class TriggerContacts
     }
 
     /// <summary>
-    /// Collects every begun contact first, then reports them in trigger creation order and, per trigger, in the
+    /// Collects every new contact first, then reports them in trigger creation order and, per trigger, in the
     /// order the sweep met them; so calls that destroy or deactivate objects cannot disturb the search.
     /// </summary>
     public void Run(World world, List<Collider> triggers)

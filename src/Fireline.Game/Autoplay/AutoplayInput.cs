@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
+using Fireline.Game.Controls;
 
 namespace Fireline.Game.Autoplay;
 
@@ -116,8 +117,8 @@ public sealed class AutoplayInput : IInputSource
         }
         if (fire)
         {
-            input.KeysPressed |= Keys.Space;
-            input.KeysHeld |= Keys.Space;
+            input.KeysPressed |= GameKeys.Fire;
+            input.KeysHeld |= GameKeys.Fire;
             spaceDown = true;
         }
         input.PointerPosition = pointer;

@@ -1,5 +1,6 @@
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
+using Fireline.Game.Controls;
 
 namespace Fireline.Game.Battle;
 
@@ -14,7 +15,7 @@ public sealed class RestorePanelKey : Behaviour
     protected override void Update()
     {
         var c = controller;
-        if (c == null || !Runtime.Input.WasPressed(Keys.Escape)) return;
+        if (c == null || !Runtime.Input.WasPressed(GameKeys.Back)) return;
         if (c.Panel_medical != null && c.Panel_medical.ActiveInHierarchy) c.exit_hoimaubt();
         else if (c.HoiMau != null && c.HoiMau.ActiveInHierarchy) c.Up_Mau();
     }

@@ -44,10 +44,6 @@ public static class SoldierModels
             Body = new Rgba(0xB8, 0x9A, 0x68),
             Legs = new Rgba(0x7A, 0x62, 0x40),
             Skin = new Rgba(0xC6, 0x8E, 0x62),
-            HeadGear = HeadGear.Cap,
-            GearColor = new Rgba(0x5E, 0x4A, 0x2C),
-            Guns = HumanoidGuns.Right,
-            GunColor = new Rgba(0x2A, 0x2A, 0x2E),
             Scale = Scale,
             Bulk = 1.08f,
         },
@@ -56,10 +52,6 @@ public static class SoldierModels
             Body = new Rgba(0x2C, 0x38, 0x52),
             Legs = new Rgba(0x1E, 0x24, 0x32),
             Skin = new Rgba(0x8E, 0x5E, 0x3E),
-            HeadGear = HeadGear.Beret,
-            GearColor = new Rgba(0x9A, 0x1E, 0x2A),
-            Guns = HumanoidGuns.Both,
-            GunColor = new Rgba(0x14, 0x14, 0x18),
             Scale = Scale,
             Bulk = 1.12f,
         },
@@ -68,25 +60,47 @@ public static class SoldierModels
             Body = new Rgba(0x5E, 0x70, 0x3E),
             Legs = new Rgba(0x44, 0x4C, 0x30),
             Skin = new Rgba(0xE0, 0xB4, 0x8E),
+            Scale = Scale,
+        },
+    };
+
+    /// <summary>What soldier <paramref name="soldier"/> wears on its head and holds: soldier 2 has two guns.</summary>
+    public static GearLook Gear(int soldier) => soldier switch
+    {
+        1 => new GearLook
+        {
+            HeadGear = HeadGear.Cap,
+            GearColor = new Rgba(0x5E, 0x4A, 0x2C),
+            Guns = HumanoidGuns.Right,
+            GunColor = new Rgba(0x2A, 0x2A, 0x2E),
+        },
+        2 => new GearLook
+        {
+            HeadGear = HeadGear.Beret,
+            GearColor = new Rgba(0x9A, 0x1E, 0x2A),
+            Guns = HumanoidGuns.Both,
+            GunColor = new Rgba(0x14, 0x14, 0x18),
+        },
+        _ => new GearLook
+        {
             HeadGear = HeadGear.Helmet,
             GearColor = new Rgba(0x4A, 0x58, 0x34),
             Guns = HumanoidGuns.Right,
             GunColor = new Rgba(0x30, 0x30, 0x34),
-            Scale = Scale,
         },
     };
 
     /// <summary>Builds soldier <paramref name="soldier"/> on <paramref name="owner"/>: its model and its animator.</summary>
     public static Model Build(SceneObject owner, int soldier)
     {
-        var look = Look(soldier);
-        var model = HumanoidRig.AddTo(owner, look);
-        AddGear(model, soldier, look);
+        var gear = Gear(soldier);
+        var model = HumanoidGear.AddTo(owner, Look(soldier), gear);
+        AddGear(model, soldier, gear);
         owner.AddComponent<Animator>().Controller = soldier == 2 ? twoGuns.Value : singleGun.Value;
         return model;
     }
 
-    static void AddGear(Model model, int soldier, HumanoidLook look)
+    static void AddGear(Model model, int soldier, GearLook look)
     {
         float s = Scale;
         var accent = Accents[Math.Clamp(soldier, 0, Accents.Length - 1)];
@@ -118,7 +132,7 @@ public static class SoldierModels
         c.AddState("idle_0", HumanoidClips.Idle(period: 3.2f, armPitch: -30f, scale: Scale), Player.Idle0Trigger);
         c.AddState("run", HumanoidClips.Run(scale: Scale), Player.RunTrigger).FadeIn = 0.1f;
         // One kick per shot cycle: 0.4 s, or 0.6 s with soldier 2's second gun firing 0.2 s after the first.
-        c.AddState("shoot", HumanoidClips.Shoot(period: twoGuns ? 0.6f : 0.4f, twoGuns: twoGuns, secondShot: 0.2f, scale: Scale), Player.ShootTrigger).FadeIn = 0.08f;
+        c.AddState("shoot", SoldierClips.Shoot(period: twoGuns ? 0.6f : 0.4f, twoGuns: twoGuns, secondShot: 0.2f, scale: Scale), Player.ShootTrigger).FadeIn = 0.08f;
         c.AddState("death", HumanoidClips.Death(scale: Scale), Player.DeathTrigger).FadeIn = 0.1f;
         c.DefaultState = "idle";
         return c;

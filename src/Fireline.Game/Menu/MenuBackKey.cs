@@ -1,5 +1,6 @@
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
+using Fireline.Game.Controls;
 
 namespace Fireline.Game.Menu;
 
@@ -16,7 +17,7 @@ public sealed class MenuBackKey : Behaviour
     protected override void Update()
     {
         var c = score;
-        if (c == null || !Runtime.Input.WasPressed(Keys.Escape)) return;
+        if (c == null || !Runtime.Input.WasPressed(GameKeys.Back)) return;
         if (IsUp(c.loading)) return;
         if (adScreen != null && IsUp(adScreen.screen)) adScreen.Close();
         else if (IsUp(c.select_map)) c.BackMapSelect();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.Tween;
+using Fireline.Game.Content;
 
 namespace Fireline.Game.Opponents;
 
@@ -55,12 +56,17 @@ public static class OpponentModels
         Body = EnemyRed,
         Legs = EnemyBlack,
         Skin = new Rgba(0xD2, 0xA0, 0x7C),
+        Scale = Scale,
+        Bulk = 1.06f,
+    };
+
+    /// <summary>An enemy soldier's helmet and gun.</summary>
+    public static GearLook SoldierGear { get; } = new()
+    {
         HeadGear = HeadGear.Helmet,
         GearColor = EnemyBlack,
         Guns = HumanoidGuns.Right,
         GunColor = new Rgba(0x12, 0x12, 0x14),
-        Scale = Scale,
-        Bulk = 1.06f,
     };
 
     /// <summary>Clothes of the zombies: a few worn-out shirts and trousers, picked by place so a map always looks the same.</summary>
@@ -83,8 +89,6 @@ public static class OpponentModels
             Body = clothes.Shirt,
             Legs = clothes.Trousers,
             Skin = ZombieSkin,
-            HeadGear = HeadGear.None,
-            Guns = HumanoidGuns.None,
             Scale = Scale,
             Bulk = 1.04f,
             ArmLength = 1.22f,
@@ -94,13 +98,13 @@ public static class OpponentModels
     /// <summary>Builds an enemy soldier's model on <paramref name="owner"/>, standing on its origin.</summary>
     public static Model BuildSoldier(SceneObject owner)
     {
-        var model = HumanoidRig.AddTo(owner, SoldierLook);
+        var model = HumanoidGear.AddTo(owner, SoldierLook, SoldierGear);
         const float s = Scale;
         model.Add("vest", PartShape.Box, new Vector3(0.47f, 0.4f, 0.3f) * s, EnemyBlack, new Vector3(0, 0.02f, 0) * s, HumanoidRig.Torso);
         model.Add("padL", PartShape.Box, new Vector3(0.17f, 0.08f, 0.22f) * s, EnemyBlack, new Vector3(-0.3f, 0.27f, 0) * s, HumanoidRig.Torso);
         model.Add("padR", PartShape.Box, new Vector3(0.17f, 0.08f, 0.22f) * s, EnemyBlack, new Vector3(0.3f, 0.27f, 0) * s, HumanoidRig.Torso);
         // A red stripe from brow to nape: the mark that tells an enemy helmet from the player's from above.
-        model.Add("stripe", PartShape.Box, new Vector3(0.07f, 0.05f, 0.3f) * s, EnemyRed, new Vector3(0, 0.155f, -0.01f) * s, HumanoidRig.Gear);
+        model.Add("stripe", PartShape.Box, new Vector3(0.07f, 0.05f, 0.3f) * s, EnemyRed, new Vector3(0, 0.155f, -0.01f) * s, HumanoidGear.Gear);
         model.Add("visor", PartShape.Box, new Vector3(0.26f, 0.05f, 0.06f) * s, new Rgba(0x30, 0x0C, 0x0C), new Vector3(0, 0.03f, 0.13f) * s, HumanoidRig.Head);
         model.Add("pouch", PartShape.Box, new Vector3(0.14f, 0.12f, 0.08f) * s, EnemyBlack.Scale(1.4f), new Vector3(-0.12f, -0.2f, 0.16f) * s, HumanoidRig.Torso);
         return model;
@@ -169,26 +173,26 @@ public static class OpponentModels
     static AnimatorController CreateZombieController()
     {
         var c = new AnimatorController();
-        var emerge = c.AddState(Emerge, HumanoidClips.Emerge(duration: ControllerZombie.EmergeSeconds, depth: 2.1f, scale: Scale), ControllerZombie.EmergeTrigger);
+        var emerge = c.AddState(Emerge, ZombieClips.Emerge(duration: ControllerZombie.EmergeSeconds, depth: 2.1f, scale: Scale), ControllerZombie.EmergeTrigger);
         // Out of the ground from the first frame: a fade would show the body standing first.
         emerge.FadeIn = 0f;
         c.DefaultState = Emerge;
 
-        c.AddState(Move + 0, HumanoidClips.ZombieWalk(period: 1.25f, scale: Scale), ControllerZombie.MoveTriggers[0]).FadeIn = 0.25f;
-        c.AddState(Idle + 0, HumanoidClips.Idle(period: 2.8f, armPitch: HumanoidClips.ZombieReach + 8f, scale: Scale), ControllerZombie.IdleTriggers[0]).FadeIn = 0.3f;
+        c.AddState(Move + 0, ZombieClips.Walk(period: 1.25f, scale: Scale), ControllerZombie.MoveTriggers[0]).FadeIn = 0.25f;
+        c.AddState(Idle + 0, HumanoidClips.Idle(period: 2.8f, armPitch: ZombieClips.Reach + 8f, scale: Scale), ControllerZombie.IdleTriggers[0]).FadeIn = 0.3f;
         c.AddState(Death + 0, HumanoidClips.Death(duration: 1.1f, scale: Scale), ControllerZombie.DeathTriggers[0]).FadeIn = 0.1f;
         string[] swings = ControllerZombie.AttackTriggers[0];
-        AddAttack(c, 0, HumanoidClips.Attack(AttackSide.Left, duration: 1f, scale: Scale), swings[0]);
-        AddAttack(c, 0, HumanoidClips.Attack(AttackSide.Right, duration: 1f, scale: Scale), swings[1]);
-        AddAttack(c, 0, HumanoidClips.Attack(AttackSide.Both, duration: 1.15f, scale: Scale), swings[2]);
+        AddAttack(c, 0, ZombieClips.Attack(AttackSide.Left, duration: 1f, scale: Scale), swings[0]);
+        AddAttack(c, 0, ZombieClips.Attack(AttackSide.Right, duration: 1f, scale: Scale), swings[1]);
+        AddAttack(c, 0, ZombieClips.Attack(AttackSide.Both, duration: 1.15f, scale: Scale), swings[2]);
 
-        c.AddState(Move + 1, HumanoidClips.ZombieRun(period: 0.72f, scale: Scale), ControllerZombie.MoveTriggers[1]).FadeIn = 0.2f;
-        c.AddState(Idle + 1, HumanoidClips.Idle(period: 1.9f, armPitch: HumanoidClips.ZombieReach + 20f, scale: Scale), ControllerZombie.IdleTriggers[1]).FadeIn = 0.25f;
+        c.AddState(Move + 1, ZombieClips.Run(period: 0.72f, scale: Scale), ControllerZombie.MoveTriggers[1]).FadeIn = 0.2f;
+        c.AddState(Idle + 1, HumanoidClips.Idle(period: 1.9f, armPitch: ZombieClips.Reach + 20f, scale: Scale), ControllerZombie.IdleTriggers[1]).FadeIn = 0.25f;
         c.AddState(Death + 1, FallForward(duration: 1f, scale: Scale), ControllerZombie.DeathTriggers[1]).FadeIn = 0.1f;
         swings = ControllerZombie.AttackTriggers[1];
-        AddAttack(c, 1, HumanoidClips.Attack(AttackSide.Right, duration: 0.75f, scale: Scale), swings[0]);
-        AddAttack(c, 1, HumanoidClips.Attack(AttackSide.Both, duration: 0.85f, scale: Scale), swings[1]);
-        AddAttack(c, 1, HumanoidClips.Attack(AttackSide.Left, duration: 0.75f, scale: Scale), swings[2]);
+        AddAttack(c, 1, ZombieClips.Attack(AttackSide.Right, duration: 0.75f, scale: Scale), swings[0]);
+        AddAttack(c, 1, ZombieClips.Attack(AttackSide.Both, duration: 0.85f, scale: Scale), swings[1]);
+        AddAttack(c, 1, ZombieClips.Attack(AttackSide.Left, duration: 0.75f, scale: Scale), swings[2]);
         return c;
     }
 
@@ -214,8 +218,8 @@ public static class OpponentModels
             .Offset(HumanoidRig.Hips, new Key(0, 0, 0, 0), new Key(0.25f * d, 0, -0.12f * scale, 0), new Key(0.5f * d, 0, -0.35f * scale, 0.1f * scale),
                 new Key(0.7f * d, 0, -drop, 0.2f * scale), new Key(0.82f * d, 0, -drop + 0.04f * scale, 0.2f * scale), new Key(d, 0, -drop, 0.2f * scale))
             .Rotation(HumanoidRig.Torso, new Key(0, 0, 0, 0), new Key(0.7f * d, -15, 0, 0))
-            .Rotation(HumanoidRig.ArmL, Ease.OutQuad, new Key(0, HumanoidClips.ZombieReach, 0, 0), new Key(0.5f * d, -120, 0, -15), new Key(d, -165, 0, -25))
-            .Rotation(HumanoidRig.ArmR, Ease.OutQuad, new Key(0, HumanoidClips.ZombieReach, 0, 0), new Key(0.5f * d, -110, 0, 15), new Key(d, -160, 0, 25))
+            .Rotation(HumanoidRig.ArmL, Ease.OutQuad, new Key(0, ZombieClips.Reach, 0, 0), new Key(0.5f * d, -120, 0, -15), new Key(d, -165, 0, -25))
+            .Rotation(HumanoidRig.ArmR, Ease.OutQuad, new Key(0, ZombieClips.Reach, 0, 0), new Key(0.5f * d, -110, 0, 15), new Key(d, -160, 0, 25))
             .Rotation(HumanoidRig.LegL, Ease.OutQuad, new Key(0, 0, 0, 0), new Key(0.4f * d, 30, 0, 0), new Key(d, 5, 0, -6))
             .Rotation(HumanoidRig.LegR, Ease.OutQuad, new Key(0, 0, 0, 0), new Key(0.4f * d, 20, 0, 0), new Key(d, 8, 0, 6))
             .Rotation(HumanoidRig.Head, new Key(0, 0, 0, 0), new Key(0.7f * d, -30, 40, 0));

@@ -26,7 +26,7 @@ namespace Fireline.Game.Scenes;
 /// every template the scripts copy. The map being played is built when its root is first shown; the one the store
 /// points at is built ahead, inactive, as if every map stood in the scene.
 /// </summary>
-public static partial class BattleScene
+public static class BattleScene
 {
     public const string Name = "Battle";
 
@@ -57,7 +57,7 @@ public static partial class BattleScene
         camera.FieldOfView = 48f;
         camera.Far = 400f;
         scene.MainCamera = camera;
-        PlaceCamera(camera, expectedLevel.PlayerStart);
+        MapRoot.PlaceCamera(camera, expectedLevel.PlayerStart);
 
         var templates = CreateTemplates(scene);
         var controller = CreateSoldier(scene, expectedLevel.PlayerStart, templates);
@@ -96,102 +96,6 @@ public static partial class BattleScene
         if (!progress.HasFirstRunValues) return 0;
         return Math.Clamp(progress.ChosenLevel, 0, ControllPlayer.MapCount - 1);
     }
-
-    static void PlaceCamera(Camera camera, Vector3 soldier)
-    {
-        camera.Transform.Position = soldier + ControllPlayer.CameraOffset;
-        camera.Transform.LookAt(soldier + ControllPlayer.CameraAim);
-    }
-
-    // ---- maps and opponents ----
-
-    /// <summary>
-    /// One map root: its ground, walls, props and opponents, built ahead or when first shown, and on showing the
-    /// navigation grid of its map with the soldier at the map's start.
-    /// </summary>
-    public sealed class MapRoot : Behaviour
-    {
-        bool built;
-        bool placed;
-
-        public int Index;
-
-        /// <summary>The level of this root; loaded from the built-in maps when not given.</summary>
-        public LevelData? Level;
-
-        public ControllPlayer? Controller;
-
-        public BattleTemplates? Templates;
-
-        /// <summary>Creates the map's objects under this root; they come alive with the root.</summary>
-        public void BuildContent()
-        {
-            if (built) return;
-            built = true;
-            var level = Level ??= LevelLoader.LoadBuiltIn(Index);
-            var scene = Scene;
-            scene.BeginBuild();
-            try
-            {
-                LevelBuilder.BuildGeometry(scene, level, Owner);
-                if (Templates != null) SpawnOpponents(scene, level, Owner, Templates);
-            }
-            finally
-            {
-                scene.EndBuild();
-            }
-        }
-
-        protected override void Awake() => BuildContent();
-
-        protected override void OnEnable()
-        {
-            if (placed || Level == null) return;
-            placed = true;
-            var scene = Scene;
-            scene.Lighting.Background = Level.Settings.Sky;
-            scene.Navigation.Bake(Level.Min, Level.Max);
-            PlaceSoldier(Level.PlayerStart);
-        }
-
-        void PlaceSoldier(Vector3 start)
-        {
-            var c = Controller;
-            if (c == null) return;
-            var t = c.Transform;
-            if (Vector3.DistanceSquared(t.Position, start) > 1e-6f)
-            {
-                t.Position = start;
-                c.agent?.Warp(start);
-            }
-            c.clickpos = t.Position;
-            if (Scene.MainCamera != null) PlaceCamera(Scene.MainCamera, t.Position);
-        }
-    }
-
-    /// <summary>
-    /// Creates the opponents of a level under its map root, each enemy soldier and each zombie through the
-    /// opponents' builders (Opponents/), which make them with everything their scripts expect.
-    /// </summary>
-    public static void SpawnOpponents(Scene scene, LevelData level, SceneObject map, BattleTemplates templates)
-    {
-        foreach (var spawn in level.Soldiers)
-        {
-            SceneObject? built = null;
-            BuildEnemySoldier(scene, map, spawn, templates, ref built);
-        }
-        foreach (var spawn in level.Zombies)
-        {
-            SceneObject? built = null;
-            BuildZombie(scene, map, spawn, templates, ref built);
-        }
-    }
-
-    /// <summary>The opponents' builder of an enemy soldier; it sets <paramref name="built"/> to the object it made.</summary>
-    static partial void BuildEnemySoldier(Scene scene, SceneObject map, SoldierSpawn spawn, BattleTemplates templates, ref SceneObject? built);
-
-    /// <summary>The opponents' builder of a zombie; it sets <paramref name="built"/> to the object it made.</summary>
-    static partial void BuildZombie(Scene scene, SceneObject map, ZombieSpawn spawn, BattleTemplates templates, ref SceneObject? built);
 
     // ---- the soldier ----
 
@@ -496,7 +400,7 @@ public static partial class BattleScene
     {
         var group = scene.Create("CanvasJoystick", hud);
 
-        var stick = scene.Create("Joystick", group).AddComponent(new Joystick { Radius = 110f });
+        var stick = scene.Create("Joystick", group).AddComponent(GameKeys.BindSteering(new Joystick { Radius = 110f }));
         stick.Anchor = new Vector2(0, 1);
         stick.Position = new Vector2(250, -250);
         stick.Size = new Vector2(300, 300);
@@ -518,7 +422,7 @@ public static partial class BattleScene
         var fire = ButtonAt(scene, group, "Buller", new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-230, -230), new Vector2(220, 220), new Rgba(210, 56, 44), c.Btn_buller);
         fire.Owner.GetComponent<Image>()!.Roundness = 1f;
         fire.Owner.GetComponent<Image>()!.Outline = new Rgba(255, 190, 170);
-        fire.Owner.AddComponent(new PressBinding { Key = Keys.Space });
+        fire.Owner.AddComponent(new PressBinding { Key = GameKeys.Fire });
         Label(scene, fire.Owner, "FIRE", 50, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(200, 70));
         c.Buller = fire;
         c.CanvasJoystick = group;

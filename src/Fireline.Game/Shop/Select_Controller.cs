@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
+using Fireline.Game.Controls;
 using Fireline.Engine.UI;
 using Fireline.Game.Progress;
 
@@ -153,8 +154,8 @@ public sealed partial class Select_Controller : Behaviour
             if (endpos.X > startpos.X && endpos.X - startpos.X > w) MoveTo(Previous(num));
             else if (startpos.X > endpos.X && startpos.X - endpos.X > w) MoveTo(Next(num));
         }
-        if (input.WasPressed(Keys.D)) MoveTo(Previous(num));
-        else if (input.WasPressed(Keys.A)) MoveTo(Next(num));
+        if (input.WasPressed(GameKeys.ShopPrevious)) MoveTo(Previous(num));
+        else if (input.WasPressed(GameKeys.ShopNext)) MoveTo(Next(num));
     }
 
     static int Previous(int n) => n == 0 ? 2 : n - 1;

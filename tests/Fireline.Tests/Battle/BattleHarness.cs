@@ -108,7 +108,7 @@ internal sealed class BattleHarness : IDisposable
     {
         var list = new List<SceneObject>();
         foreach (var o in Scene.Objects)
-            if (o.Exists && (o.CompareTag("Enemy") || o.CompareTag("Enedeath")) && o.Transform.Parent?.Owner.GetComponent<BattleScene.MapRoot>() != null)
+            if (o.Exists && (o.CompareTag("Enemy") || o.CompareTag("Enedeath")) && o.Transform.Parent?.Owner.GetComponent<MapRoot>() != null)
                 list.Add(o);
         return list;
     }

@@ -23,7 +23,11 @@ public sealed class JoystickTests
         _joystick.Anchor = Vector2.Zero;
         _joystick.Position = new Vector2(400, 700);
         _joystick.Radius = 100;
-        _knob = scene.Create("knob", _joystick.Owner).AddComponent<Image>();
+        _joystick.RightKeys = Keys.D | Keys.Right;
+        _joystick.LeftKeys = Keys.A | Keys.Left;
+        _joystick.UpKeys = Keys.W | Keys.Up;
+        _joystick.DownKeys = Keys.S | Keys.Down;
+                _knob = scene.Create("knob", _joystick.Owner).AddComponent<Image>();
         _knob.Size = new Vector2(80, 80);
         _joystick.Knob = _knob;
     }, width, height);

@@ -19,7 +19,7 @@ public sealed class PressBindingTests
     {
         _fire = AddButton(AddCanvas(scene, "CanvasJoystick").Owner, "Buller", 1600, 800, 200, 200, _clicks);
         _log = _fire.Owner.AddComponent<PointerLog>();
-        _binding = _fire.Owner.AddComponent<PressBinding>();
+        _binding = _fire.Owner.AddComponent(new PressBinding { Key = Keys.Space });
     });
 
     [Theory]

@@ -289,6 +289,8 @@ public sealed class RendererTests
             stick = s.Create("stick", canvas.Owner).AddComponent<Joystick>();
             stick.Size = new Vector2(400, 400);
             stick.Radius = 200;
+            stick.RightKeys = Keys.D;
+            stick.LeftKeys = Keys.A;
         }, out _, input);
         if (frame == null) return;
 

@@ -32,10 +32,14 @@ public sealed class RoutingAllocationTests
             var fire = AddImage(hud, "fire", 1600, 800, 200, 200).Owner.AddComponent<Button>();
             fire.AddListener(() => clicks++);
             counter = fire.Owner.AddComponent<PressCounter>();
-            fire.Owner.AddComponent<PressBinding>();
+            fire.Owner.AddComponent(new PressBinding { Key = Keys.Space });
             joystick = scene.Create("joystick", hud).AddComponent<Joystick>();
             joystick.Anchor = Vector2.Zero;
-            joystick.Position = new Vector2(300, 800);
+            joystick.RightKeys = Keys.D | Keys.Right;
+            joystick.LeftKeys = Keys.A | Keys.Left;
+            joystick.UpKeys = Keys.W | Keys.Up;
+            joystick.DownKeys = Keys.S | Keys.Down;
+                        joystick.Position = new Vector2(300, 800);
             joystick.Knob = scene.Create("knob", joystick.Owner).AddComponent<Image>();
 
             var maps = AddCanvas(scene, "maps", 1).Owner;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
+using Fireline.Game.Content;
 using static Fireline.Engine.Animation.HumanoidRig;
+using static Fireline.Game.Content.HumanoidGear;
 
-namespace Fireline.Tests.Animation;
+namespace Fireline.Tests.Content;
 
 public sealed class HumanoidTests
 {
@@ -18,7 +20,7 @@ public sealed class HumanoidTests
         scene = runtime.CurrentScene!;
     }
 
-    Model Rig(HumanoidLook look) => HumanoidRig.AddTo(scene.Create("soldier"), look);
+    Model Rig(HumanoidLook look, GearLook? gear = null) => HumanoidGear.AddTo(scene.Create("soldier"), look, gear ?? new GearLook());
 
     /// <summary>Poses every part as the clip has it at this time, as an animator playing only this clip would.</summary>
     static ReadOnlySpan<Matrix4x4> PoseAt(Model model, Clip clip, float time)
@@ -59,7 +61,7 @@ public sealed class HumanoidTests
     [InlineData(HumanoidGuns.None, HeadGear.Beret, new[] { Gear })]
     public void Build_AddsTheRigPartsAndTheChosenExtras(HumanoidGuns guns, HeadGear gear, string[] extras)
     {
-        var model = Rig(new HumanoidLook { Guns = guns, HeadGear = gear });
+        var model = Rig(new HumanoidLook(), new GearLook { Guns = guns, HeadGear = gear });
 
         string[] core = [Hips, LegL, LegR, Torso, Head, ArmL, ArmR, HandL, HandR];
         Assert.Equal(core.Concat(extras).Order(), model.Parts.Select(p => p.Name).Order());
@@ -99,22 +101,22 @@ public sealed class HumanoidTests
     {
         "idle" => HumanoidClips.Idle(),
         "run" => HumanoidClips.Run(),
-        "shoot" => HumanoidClips.Shoot(),
-        "shoot2" => HumanoidClips.Shoot(0.6f, twoGuns: true),
+        "shoot" => SoldierClips.Shoot(),
+        "shoot2" => SoldierClips.Shoot(0.6f, twoGuns: true),
         "death" => HumanoidClips.Death(),
-        "emerge" => HumanoidClips.Emerge(),
-        "zombieWalk" => HumanoidClips.ZombieWalk(),
-        "zombieRun" => HumanoidClips.ZombieRun(),
-        "attackLeft" => HumanoidClips.Attack(AttackSide.Left),
-        "attackRight" => HumanoidClips.Attack(AttackSide.Right),
-        _ => HumanoidClips.Attack(AttackSide.Both),
+        "emerge" => ZombieClips.Emerge(),
+        "zombieWalk" => ZombieClips.Walk(),
+        "zombieRun" => ZombieClips.Run(),
+        "attackLeft" => ZombieClips.Attack(AttackSide.Left),
+        "attackRight" => ZombieClips.Attack(AttackSide.Right),
+        _ => ZombieClips.Attack(AttackSide.Both),
     };
 
     [Theory]
     [MemberData(nameof(ClipNames))]
     public void Clips_NameOnlyPartsOfTheRig(string name)
     {
-        var model = Rig(new HumanoidLook { Guns = HumanoidGuns.Both, HeadGear = HeadGear.Cap });
+        var model = Rig(new HumanoidLook(), new GearLook { Guns = HumanoidGuns.Both, HeadGear = HeadGear.Cap });
 
         Assert.All(Build(name).Targets, t => Assert.True(model.IndexOf(t) >= 0, $"{name} poses '{t}', which the rig lacks"));
     }
@@ -130,7 +132,7 @@ public sealed class HumanoidTests
     {
         var clip = Build(name);
         Assert.True(clip.Loop);
-        var model = Rig(new HumanoidLook { Guns = HumanoidGuns.Both });
+        var model = Rig(new HumanoidLook(), new GearLook { Guns = HumanoidGuns.Both });
 
         var start = PoseAt(model, clip, 0).ToArray();
         var end = PoseAt(model, clip, clip.Duration - 1e-4f);
@@ -157,8 +159,8 @@ public sealed class HumanoidTests
     [InlineData(true)]
     public void Shoot_PointsTheGunArmsForward_AndKicksAtEachShot(bool twoGuns)
     {
-        var model = Rig(new HumanoidLook { Guns = twoGuns ? HumanoidGuns.Both : HumanoidGuns.Right });
-        var clip = HumanoidClips.Shoot(0.6f, twoGuns, secondShot: 0.2f);
+        var model = Rig(new HumanoidLook(), new GearLook { Guns = twoGuns ? HumanoidGuns.Both : HumanoidGuns.Right });
+        var clip = SoldierClips.Shoot(0.6f, twoGuns, secondShot: 0.2f);
 
         var settled = Pointing(model, ArmR, PoseAt(model, clip, 0.4f));
         var kicked = Pointing(model, ArmR, PoseAt(model, clip, 0.04f));
@@ -194,7 +196,7 @@ public sealed class HumanoidTests
     public void Emerge_RisesFromTwoBelowToRest_AndStopsShaking()
     {
         var model = Rig(new HumanoidLook());
-        var clip = HumanoidClips.Emerge();
+        var clip = ZombieClips.Emerge();
         Assert.Equal(4f, clip.Duration);
 
         float hipsStart = PoseAt(model, clip, 0)[model.IndexOf(Hips)].Translation.Y;
@@ -213,7 +215,7 @@ public sealed class HumanoidTests
     [InlineData(AttackSide.Both, true, true)]
     public void Attack_SwingsItsArmsAndEndsAtTheReachItStartedFrom(AttackSide side, bool leftSwings, bool rightSwings)
     {
-        var clip = HumanoidClips.Attack(side);
+        var clip = ZombieClips.Attack(side);
         Assert.False(clip.Loop);
 
         foreach (var (arm, swings) in new[] { (ArmL, leftSwings), (ArmR, rightSwings) })
@@ -232,9 +234,9 @@ public sealed class HumanoidTests
     [Fact]
     public void HumanoidClips_PlayOnARigThroughAnAnimator()
     {
-        var look = new HumanoidLook { Guns = HumanoidGuns.Right };
+        var look = new HumanoidLook();
         var soldier = scene.Create("player");
-        HumanoidRig.AddTo(soldier, look);
+        HumanoidGear.AddTo(soldier, look, new GearLook { Guns = HumanoidGuns.Right });
         var c = new AnimatorController();
         c.AddState("idle", HumanoidClips.Idle(), "idleplayer");
         c.AddState("death", HumanoidClips.Death(), "deathplayer");
