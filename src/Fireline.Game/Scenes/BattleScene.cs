@@ -15,7 +15,7 @@ using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
 using Fireline.Game.Progress;
 
-using static Fireline.Game.Scenes.SceneUi;
+using static Fireline.Game.Scenes.UiKit;
 
 namespace Fireline.Game.Scenes;
 
@@ -30,13 +30,6 @@ public static class BattleScene
 {
     public const string Name = "Battle";
 
-    static readonly Rgba Panel = new(18, 24, 32, 225);
-    static readonly Rgba PanelEdge = new(90, 110, 130);
-    static readonly Rgba Gold = new(255, 205, 70);
-    static readonly Rgba Pale = new(210, 218, 228);
-    static readonly Rgba Medic = new(200, 46, 52);
-    static readonly Rgba Buy = new(58, 168, 92);
-    static readonly Rgba Life = new(96, 222, 112);
 
     /// <summary>The battle as the scene list builds it, with the built-in maps.</summary>
     public static void Build(Scene scene) => Build(scene, null);
@@ -299,13 +292,13 @@ public static class BattleScene
 
         CreateRankBadges(scene, hud, c);
 
-        var counter = PanelAt(scene, hud, "count_ene", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(330, 100));
+        var counter = PanelAt(scene, hud, "count_ene", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(330, 100), new Vector2(0.5f, 0), PanelEdge);
         Label(scene, counter, "KILLS", 26, Pale, new Vector2(0.5f, 0.26f), new Vector2(300, 34));
         c.counteneDeath = Label(scene, counter, "0 | 0", 54, Rgba.White, new Vector2(0.5f, 0.65f), new Vector2(300, 60));
         c.counteneDeath.Owner.Name = "counteneDeath";
         c.count_ene = counter;
 
-        var opener = ButtonAt(scene, hud, "HoiMau", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), new Vector2(230, 100), Medic, c.Up_Mau);
+        var opener = PlainButton(scene, hud, "HoiMau", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(230, 100), Medic, new Vector2(1, 0), c.Up_Mau);
         MedicCross(scene, opener.Owner, new Vector2(0.24f, 0.5f), 46);
         Label(scene, opener.Owner, "HEAL", 40, Rgba.White, new Vector2(0.64f, 0.5f), new Vector2(130, 60));
         c.HoiMau = opener.Owner;
@@ -327,7 +320,7 @@ public static class BattleScene
         for (int s = 0; s < 3; s++)
         {
             var accent = SoldierModels.Accents[s];
-            var badge = PanelAt(scene, hud, $"Rank_{s}", new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 24), new Vector2(400, 100));
+            var badge = PanelAt(scene, hud, $"Rank_{s}", new Vector2(0, 0), new Vector2(24, 24), new Vector2(400, 100), new Vector2(0, 0), PanelEdge);
             for (int k = 0; k <= s; k++)
             {
                 var chevron = scene.Create("chevron", badge).AddComponent<Image>();
@@ -356,7 +349,7 @@ public static class BattleScene
 
     static void CreateRestorePanel(Scene scene, SceneObject hud, ControllPlayer c)
     {
-        var panel = PanelAt(scene, hud, "Panel_medical", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660, 460));
+        var panel = PanelAt(scene, hud, "Panel_medical", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660, 460), new Vector2(0.5f, 0.5f), PanelEdge);
         panel.GetComponent<Image>()!.RaycastTarget = true;
         MedicCross(scene, panel, new Vector2(0.5f, 0.15f), 56);
         Label(scene, panel, "FIELD MEDIC", 56, Rgba.White, new Vector2(0.5f, 0.32f), new Vector2(600, 64));
@@ -372,10 +365,10 @@ public static class BattleScene
         var price = Label(scene, panel, ControllPlayer.RestorePrice.ToString(), 50, Gold, new Vector2(0.56f, 0.66f), new Vector2(200, 60));
         price.Owner.Name = "price";
 
-        var buy = ButtonAt(scene, panel, "Buy", new Vector2(0.5f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 92), Buy, c.done_mau);
+        var buy = PlainButton(scene, panel, "Buy", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(320, 92), Buy, new Vector2(0.5f, 0.5f), c.done_mau);
         Label(scene, buy.Owner, "BUY", 46, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(300, 70));
 
-        var close = ButtonAt(scene, panel, "exit_hoimau", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 16), new Vector2(72, 72), new Rgba(70, 78, 92), c.exit_hoimaubt);
+        var close = PlainButton(scene, panel, "exit_hoimau", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(72, 72), Grey, new Vector2(1, 0), c.exit_hoimaubt);
         Label(scene, close.Owner, "X", 44, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(60, 60));
 
         panel.SetActive(false);
@@ -385,7 +378,7 @@ public static class BattleScene
 
     static void CreateWarning(Scene scene, SceneObject hud, ControllPlayer c)
     {
-        var warning = PanelAt(scene, hud, "warning", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 190));
+        var warning = PanelAt(scene, hud, "warning", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 190), new Vector2(0.5f, 0.5f), PanelEdge);
         var image = warning.GetComponent<Image>()!;
         image.Color = new Rgba(120, 24, 28, 235);
         image.Outline = new Rgba(255, 120, 110);
@@ -419,7 +412,7 @@ public static class BattleScene
         stick.Owner.AddComponent<scalejoystick>().JoyMain = ring.Transform;
         c.joystick = stick;
 
-        var fire = ButtonAt(scene, group, "Buller", new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-230, -230), new Vector2(220, 220), new Rgba(210, 56, 44), c.Btn_buller);
+        var fire = PlainButton(scene, group, "Buller", new Vector2(1, 1), new Vector2(-230, -230), new Vector2(220, 220), Red, new Vector2(0.5f, 0.5f), c.Btn_buller);
         fire.Owner.GetComponent<Image>()!.Roundness = 1f;
         fire.Owner.GetComponent<Image>()!.Outline = new Rgba(255, 190, 170);
         fire.Owner.AddComponent(new PressBinding { Key = GameKeys.Fire });
@@ -436,17 +429,17 @@ public static class BattleScene
         screen.AddComponent(new Canvas { SortOrder = 20 });
         var dim = scene.Create("Dim", screen).AddComponent<Image>();
         dim.Stretch = true;
-        dim.Color = new Rgba(0, 0, 0, 150);
+        dim.Color = Shade;
         dim.RaycastTarget = true;
 
-        var panel = PanelAt(scene, screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 620));
+        var panel = PanelAt(scene, screen, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 620), new Vector2(0.5f, 0.5f), PanelEdge);
         Label(scene, panel, title, 96, titleColour, new Vector2(0.5f, 0.13f), new Vector2(760, 110));
         Label(scene, panel, subtitle, 32, Pale, new Vector2(0.5f, 0.25f), new Vector2(760, 44));
         kills = ResultRow(scene, panel, "Enemies killed", 0.39f, Rgba.White);
         bonus = ResultRow(scene, panel, "First-clear bonus", 0.52f, Gold);
         coins = ResultRow(scene, panel, "Coins earned", 0.65f, Gold);
 
-        var home = ButtonAt(scene, panel, "Home", new Vector2(0.5f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 96), new Rgba(52, 110, 190), score.Home);
+        var home = PlainButton(scene, panel, "Home", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(340, 96), Blue, new Vector2(0.5f, 0.5f), score.Home);
         Label(scene, home.Owner, "HOME", 46, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(320, 70));
         screen.SetActive(false);
         return screen;
@@ -477,34 +470,4 @@ public static class BattleScene
         post.Size = new Vector2(size * 0.34f, size);
         post.Color = Rgba.White;
     }
-
-    static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var o = scene.Create(name, parent);
-        var image = o.AddComponent<Image>();
-        image.Color = Panel;
-        image.Outline = PanelEdge;
-        image.Anchor = anchor;
-        image.Pivot = pivot;
-        image.Position = position;
-        image.Size = size;
-        image.Roundness = 0.2f;
-        return o;
-    }
-
-    static Button ButtonAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Rgba colour, Action onClick)
-    {
-        var o = scene.Create(name, parent);
-        var image = o.AddComponent<Image>();
-        image.Color = colour;
-        image.Anchor = anchor;
-        image.Pivot = pivot;
-        image.Position = position;
-        image.Size = size;
-        image.Roundness = 0.3f;
-        var button = o.AddComponent<Button>();
-        button.AddListener(onClick);
-        return button;
-    }
-
 }

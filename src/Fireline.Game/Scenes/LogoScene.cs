@@ -7,6 +7,8 @@ using Fireline.Game.Content;
 using Fireline.Game.Menu;
 using Fireline.Game.Startup;
 
+using static Fireline.Game.Scenes.UiKit;
+
 namespace Fireline.Game.Scenes;
 
 /// <summary>The first scene: the game's mosquito, swatted by a shot.</summary>
@@ -54,19 +56,9 @@ public static class LogoScene
 
         var canvasObject = scene.Create("Canvas");
         canvasObject.AddComponent<Canvas>();
-        var title = scene.Create("Title", canvasObject).AddComponent<Text>();
-        title.Value = "FIRELINE";
-        title.FontSize = 150;
-        title.Color = new Rgba(40, 36, 34);
-        title.Anchor = new Vector2(0.5f, 0.17f);
-        title.Size = new Vector2(1200, 170);
+        Label(scene, canvasObject, "FIRELINE", 150, Ink, new Vector2(0.5f, 0.17f), new Vector2(1200, 170), "Title");
         // Under the title only the game's own version: no maker is credited.
-        var version = scene.Create("Version", canvasObject).AddComponent<Text>();
-        version.Value = "version " + GameInfo.Version;
-        version.FontSize = 44;
-        version.Color = new Rgba(110, 100, 92);
-        version.Anchor = new Vector2(0.5f, 0.88f);
-        version.Size = new Vector2(1200, 60);
+        Label(scene, canvasObject, "version " + GameInfo.Version, 44, InkSoft, new Vector2(0.5f, 0.88f), new Vector2(1200, 60), "Version");
     }
 
     static void BuildMosquito(Model m)

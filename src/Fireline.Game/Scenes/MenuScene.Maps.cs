@@ -4,7 +4,7 @@ using Fireline.Engine.UI;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
 
-using static Fireline.Game.Scenes.SceneUi;
+using static Fireline.Game.Scenes.UiKit;
 
 namespace Fireline.Game.Scenes;
 

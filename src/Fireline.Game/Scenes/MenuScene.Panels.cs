@@ -6,7 +6,7 @@ using Fireline.Engine.UI;
 using Fireline.Game.Controls;
 using Fireline.Game.Menu;
 
-using static Fireline.Game.Scenes.SceneUi;
+using static Fireline.Game.Scenes.UiKit;
 
 namespace Fireline.Game.Scenes;
 

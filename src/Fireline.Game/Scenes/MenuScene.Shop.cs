@@ -5,7 +5,7 @@ using Fireline.Game.Content;
 using Fireline.Game.Menu;
 using Fireline.Game.Shop;
 
-using static Fireline.Game.Scenes.SceneUi;
+using static Fireline.Game.Scenes.UiKit;
 
 namespace Fireline.Game.Scenes;
 

@@ -4,7 +4,7 @@ using Fireline.Engine.UI;
 using Fireline.Game.Menu;
 using Fireline.Game.Startup;
 
-using static Fireline.Game.Scenes.SceneUi;
+using static Fireline.Game.Scenes.UiKit;
 
 namespace Fireline.Game.Scenes;
 
@@ -19,14 +19,6 @@ public static partial class MenuScene
 {
     public const string Name = "MenuStart";
 
-    static readonly Rgba Panel = new(22, 28, 36, 215);
-    static readonly Rgba Gold = new(255, 205, 70);
-    static readonly Rgba Pale = new(215, 222, 230);
-    static readonly Rgba Blue = new(58, 112, 170);
-    static readonly Rgba Green = new(56, 150, 84);
-    static readonly Rgba Red = new(214, 64, 52);
-    static readonly Rgba Grey = new(72, 80, 92);
-    static readonly Rgba Shade = new(0, 0, 0, 150);
 
     public static void Build(Scene scene)
     {
@@ -155,53 +147,5 @@ public static partial class MenuScene
         value.Pivot = new Vector2(1, 0.5f);
         value.Align = TextAlign.Right;
         return value;
-    }
-
-    static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot) =>
-        Box(scene, parent, name, anchor, position, size, pivot, Panel, 0.25f);
-
-    static SceneObject Box(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, Rgba color, float roundness)
-    {
-        var o = scene.Create(name, parent);
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        image.Anchor = anchor;
-        image.Pivot = pivot;
-        image.Position = position;
-        image.Size = size;
-        image.Roundness = roundness;
-        return o;
-    }
-
-    /// <summary>A full-size image over its parent that takes the pointer, so nothing beneath it can be pressed.</summary>
-    static SceneObject Veil(Scene scene, SceneObject parent, string name, Rgba color)
-    {
-        var o = scene.Create(name, parent);
-        var image = o.AddComponent<Image>();
-        image.Stretch = true;
-        image.Color = color;
-        image.RaycastTarget = true;
-        return o;
-    }
-
-    static Button ButtonAt(Scene scene, SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, float fontSize, Vector2? pivot = null)
-    {
-        var o = Box(scene, parent, name, anchor, position, size, pivot ?? new Vector2(0.5f, 0.5f), color, 0.35f);
-        var button = o.AddComponent<Button>();
-        Label(scene, o, label, fontSize, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(size.X - 20, size.Y - 10));
-        return button;
-    }
-
-    /// <summary>Left-aligned lines of text, one under the other, from <paramref name="top"/> down (anchor heights).</summary>
-    static void Lines(Scene scene, SceneObject parent, float top, float step, float fontSize, Rgba color, params string[] lines)
-    {
-        var box = new Vector2(parent.GetComponent<UiElement>()!.Size.X * 0.86f, fontSize * 1.4f);
-        for (int i = 0; i < lines.Length; i++)
-        {
-            if (lines[i].Length == 0) continue;
-            var t = Label(scene, parent, lines[i], fontSize, color, new Vector2(0.07f, top + i * step), box);
-            t.Pivot = new Vector2(0, 0.5f);
-            t.Align = TextAlign.Left;
-        }
     }
 }

@@ -14,44 +14,14 @@ using Fireline.Tests.TestSupport;
 namespace Fireline.Tests.Battle;
 
 /// <summary>
-/// A battle run through the game's own runtime: a store prepared as a test needs it (marked as past its first run,
-/// so nothing is overwritten), scripted input, and a level file of the test's own in place of the built-in map.
+/// A battle for the player's side: a store prepared as a test needs it, and helpers to tap, click and count.
 /// The first frame (load and set-up) has been stepped when <see cref="Start"/> returns.
 /// </summary>
-internal sealed class BattleHarness : IDisposable
+internal sealed class BattleHarness : BattleRun
 {
-    public const float Dt = Worlds.Dt;
-
-    readonly string? mapFile;
-
-    BattleHarness(Runtime runtime, ProgressStore store, ScriptedInput input, HouseAdService ads, string? mapFile)
+    BattleHarness(ProgressStore store, string? map, int seed) : base(store, map, seed)
     {
-        Runtime = runtime;
-        Store = store;
-        Input = input;
-        Ads = ads;
-        this.mapFile = mapFile;
     }
-
-    public Runtime Runtime { get; }
-
-    public ProgressStore Store { get; }
-
-    public ScriptedInput Input { get; }
-
-    public HouseAdService Ads { get; }
-
-    public Scene Scene => Runtime.CurrentScene!;
-
-    public ControllPlayer Controller => ControllPlayer.coltrplayer!;
-
-    public BattleTemplates Templates => Scene.FindByName(BattleTemplates.ObjectName)!.GetComponent<BattleTemplates>()!;
-
-    /// <summary>The soldier's root.</summary>
-    public SceneObject Soldier => Controller.Owner;
-
-    /// <summary>Frames stepped since the battle was loaded, its first frame included.</summary>
-    public int Frame { get; private set; }
 
     /// <param name="map">Text of the level to play (see <see cref="TestMaps"/>); null plays the built-in map.</param>
     /// <param name="soldier">"SELECT SOLIDER".</param>
@@ -59,48 +29,10 @@ internal sealed class BattleHarness : IDisposable
     public static BattleHarness Start(string? map, int soldier = 0, int? controll = 1, int coins = 20000, int levelPlay = 0,
         Action<ProgressStore>? prepare = null, int seed = 7)
     {
-        var store = ProgressStore.InMemory();
-        store.Set("ISGAMESTART", 0);
-        store.Set("TOTAL CENT", coins);
-        store.Set("TURN SOUND", 1);
-        store.Set("SELECT SOLIDER", soldier);
-        store.Set("LEVEL_PLAY", levelPlay);
+        var store = BattleStore(soldier, coins, levelPlay);
         if (controll is { } c) store.Set("Controll", c);
         prepare?.Invoke(store);
-
-        string? file = null;
-        if (map != null)
-        {
-            file = Path.Combine(Path.GetTempPath(), $"fireline-battle-{Guid.NewGuid():N}.txt");
-            File.WriteAllText(file, map);
-        }
-        var input = new ScriptedInput();
-        var ads = new HouseAdService();
-        var rt = FirelineGame.CreateRuntime(new GameOptions { Store = store, Input = input, Ads = ads, MapFile = file, Seed = seed });
-        rt.LoadScene(FirelineGame.BattleIndex);
-        var h = new BattleHarness(rt, store, input, ads, file);
-        h.Step();
-        return h;
-    }
-
-    public void Step(int frames = 1, float dt = Dt)
-    {
-        for (int k = 0; k < frames; k++)
-        {
-            Runtime.Step(dt);
-            Frame++;
-        }
-    }
-
-    /// <summary>Steps until the condition holds; returns the frames taken, or fails after <paramref name="limit"/>.</summary>
-    public int StepUntil(Func<bool> condition, int limit)
-    {
-        for (int k = 1; k <= limit; k++)
-        {
-            Step();
-            if (condition()) return k;
-        }
-        throw new Xunit.Sdk.XunitException($"condition not met within {limit} frames");
+        return new BattleHarness(store, map, seed);
     }
 
     /// <summary>The opponents the map was built with, in creation order.</summary>
@@ -159,11 +91,6 @@ internal sealed class BattleHarness : IDisposable
         foreach (var o in Scene.Objects)
             if (o.Exists && o.Name == name) n++;
         return n;
-    }
-
-    public void Dispose()
-    {
-        if (mapFile != null) File.Delete(mapFile);
     }
 }
 

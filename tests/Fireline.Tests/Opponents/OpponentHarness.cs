@@ -15,76 +15,19 @@ namespace Fireline.Tests.Opponents;
 /// the store past its first run. The first frame (load and set-up) has been stepped when <see cref="Start"/> returns.
 /// The player's soldier is moved by <see cref="PutPlayer"/>, as if it had walked there, so distances are exact.
 /// </summary>
-internal sealed class OpponentHarness : IDisposable
+internal sealed class OpponentHarness : BattleRun
 {
-    public const float Dt = Worlds.Dt;
-
-    readonly string mapFile;
-
-    OpponentHarness(Runtime runtime, ProgressStore store, ScriptedInput input, string mapFile)
+    OpponentHarness(ProgressStore store, string map, int seed, bool autoplay) : base(store, map, seed, autoplay)
     {
-        Runtime = runtime;
-        Store = store;
-        Input = input;
-        this.mapFile = mapFile;
     }
-
-    public Runtime Runtime { get; }
-
-    public ProgressStore Store { get; }
-
-    public ScriptedInput Input { get; }
-
-    public Scene Scene => Runtime.CurrentScene!;
-
-    public ControllPlayer Controller => ControllPlayer.coltrplayer!;
-
-    public BattleTemplates Templates => Scene.FindByName(BattleTemplates.ObjectName)!.GetComponent<BattleTemplates>()!;
-
-    public SceneObject Soldier => Controller.Owner;
-
-    /// <summary>Frames stepped since the battle was loaded, its first frame included.</summary>
-    public int Frame { get; private set; }
 
     /// <param name="controll">"Controll": 1 tap mode, 0 joystick mode.</param>
     public static OpponentHarness Start(string map, int soldier = 0, int totalEnemy = 0, int seed = 11, int controll = 1, bool autoplay = false)
     {
-        var store = ProgressStore.InMemory();
-        store.Set("ISGAMESTART", 0);
-        store.Set("TOTAL CENT", 20000);
-        store.Set("TURN SOUND", 1);
-        store.Set("SELECT SOLIDER", soldier);
-        store.Set("LEVEL_PLAY", 0);
+        var store = BattleStore(soldier, 20000, 0);
         store.Set("TOTAL ENEMY", totalEnemy);
         store.Set("Controll", controll);
-        string file = Path.Combine(Path.GetTempPath(), $"fireline-opponents-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(file, map);
-        var input = new ScriptedInput();
-        var rt = FirelineGame.CreateRuntime(new GameOptions { Store = store, Input = input, MapFile = file, Seed = seed, Autoplay = autoplay });
-        rt.LoadScene(FirelineGame.BattleIndex);
-        var h = new OpponentHarness(rt, store, input, file);
-        h.Step();
-        return h;
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (int k = 0; k < frames; k++)
-        {
-            Runtime.Step(Dt);
-            Frame++;
-        }
-    }
-
-    /// <summary>Steps until the condition holds; returns the frames taken, or fails after <paramref name="limit"/>.</summary>
-    public int StepUntil(Func<bool> condition, int limit)
-    {
-        for (int k = 1; k <= limit; k++)
-        {
-            Step();
-            if (condition()) return k;
-        }
-        throw new Xunit.Sdk.XunitException($"condition not met within {limit} frames");
+        return new OpponentHarness(store, map, seed, autoplay);
     }
 
     public List<ControllEnemy> Soldiers() => All<ControllEnemy>();
@@ -135,8 +78,6 @@ internal sealed class OpponentHarness : IDisposable
     }
 
     public int TotalEnemy => Store.Get("TOTAL ENEMY");
-
-    public void Dispose() => File.Delete(mapFile);
 }
 
 /// <summary>

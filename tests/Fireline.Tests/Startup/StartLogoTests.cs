@@ -5,7 +5,7 @@ using Fireline.Game;
 using Fireline.Game.Content;
 using Fireline.Tests.TestSupport;
 
-namespace Fireline.Tests.Game;
+namespace Fireline.Tests.Startup;
 
 public class StartLogoTests
 {

@@ -6,7 +6,7 @@ using Fireline.Engine.UI;
 using Fireline.Game.Controls;
 using Fireline.Tests.TestSupport;
 
-namespace Fireline.Tests.Game;
+namespace Fireline.Tests.Controls;
 
 public class ControlModeTests
 {

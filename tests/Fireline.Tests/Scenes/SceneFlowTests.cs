@@ -9,7 +9,7 @@ using Fireline.Game.Menu;
 using Fireline.Game.Startup;
 using Fireline.Tests.TestSupport;
 
-namespace Fireline.Tests.Game;
+namespace Fireline.Tests.Scenes;
 
 public class SceneFlowTests
 {

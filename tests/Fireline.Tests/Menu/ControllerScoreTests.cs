@@ -6,7 +6,7 @@ using Fireline.Game;
 using Fireline.Game.Menu;
 using Fireline.Tests.TestSupport;
 
-namespace Fireline.Tests.Game;
+namespace Fireline.Tests.Menu;
 
 public class ControllerScoreTests
 {
