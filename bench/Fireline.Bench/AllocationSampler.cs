@@ -21,19 +21,19 @@ public sealed class AllocationSampler : EventListener
         lock (bytesByType) bytesByType.Clear();
     }
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(eventSource, EventLevel.Verbose, GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!enabled || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
-        int nameAt = e.PayloadNames!.IndexOf("TypeName");
-        int sizeAt = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (!enabled || eventData.EventName == null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload == null) return;
+        int nameAt = eventData.PayloadNames!.IndexOf("TypeName");
+        int sizeAt = eventData.PayloadNames.IndexOf("AllocationAmount64");
         if (nameAt < 0) return;
-        string type = e.Payload[nameAt] as string ?? "?";
-        long size = sizeAt >= 0 && e.Payload[sizeAt] is ulong u ? (long)u : 100_000;
+        string type = eventData.Payload[nameAt] as string ?? "?";
+        long size = sizeAt >= 0 && eventData.Payload[sizeAt] is ulong u ? (long)u : 100_000;
         lock (bytesByType) bytesByType[type] = bytesByType.GetValueOrDefault(type) + size;
     }
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Fireline.Bench;
-using Fireline.Engine.Core;
 
 // Usage: Fireline.Bench [--quick] [--strict] [--only GROUP] [--allocations]
 //   --quick        every figure, briefly (what CI runs)
@@ -42,7 +41,7 @@ if (Group("arena")) ArenaFigures(warmup, frames);
 if (Report.Missed.Count > 0) Console.WriteLine($"targets missed: {string.Join("; ", Report.Missed)}");
 return strict && Report.Missed.Count > 0 ? 1 : 0;
 
-/// <summary>The shared stress arena, beside the peer engine's figures.</summary>
+// The shared stress arena, beside the peer engine's figures.
 static void ArenaFigures(int warmup, int frames)
 {
     var layout = Arena.Load(Path.Combine(AppContext.BaseDirectory, "arena-200.json"));

@@ -24,7 +24,8 @@ public static class Display
         {
             nint display = XOpenDisplay(0);
             if (display == 0) return $"cannot open the X display '{name}'";
-            XCloseDisplay(display);
+            // Closing only released the probe connection; a failure there says nothing about the display.
+            _ = XCloseDisplay(display);
             return null;
         }
         catch (DllNotFoundException)

@@ -7,7 +7,6 @@ using Fireline.Game.Autoplay;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Menu;
 using Fireline.Game.Scenes;
-using Fireline.Game.Startup;
 
 namespace Fireline.Game;
 

@@ -190,14 +190,16 @@ public sealed class Clip
         }
 
         /// <summary>Checks that key times are finite, not negative and strictly increasing.</summary>
-        protected static void CheckTimes(float[] times)
+        /// <param name="times">The keys' times, in key order.</param>
+        /// <param name="keysName">The caller's parameter that held the keys, named in the exception.</param>
+        protected static void CheckTimes(float[] times, string keysName)
         {
-            if (times.Length == 0) throw new ArgumentException("a channel needs at least one key", "keys");
+            if (times.Length == 0) throw new ArgumentException("a channel needs at least one key", keysName);
             for (int i = 0; i < times.Length; i++)
             {
                 float k = times[i];
-                if (!float.IsFinite(k) || k < 0) throw new ArgumentException($"key {i} has time {k}; key times are seconds, 0 or more", "keys");
-                if (i > 0 && k <= times[i - 1]) throw new ArgumentException($"key {i} at {k} s does not come after key {i - 1} at {times[i - 1]} s", "keys");
+                if (!float.IsFinite(k) || k < 0) throw new ArgumentException($"key {i} has time {k}; key times are seconds, 0 or more", keysName);
+                if (i > 0 && k <= times[i - 1]) throw new ArgumentException($"key {i} at {k} s does not come after key {i - 1} at {times[i - 1]} s", keysName);
             }
         }
     }
@@ -216,7 +218,7 @@ public sealed class Clip
             times = new float[keys.Length];
             values = new Vector3[keys.Length];
             for (int i = 0; i < keys.Length; i++) (times[i], values[i]) = (keys[i].Time, keys[i].Value);
-            CheckTimes(times);
+            CheckTimes(times, nameof(keys));
         }
 
         public override void Apply(float t, ref PartPose pose)
@@ -240,7 +242,7 @@ public sealed class Clip
             times = new float[keys.Length];
             values = new Quaternion[keys.Length];
             for (int i = 0; i < keys.Length; i++) (times[i], values[i]) = (keys[i].Time, Quaternion.Normalize(keys[i].Value));
-            CheckTimes(times);
+            CheckTimes(times, nameof(keys));
         }
 
         public override void Apply(float t, ref PartPose pose)

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Fireline.Engine.Core;
 using Fireline.Engine.Tween;
 using static Fireline.Engine.Animation.HumanoidRig;
 

@@ -6,6 +6,7 @@ public interface IAudioBackend
     void Play(AudioSource source, AudioClip clip, float volume);
 
     /// <summary>Stops every sound this source started.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "Play and Stop; the backends are written in C#.")]
     void Stop(AudioSource source);
 
     void SetVolume(AudioSource source, float volume);

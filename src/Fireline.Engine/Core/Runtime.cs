@@ -30,6 +30,7 @@ public enum FramePhase
     SceneLoad,
     Physics,
     Start,
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The pointer routing phase; the F3 overlay shows this name.")]
     Pointer,
     Update,
     Sequences,

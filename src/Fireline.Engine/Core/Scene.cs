@@ -184,7 +184,7 @@ public sealed class Scene
         else AttachNow(c);
     }
 
-    void AttachNow(Component c)
+    static void AttachNow(Component c)
     {
         if (c.attached) return;
         c.attached = true;

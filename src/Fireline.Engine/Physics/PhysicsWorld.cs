@@ -188,7 +188,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Puts a collider's body where its object is now, sized for its scale, static or moving as it should be.</summary>
-    void Refresh(Collider c)
+    static void Refresh(Collider c)
     {
         var body = c.body!;
         var rb = c.AttachedRigidBody;

@@ -31,5 +31,6 @@ public readonly struct RaycastHit
     public RigidBody? RigidBody { get; }
 
     /// <summary>The object the hit belongs to: the rigid body's object if there is one, else the collider's own object.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The hit object, as scripts say it; no other language implements this type.")]
     public SceneObject Object => RigidBody?.Owner ?? Collider.Owner;
 }

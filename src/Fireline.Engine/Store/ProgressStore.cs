@@ -26,29 +26,29 @@ public sealed class ProgressStore : IDisposable
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly Dictionary<string, int> _values;
-    private readonly SqliteConnection? _connection;
-    private readonly SqliteCommand? _upsert;
-    private readonly SqliteParameter? _keyParameter;
-    private readonly SqliteParameter? _valueParameter;
-    private bool _disposed;
+    private readonly Dictionary<string, int> values;
+    private readonly SqliteConnection? connection;
+    private readonly SqliteCommand? upsert;
+    private readonly SqliteParameter? keyParameter;
+    private readonly SqliteParameter? valueParameter;
+    private bool disposed;
 
     private ProgressStore(Dictionary<string, int> values, SqliteConnection? connection, string? filePath)
     {
-        _values = values;
-        _connection = connection;
+        this.values = values;
+        this.connection = connection;
         FilePath = filePath;
         if (connection is null)
         {
             return;
         }
 
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
+        upsert = connection.CreateCommand();
+        upsert.CommandText =
             "INSERT INTO store(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
-        _upsert.Prepare();
+        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+        valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
+        upsert.Prepare();
     }
 
     /// <summary>Full path of the store file, or null for a store that lives only in memory.</summary>
@@ -118,14 +118,14 @@ public sealed class ProgressStore : IDisposable
     public int Get(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var value) ? value : defaultValue;
+        return values.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
     /// <summary>True if a value has ever been set under <paramref name="key"/>.</summary>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
+        return values.ContainsKey(key);
     }
 
     /// <summary>
@@ -137,7 +137,7 @@ public sealed class ProgressStore : IDisposable
     public void Set(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(disposed, this);
         try
         {
             StrictUtf8.GetByteCount(key);
@@ -147,13 +147,13 @@ public sealed class ProgressStore : IDisposable
             throw new ArgumentException("Key must be valid Unicode text.", nameof(key), e);
         }
 
-        if (_upsert is not null)
+        if (upsert is not null)
         {
-            _keyParameter!.Value = key;
-            _valueParameter!.Value = value;
+            keyParameter!.Value = key;
+            valueParameter!.Value = value;
             try
             {
-                _upsert.ExecuteNonQuery();
+                upsert.ExecuteNonQuery();
             }
             catch (SqliteException e)
             {
@@ -161,24 +161,24 @@ public sealed class ProgressStore : IDisposable
             }
         }
 
-        _values[key] = value;
+        values[key] = value;
     }
 
     /// <summary>Every key and value, sorted by key with ordinal comparison.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
-        _values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
+        values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
 
     /// <summary>Closes the file. Values already set stay on disk; further <see cref="Set"/> calls throw.</summary>
     public void Dispose()
     {
-        if (_disposed)
+        if (disposed)
         {
             return;
         }
 
-        _disposed = true;
-        _upsert?.Dispose();
-        _connection?.Dispose();
+        disposed = true;
+        upsert?.Dispose();
+        connection?.Dispose();
     }
 
     private static ProgressStore Load(string path)

@@ -493,7 +493,7 @@ internal sealed class BotTactics
         return 3;
     }
 
-    bool CanShootFrom(BattleView view, BotPaths paths, Vector3 at, int target, Vector2 screen) =>
+    static bool CanShootFrom(BattleView view, BotPaths paths, Vector3 at, int target, Vector2 screen) =>
         StandCost(view, paths, at, at, target, Radius(view, target), screen) < float.MaxValue;
 
     /// <summary>The cheapest place on rings round the target from which the target can be shot, or null.</summary>

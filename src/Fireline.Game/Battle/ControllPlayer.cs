@@ -26,7 +26,9 @@ public sealed partial class ControllPlayer : Behaviour
     const float TimerSlack = 1e-3f;
 
     /// <summary>The registered battle controller.</summary>
+    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static ControllPlayer? coltrplayer;
+    #pragma warning restore CA2211
 
     public int numenemy;
     public int countDeath;

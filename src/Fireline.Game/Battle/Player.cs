@@ -16,7 +16,9 @@ public sealed class Player : Behaviour
     public const string DeathTrigger = "deathplayer";
 
     /// <summary>The registered puppet.</summary>
+    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static Player? _player;
+    #pragma warning restore CA2211
 
     public Animator? anim;
 

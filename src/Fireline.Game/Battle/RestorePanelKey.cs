@@ -1,5 +1,4 @@
 using Fireline.Engine.Core;
-using Fireline.Engine.Input;
 using Fireline.Game.Controls;
 
 namespace Fireline.Game.Battle;

@@ -4,14 +4,14 @@ using Fireline.Engine.Physics;
 namespace Fireline.Game.Battle;
 
 // The game's scripts know the bullet by this all-lower-case name.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
 
 /// <summary>
 /// A flying bullet, the player's or an enemy's: straight along its forward at 100 units a second for 0.5 s, and
 /// gone with a spark where it meets a wall. Damage is the business of whoever it hits.
 /// </summary>
 public sealed class gunrunning : Behaviour, IRecyclable
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 {
     public const float Speed = 100f;
     public const float Lifetime = 0.5f;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
-using Fireline.Engine.Tween;
 using static Fireline.Engine.Animation.HumanoidRig;
 
 namespace Fireline.Game.Content;

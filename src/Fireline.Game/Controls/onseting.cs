@@ -9,9 +9,9 @@ namespace Fireline.Game.Controls;
 /// mode in force is greyed; the other one switches. Battles read the mode when they start.
 /// </summary>
 // The game's own lower-case class name is kept as it is.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
 public sealed class onseting : Behaviour
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 {
     public Button? touch;
     public Button? joystick;

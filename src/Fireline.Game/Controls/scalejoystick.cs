@@ -6,9 +6,9 @@ namespace Fireline.Game.Controls;
 
 /// <summary>Press feedback of the on-screen joystick: its graphic grows a little while pressed.</summary>
 // The game's own lower-case class name is kept as it is.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
 public sealed class scalejoystick : Behaviour
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 {
     public Transform? JoyMain;
 

@@ -3,7 +3,6 @@ using Fireline.Engine.Animation;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Controls;
 using Fireline.Engine.Core;
-using Fireline.Engine.Input;
 using Fireline.Engine.Navigation;
 using Fireline.Engine.Physics;
 using Fireline.Engine.Store;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fireline.Engine.Core;
-using Fireline.Engine.Input;
 using Fireline.Game.Controls;
 using Fireline.Engine.UI;
 using Fireline.Game.Progress;
@@ -17,7 +16,9 @@ namespace Fireline.Game.Shop;
 public sealed partial class Select_Controller : Behaviour
 {
     /// <summary>The registered instance: the first controller to set itself up.</summary>
+    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static Select_Controller? select_Controller;
+    #pragma warning restore CA2211
 
     public int num;
     public int monney;

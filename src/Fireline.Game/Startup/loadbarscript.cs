@@ -8,9 +8,9 @@ namespace Fireline.Game.Startup;
 /// fills with the load's progress, and lets the battle take over once the scene is ready.
 /// </summary>
 // The game's own lower-case class name is kept as it is.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
 public sealed class loadbarscript : Behaviour
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 {
     /// <summary>Set in the scene; not read.</summary>
     public int Num_Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Game.Battle;
 

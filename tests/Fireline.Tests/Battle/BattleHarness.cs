@@ -1,14 +1,10 @@
 using System.Numerics;
 using System.Text;
-using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
-using Fireline.Engine.Input;
 using Fireline.Engine.Physics;
 using Fireline.Engine.Store;
 using Fireline.Engine.UI;
-using Fireline.Game;
 using Fireline.Game.Battle;
-using Fireline.Game.Scenes;
 using Fireline.Tests.TestSupport;
 
 namespace Fireline.Tests.Battle;

@@ -3,8 +3,6 @@ using Fireline.Engine.Store;
 using Fireline.Game;
 using Fireline.Game.Battle;
 using Fireline.Game.Content.Levels;
-using Fireline.Game.Menu;
-using Fireline.Game.Scenes;
 
 namespace Fireline.Tests.Battle;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Game.Battle;
 

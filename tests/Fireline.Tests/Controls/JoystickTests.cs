@@ -12,24 +12,24 @@ public sealed class JoystickTests
 {
     private const float Diagonal = 0.70710677f;
 
-    private Joystick _joystick = null!;
-    private Image _knob = null!;
+    private Joystick joystick = null!;
+    private Image knob = null!;
 
     // The joystick's centre is at reference (400, 700), radius 100; its rect is 200 x 200.
     private UiHarness Build(int width = 1920, int height = 1080) => new(scene =>
     {
         var canvas = AddCanvas(scene, "CanvasJoystick").Owner;
-        _joystick = scene.Create("joystick", canvas).AddComponent<Joystick>();
-        _joystick.Anchor = Vector2.Zero;
-        _joystick.Position = new Vector2(400, 700);
-        _joystick.Radius = 100;
-        _joystick.RightKeys = Keys.D | Keys.Right;
-        _joystick.LeftKeys = Keys.A | Keys.Left;
-        _joystick.UpKeys = Keys.W | Keys.Up;
-        _joystick.DownKeys = Keys.S | Keys.Down;
-                _knob = scene.Create("knob", _joystick.Owner).AddComponent<Image>();
-        _knob.Size = new Vector2(80, 80);
-        _joystick.Knob = _knob;
+        joystick = scene.Create("joystick", canvas).AddComponent<Joystick>();
+        joystick.Anchor = Vector2.Zero;
+        joystick.Position = new Vector2(400, 700);
+        joystick.Radius = 100;
+        joystick.RightKeys = Keys.D | Keys.Right;
+        joystick.LeftKeys = Keys.A | Keys.Left;
+        joystick.UpKeys = Keys.W | Keys.Up;
+        joystick.DownKeys = Keys.S | Keys.Down;
+                knob = scene.Create("knob", joystick.Owner).AddComponent<Image>();
+        knob.Size = new Vector2(80, 80);
+        joystick.Knob = knob;
     }, width, height);
 
     [Theory]
@@ -48,14 +48,14 @@ public sealed class JoystickTests
         h.Input.KeyDown(held);
         h.Step();
 
-        Assert.Equal(horizontal, _joystick.Horizontal, 5);
-        Assert.Equal(vertical, _joystick.Vertical, 5);
-        Assert.Equal(horizontal * 100, _knob.Position.X, 3);
-        Assert.Equal(-vertical * 100, _knob.Position.Y, 3);
+        Assert.Equal(horizontal, joystick.Horizontal, 5);
+        Assert.Equal(vertical, joystick.Vertical, 5);
+        Assert.Equal(horizontal * 100, knob.Position.X, 3);
+        Assert.Equal(-vertical * 100, knob.Position.Y, 3);
 
         h.Input.KeyUp(held);
         h.Step();
-        Assert.Equal(Vector2.Zero, _joystick.Value);
+        Assert.Equal(Vector2.Zero, joystick.Value);
     }
 
     // Offsets from the centre in reference pixels, y down.
@@ -74,16 +74,16 @@ public sealed class JoystickTests
         h.Input.Press(h.Window(400, 700)).MoveTo(h.Window(400 + dx, 700 + dy));
         h.StepQueued();
 
-        Assert.True(_joystick.IsDragged);
-        Assert.Equal(horizontal, _joystick.Horizontal, 4);
-        Assert.Equal(vertical, _joystick.Vertical, 4);
-        Assert.Equal(horizontal * 100, _knob.Position.X, 3);
+        Assert.True(joystick.IsDragged);
+        Assert.Equal(horizontal, joystick.Horizontal, 4);
+        Assert.Equal(vertical, joystick.Vertical, 4);
+        Assert.Equal(horizontal * 100, knob.Position.X, 3);
 
         h.Input.Release();
         h.Step();
-        Assert.False(_joystick.IsDragged);
-        Assert.Equal(Vector2.Zero, _joystick.Value);
-        Assert.Equal(Vector2.Zero, _knob.Position);
+        Assert.False(joystick.IsDragged);
+        Assert.Equal(Vector2.Zero, joystick.Value);
+        Assert.Equal(Vector2.Zero, knob.Position);
     }
 
     [Fact]
@@ -94,8 +94,8 @@ public sealed class JoystickTests
         h.Input.Press(new Vector2(900, 700)).MoveTo(new Vector2(450, 700));
         h.StepQueued();
 
-        Assert.False(_joystick.IsDragged);
-        Assert.Equal(0f, _joystick.Horizontal);
+        Assert.False(joystick.IsDragged);
+        Assert.Equal(0f, joystick.Horizontal);
     }
 
     private sealed class JoystickReader : Behaviour
@@ -113,7 +113,7 @@ public sealed class JoystickTests
         JoystickReader reader = null!;
         using var h = Build();
         reader = h.Scene.Create("player").AddComponent<JoystickReader>();
-        reader.Joystick = _joystick;
+        reader.Joystick = joystick;
         h.Step();
 
         h.Input.KeyDown(Keys.D);
@@ -142,8 +142,8 @@ public sealed class JoystickTests
         h.Input.Idle();
         h.StepQueued();
 
-        Assert.Equal(horizontal, _joystick.Horizontal, 4);
-        Assert.Equal(vertical, _joystick.Vertical, 4);
+        Assert.Equal(horizontal, joystick.Horizontal, 4);
+        Assert.Equal(vertical, joystick.Vertical, 4);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class JoystickTests
     {
         PointerLog log = null!;
         using var h = Build();
-        log = _joystick.Owner.AddComponent<PointerLog>();
+        log = joystick.Owner.AddComponent<PointerLog>();
 
         h.Input.Drag(h.Window(420, 690), h.Window(900, 100), 3);
         h.StepQueued();
@@ -166,19 +166,19 @@ public sealed class JoystickTests
         using var h = Build();
         h.Input.Press(h.Window(400, 700)).MoveTo(h.Window(500, 700));
         h.StepQueued();
-        Assert.Equal(1f, _joystick.Horizontal);
+        Assert.Equal(1f, joystick.Horizontal);
 
-        _joystick.Owner.Transform.Parent!.Owner.SetActive(false);
-        Assert.Equal(Vector2.Zero, _joystick.Value);
-        Assert.False(_joystick.IsDragged);
+        joystick.Owner.Transform.Parent!.Owner.SetActive(false);
+        Assert.Equal(Vector2.Zero, joystick.Value);
+        Assert.False(joystick.IsDragged);
 
         h.Input.KeyDown(Keys.D).MoveTo(h.Window(450, 700));
         h.StepQueued();
-        Assert.Equal(Vector2.Zero, _joystick.Value);
+        Assert.Equal(Vector2.Zero, joystick.Value);
 
-        _joystick.Owner.Transform.Parent!.Owner.SetActive(true);
+        joystick.Owner.Transform.Parent!.Owner.SetActive(true);
         h.Step();
-        Assert.Equal(1f, _joystick.Horizontal);
-        Assert.False(_joystick.IsDragged);
+        Assert.Equal(1f, joystick.Horizontal);
+        Assert.False(joystick.IsDragged);
     }
 }

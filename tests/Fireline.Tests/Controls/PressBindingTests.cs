@@ -10,16 +10,16 @@ namespace Fireline.Tests.Controls;
 
 public sealed class PressBindingTests
 {
-    private readonly List<string> _clicks = new();
-    private Button _fire = null!;
-    private PointerLog _log = null!;
-    private PressBinding _binding = null!;
+    private readonly List<string> clicks = new();
+    private Button fire = null!;
+    private PointerLog log = null!;
+    private PressBinding binding = null!;
 
     private UiHarness Build() => new(scene =>
     {
-        _fire = AddButton(AddCanvas(scene, "CanvasJoystick").Owner, "Buller", 1600, 800, 200, 200, _clicks);
-        _log = _fire.Owner.AddComponent<PointerLog>();
-        _binding = _fire.Owner.AddComponent(new PressBinding { Key = Keys.Space });
+        fire = AddButton(AddCanvas(scene, "CanvasJoystick").Owner, "Buller", 1600, 800, 200, 200, clicks);
+        log = fire.Owner.AddComponent<PointerLog>();
+        binding = fire.Owner.AddComponent(new PressBinding { Key = Keys.Space });
     });
 
     [Theory]
@@ -33,18 +33,18 @@ public sealed class PressBindingTests
 
         h.Step();
         long pressFrame = h.Runtime.FrameCount;
-        Assert.True(_fire.IsPressed);
-        Assert.True(_binding.IsHeld);
-        Assert.Empty(_clicks);
+        Assert.True(fire.IsPressed);
+        Assert.True(binding.IsHeld);
+        Assert.Empty(clicks);
 
         h.Step(3);
         if (source == "space") h.Input.KeyUp(Keys.Space);
         else h.Input.GamepadAUp();
         h.Step();
 
-        Assert.Equal([("down", pressFrame), ("up", pressFrame + 4)], _log.Calls);
-        Assert.Equal(["Buller"], _clicks);
-        Assert.False(_fire.IsPressed);
+        Assert.Equal([("down", pressFrame), ("up", pressFrame + 4)], log.Calls);
+        Assert.Equal(["Buller"], clicks);
+        Assert.False(fire.IsPressed);
     }
 
     [Theory]
@@ -57,10 +57,10 @@ public sealed class PressBindingTests
         using var h = Build();
         switch (condition)
         {
-            case "hidden": _fire.Owner.Transform.Parent!.Owner.SetActive(false); break;
-            case "not interactable": _fire.Interactable = false; break;
-            case "other key bound": _binding.Key = Keys.Enter; break;
-            case "gamepad switched off": _binding.GamepadA = false; break;
+            case "hidden": fire.Owner.Transform.Parent!.Owner.SetActive(false); break;
+            case "not interactable": fire.Interactable = false; break;
+            case "other key bound": binding.Key = Keys.Enter; break;
+            case "gamepad switched off": binding.GamepadA = false; break;
         }
 
         h.Input.KeyDown(condition == "gamepad switched off" ? Keys.None : Keys.Space);
@@ -68,9 +68,9 @@ public sealed class PressBindingTests
         h.Input.KeyUp(Keys.Space).GamepadAUp().Idle();
         h.StepQueued();
 
-        Assert.Empty(_log.Calls);
-        Assert.Empty(_clicks);
-        Assert.False(_binding.IsHeld);
+        Assert.Empty(log.Calls);
+        Assert.Empty(clicks);
+        Assert.False(binding.IsHeld);
     }
 
     [Fact]
@@ -78,13 +78,13 @@ public sealed class PressBindingTests
     {
         using var h = Build();
         // As the fire button does: the press locks it until its press tween ends.
-        _fire.Owner.AddComponent<LockOnPress>().Button = _fire;
+        fire.Owner.AddComponent<LockOnPress>().Button = fire;
 
         h.Input.KeyDown(Keys.Space).KeyUp(Keys.Space);
         h.StepQueued();
 
-        Assert.Equal(["down", "up"], _log.Names);
-        Assert.Empty(_clicks);
+        Assert.Equal(["down", "up"], log.Names);
+        Assert.Empty(clicks);
     }
 
     [Fact]
@@ -94,13 +94,13 @@ public sealed class PressBindingTests
 
         h.Input.KeyDown(Keys.Space).Press(new Vector2(1700, 900)).KeyUp(Keys.Space);
         h.StepQueued();
-        Assert.Equal(["Buller"], _clicks);
-        Assert.True(_fire.IsPressed);
+        Assert.Equal(["Buller"], clicks);
+        Assert.True(fire.IsPressed);
 
         h.Input.Release();
         h.Step();
-        Assert.Equal(["Buller", "Buller"], _clicks);
-        Assert.False(_fire.IsPressed);
+        Assert.Equal(["Buller", "Buller"], clicks);
+        Assert.False(fire.IsPressed);
     }
 
     [Fact]
@@ -109,16 +109,16 @@ public sealed class PressBindingTests
         using var h = Build();
         h.Input.KeyDown(Keys.Space);
         h.Step();
-        Assert.True(_binding.IsHeld);
+        Assert.True(binding.IsHeld);
 
-        _fire.Owner.SetActive(false);
-        _fire.Owner.SetActive(true);
+        fire.Owner.SetActive(false);
+        fire.Owner.SetActive(true);
         h.Input.KeyUp(Keys.Space);
         h.Step(2);
 
-        Assert.False(_binding.IsHeld);
-        Assert.Empty(_clicks);
-        Assert.Equal(["down"], _log.Names);
+        Assert.False(binding.IsHeld);
+        Assert.Empty(clicks);
+        Assert.Equal(["down"], log.Names);
     }
 
     private sealed class LockOnPress : Behaviour

@@ -3,7 +3,6 @@ using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
-using Fireline.Game;
 
 namespace Fireline.Tests.Desktop;
 

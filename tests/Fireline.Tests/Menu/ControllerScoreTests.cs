@@ -1,7 +1,6 @@
 using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
-using Fireline.Engine.UI;
 using Fireline.Game;
 using Fireline.Game.Menu;
 using Fireline.Tests.TestSupport;

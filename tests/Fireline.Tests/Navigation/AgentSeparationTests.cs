@@ -5,7 +5,7 @@ namespace Fireline.Tests.Navigation;
 
 public sealed class AgentSeparationTests
 {
-    static float WorstOverlap(IReadOnlyList<NavAgent> agents)
+    static float WorstOverlap(List<NavAgent> agents)
     {
         float worst = 0;
         for (int i = 0; i < agents.Count; i++)

@@ -1,10 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Fireline.Engine.Core;
-using Fireline.Engine.Input;
 using Fireline.Engine.Store;
-using Fireline.Game;
-using Fireline.Game.Battle;
 using Fireline.Game.Opponents;
 using Fireline.Tests.TestSupport;
 

@@ -3,7 +3,6 @@ using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
 using Fireline.Engine.UI;
-using Fireline.Game.Battle;
 using Fireline.Game.Menu;
 using Fireline.Game.Opponents;
 using Fireline.Tests.TestSupport;

@@ -141,7 +141,7 @@ public sealed class TriggerContactTests
         var rt = Worlds.Create(scene =>
         {
             // Created out of order, so neither creation nor tree order gives the order along the path.
-            foreach (int n in new[] { 3, 1, 4, 2 })
+            foreach (int n in (int[])[3, 1, 4, 2])
             {
                 var panel = n % 2 == 0
                     ? Shapes.Box(scene, "p" + n, new Vector3(n * 0.1f, 1, n - 0.5f), new Vector3(4, 2, 0.2f))

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fireline.Engine.Ads;
-using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
 using Fireline.Engine.UI;

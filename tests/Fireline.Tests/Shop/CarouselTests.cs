@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fireline.Engine.Input;
-using Fireline.Game.Shop;
 using Fireline.Tests.Menu;
 
 namespace Fireline.Tests.Shop;

@@ -10,20 +10,20 @@ public sealed class ProgressStoreTests : IDisposable
 {
     private static readonly Regex MovedAsideName = new(@"^progress\.db\.corrupt-\d{8}T\d{6}Z(-\d+)?$");
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fireline-store-" + Guid.NewGuid().ToString("N"));
-    private readonly StringWriter _errors = new();
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "fireline-store-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter errors = new();
 
-    private string StorePath => Path.Combine(_dir, ProgressStore.FileName);
+    private string StorePath => Path.Combine(dir, ProgressStore.FileName);
 
     public void Dispose()
     {
-        if (Directory.Exists(_dir))
+        if (Directory.Exists(dir))
         {
-            Directory.Delete(_dir, recursive: true);
+            Directory.Delete(dir, recursive: true);
         }
     }
 
-    private ProgressStore OpenStore() => ProgressStore.Open(_dir, _errors);
+    private ProgressStore OpenStore() => ProgressStore.Open(dir, errors);
 
     [Theory]
     [InlineData(0)]
@@ -70,7 +70,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.True(reopened.HasKey(key));
         Assert.Equal(value, reopened.Get(key, defaultValue: 3));
         Assert.Equal([new KeyValuePair<string, int>(key, value)], reopened.Snapshot());
-        Assert.Empty(_errors.ToString());
+        Assert.Empty(errors.ToString());
     }
 
     [Fact]
@@ -139,9 +139,9 @@ public sealed class ProgressStoreTests : IDisposable
     [Fact]
     public void Open_CreatesMissingDirectories_AndReportsTheFilePath()
     {
-        var nested = Path.Combine(_dir, "one", "two");
+        var nested = Path.Combine(dir, "one", "two");
 
-        using var store = ProgressStore.Open(nested, _errors);
+        using var store = ProgressStore.Open(nested, errors);
 
         Assert.Equal(Path.Combine(nested, ProgressStore.FileName), store.FilePath);
         Assert.True(File.Exists(store.FilePath));
@@ -171,7 +171,7 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData(300)]
     public async Task KilledWriter_KeepsEveryAcknowledgedValue_AndTheFileStaysValid(int acknowledgementsBeforeKill)
     {
-        using var probe = StartProbe(_dir);
+        using var probe = StartProbe(dir);
         var acknowledged = new List<int>();
         using (var hangGuard = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
         {
@@ -193,7 +193,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(Enumerable.Range(0, acknowledged.Count), acknowledged);
         using var store = OpenStore();
         Assert.All(acknowledged, i => Assert.Equal(i, store.Get("k" + i, defaultValue: -1)));
-        Assert.Empty(_errors.ToString());
+        Assert.Empty(errors.ToString());
         Assert.Empty(MovedAsideFiles());
         store.Set("after kill", 1);
     }
@@ -217,14 +217,14 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(49, third.Get("first"));
         Assert.Equal(-49, third.Get("second"));
         Assert.Equal(1049, third.Get("shared"));
-        Assert.Empty(_errors.ToString());
+        Assert.Empty(errors.ToString());
     }
 
     [Fact]
     public async Task TwoProcessesWritingAtOnce_DoNotFail_AndEveryValueLands()
     {
         const int count = 1000;
-        using var probe = StartProbe(_dir, "child", count);
+        using var probe = StartProbe(dir, "child", count);
         var probeErrors = probe.StandardError.ReadToEndAsync();
         // Start writing only once the child is inside its write loop, so the two really overlap.
         Assert.Equal("0", await probe.StandardOutput.ReadLineAsync());
@@ -260,7 +260,7 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData("smashed page", "integrity check failed")]
     public void InvalidFile_IsMovedAsideIntact_WithOneErrorLine_AndTheStoreStartsFresh(string fixture, string reason)
     {
-        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(dir);
         WriteFixture(StorePath, fixture);
         var original = File.ReadAllBytes(StorePath);
 
@@ -272,29 +272,29 @@ public sealed class ProgressStoreTests : IDisposable
 
         var moved = Assert.Single(MovedAsideFiles());
         Assert.Matches(MovedAsideName, moved);
-        Assert.Equal(original, File.ReadAllBytes(Path.Combine(_dir, moved)));
-        var line = Assert.Single(_errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(dir, moved)));
+        var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(StorePath, line);
         Assert.Contains(reason, line);
-        Assert.Contains(Path.Combine(_dir, moved), line);
+        Assert.Contains(Path.Combine(dir, moved), line);
         Assert.EndsWith("starting fresh", line);
 
         using var reopened = OpenStore();
         Assert.Equal(7, reopened.Get("fresh"));
-        Assert.Single(_errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]
     public void InvalidFile_TakesItsCompanionsAlong_AndRepeatsGetACounter()
     {
         var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero));
-        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(dir);
         File.WriteAllBytes(StorePath, [1, 2, 3]);
         File.WriteAllBytes(StorePath + "-wal", [4, 5]);
         File.WriteAllBytes(StorePath + "-shm", [6]);
-        ProgressStore.Open(_dir, _errors, clock).Dispose();
+        ProgressStore.Open(dir, errors, clock).Dispose();
         File.WriteAllBytes(StorePath, [9, 9, 9]);
-        ProgressStore.Open(_dir, _errors, clock).Dispose();
+        ProgressStore.Open(dir, errors, clock).Dispose();
 
         var stem = StorePath + ".corrupt-20261223T101500Z";
         Assert.Equal([1, 2, 3], File.ReadAllBytes(stem));
@@ -305,7 +305,7 @@ public sealed class ProgressStoreTests : IDisposable
             [ProgressStore.FileName, "progress.db.corrupt-20261223T101500Z", "progress.db.corrupt-20261223T101500Z-1",
                 "progress.db.corrupt-20261223T101500Z-shm", "progress.db.corrupt-20261223T101500Z-wal"],
             DirectoryEntries());
-        Assert.Equal(2, _errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(2, errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     [Theory]
@@ -313,24 +313,24 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData("store path is a directory")]
     public void UnopenableLocation_ThrowsIOExceptionNamingThePath(string situation)
     {
-        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(dir);
         string dataDir;
         if (situation == "data dir under a regular file")
         {
-            File.WriteAllText(Path.Combine(_dir, "plain"), "x");
-            dataDir = Path.Combine(_dir, "plain", "fireline");
+            File.WriteAllText(Path.Combine(dir, "plain"), "x");
+            dataDir = Path.Combine(dir, "plain", "fireline");
         }
         else
         {
             Directory.CreateDirectory(StorePath);
-            dataDir = _dir;
+            dataDir = dir;
         }
 
-        var error = Assert.ThrowsAny<IOException>(() => ProgressStore.Open(dataDir, _errors));
+        var error = Assert.ThrowsAny<IOException>(() => ProgressStore.Open(dataDir, errors));
 
         Assert.Contains(dataDir, error.Message);
         Assert.DoesNotContain('\n', error.Message);
-        Assert.Empty(_errors.ToString());
+        Assert.Empty(errors.ToString());
         Assert.Empty(MovedAsideFiles());
     }
 
@@ -345,7 +345,7 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     private string[] DirectoryEntries() =>
-        Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).OfType<string>()
+        Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).OfType<string>()
             .Order(StringComparer.Ordinal).ToArray();
 
     private string[] MovedAsideFiles() => DirectoryEntries().Where(name => name.Contains(".corrupt-")).ToArray();

@@ -7,7 +7,7 @@ namespace Fireline.Tests.UI;
 
 public sealed class PointerRoutingTests
 {
-    private readonly List<string> _clicks = new();
+    private readonly List<string> clicks = new();
 
     [Theory]
     [InlineData("higher sort order")]
@@ -22,25 +22,25 @@ public sealed class PointerRoutingTests
             switch (arrangement)
             {
                 case "higher sort order":
-                    AddButton(AddCanvas(scene, "low", 0).Owner, "other", 100, 100, 200, 100, _clicks);
-                    AddButton(AddCanvas(scene, "high", 5).Owner, "top", 100, 100, 200, 100, _clicks);
+                    AddButton(AddCanvas(scene, "low", 0).Owner, "other", 100, 100, 200, 100, clicks);
+                    AddButton(AddCanvas(scene, "high", 5).Owner, "top", 100, 100, 200, 100, clicks);
                     break;
                 case "higher sort order created first":
-                    AddButton(AddCanvas(scene, "high", 5).Owner, "top", 100, 100, 200, 100, _clicks);
-                    AddButton(AddCanvas(scene, "low", 0).Owner, "other", 100, 100, 200, 100, _clicks);
+                    AddButton(AddCanvas(scene, "high", 5).Owner, "top", 100, 100, 200, 100, clicks);
+                    AddButton(AddCanvas(scene, "low", 0).Owner, "other", 100, 100, 200, 100, clicks);
                     break;
                 case "equal sort order, later canvas":
-                    AddButton(AddCanvas(scene, "first", 3).Owner, "other", 100, 100, 200, 100, _clicks);
-                    AddButton(AddCanvas(scene, "second", 3).Owner, "top", 100, 100, 200, 100, _clicks);
+                    AddButton(AddCanvas(scene, "first", 3).Owner, "other", 100, 100, 200, 100, clicks);
+                    AddButton(AddCanvas(scene, "second", 3).Owner, "top", 100, 100, 200, 100, clicks);
                     break;
                 case "later sibling":
                     var canvas = AddCanvas(scene, "c").Owner;
-                    AddButton(canvas, "other", 100, 100, 200, 100, _clicks);
-                    AddButton(canvas, "top", 150, 120, 200, 100, _clicks);
+                    AddButton(canvas, "other", 100, 100, 200, 100, clicks);
+                    AddButton(canvas, "top", 150, 120, 200, 100, clicks);
                     break;
                 case "child over its parent":
-                    var parent = AddButton(AddCanvas(scene, "c").Owner, "other", 100, 100, 200, 100, _clicks);
-                    AddButton(parent.Owner, "top", 50, 20, 100, 50, _clicks);
+                    var parent = AddButton(AddCanvas(scene, "c").Owner, "other", 100, 100, 200, 100, clicks);
+                    AddButton(parent.Owner, "top", 50, 20, 100, 50, clicks);
                     break;
             }
         });
@@ -48,7 +48,7 @@ public sealed class PointerRoutingTests
         h.Input.Tap(new Vector2(200, 150));
         h.StepQueued();
 
-        Assert.Equal(["top"], _clicks);
+        Assert.Equal(["top"], clicks);
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public sealed class PointerRoutingTests
         PointerLog log = null!;
         using var h = new UiHarness(scene =>
         {
-            AddButton(AddCanvas(scene, "under", 0).Owner, "under", 100, 100, 200, 100, _clicks);
-            top = AddButton(AddCanvas(scene, "over", 1).Owner, "top", 100, 100, 200, 100, _clicks);
+            AddButton(AddCanvas(scene, "under", 0).Owner, "under", 100, 100, 200, 100, clicks);
+            top = AddButton(AddCanvas(scene, "over", 1).Owner, "top", 100, 100, 200, 100, clicks);
             log = top.Owner.AddComponent<PointerLog>();
             top.Interactable = false;
         });
@@ -67,14 +67,14 @@ public sealed class PointerRoutingTests
 
         h.Input.Tap(new Vector2(200, 150));
         h.StepQueued();
-        Assert.Empty(_clicks);
+        Assert.Empty(clicks);
         Assert.Empty(log.Calls);
         Assert.False(top.IsPressed);
 
         top.Interactable = true;
         h.Input.Tap(new Vector2(200, 150));
         h.StepQueued();
-        Assert.Equal(["top"], _clicks);
+        Assert.Equal(["top"], clicks);
         Assert.Equal(["down", "up"], log.Names);
     }
 
@@ -91,8 +91,8 @@ public sealed class PointerRoutingTests
         using var h = new UiHarness(scene =>
         {
             var canvas = AddCanvas(scene, "c").Owner;
-            AddButton(canvas, "A", 100, 100, 200, 100, _clicks);
-            AddButton(canvas, "B", 400, 100, 200, 100, _clicks);
+            AddButton(canvas, "A", 100, 100, 200, 100, clicks);
+            AddButton(canvas, "B", 400, 100, 200, 100, clicks);
         });
         var points = new Dictionary<string, Vector2> { ["A"] = new(200, 150), ["B"] = new(500, 150), ["-"] = new(800, 600) };
         var steps = path.Split(' ');
@@ -102,7 +102,7 @@ public sealed class PointerRoutingTests
         h.Input.Release();
         h.StepQueued();
 
-        Assert.Equal(expected, string.Concat(_clicks));
+        Assert.Equal(expected, string.Concat(clicks));
     }
 
     [Fact]
@@ -112,8 +112,8 @@ public sealed class PointerRoutingTests
         using var h = new UiHarness(scene =>
         {
             var canvas = AddCanvas(scene, "c").Owner;
-            a = AddButton(canvas, "A", 100, 100, 200, 100, _clicks).Owner.AddComponent<PointerLog>();
-            b = AddButton(canvas, "B", 400, 100, 200, 100, _clicks).Owner.AddComponent<PointerLog>();
+            a = AddButton(canvas, "A", 100, 100, 200, 100, clicks).Owner.AddComponent<PointerLog>();
+            b = AddButton(canvas, "B", 400, 100, 200, 100, clicks).Owner.AddComponent<PointerLog>();
         });
 
         h.Input.Press(new Vector2(200, 150)).MoveTo(new Vector2(500, 150)).Release();
@@ -121,7 +121,7 @@ public sealed class PointerRoutingTests
 
         Assert.Equal(["down", "up"], a.Names);
         Assert.Empty(b.Calls);
-        Assert.Empty(_clicks);
+        Assert.Empty(clicks);
     }
 
     private sealed class SceneTapReader : Behaviour
@@ -147,7 +147,7 @@ public sealed class PointerRoutingTests
         using var h = new UiHarness(scene =>
         {
             reader = scene.Create("player").AddComponent<SceneTapReader>();
-            var button = AddButton(AddCanvas(scene, "c").Owner, "fire", 100, 100, 200, 100, _clicks);
+            var button = AddButton(AddCanvas(scene, "c").Owner, "fire", 100, 100, 200, 100, clicks);
             log = button.Owner.AddComponent<PointerLog>();
             button.AddListener(() => clickFrames.Add(scene.Runtime.FrameCount));
         });
@@ -167,20 +167,20 @@ public sealed class PointerRoutingTests
         SceneObject panel = null!;
         using var h = new UiHarness(scene =>
         {
-            AddButton(AddCanvas(scene, "menu", 0).Owner, "menu", 100, 100, 200, 100, _clicks);
+            AddButton(AddCanvas(scene, "menu", 0).Owner, "menu", 100, 100, 200, 100, clicks);
             panel = AddImage(AddCanvas(scene, "popup", 1).Owner, "panel", 0, 0, 800, 600).Owner;
-            AddButton(panel, "panel button", 100, 100, 200, 100, _clicks);
+            AddButton(panel, "panel button", 100, 100, 200, 100, clicks);
             panel.SetActive(false);
         });
 
         h.Input.Tap(new Vector2(200, 150));
         h.StepQueued();
-        Assert.Equal(["menu"], _clicks);
+        Assert.Equal(["menu"], clicks);
 
         panel.SetActive(true);
         h.Input.Tap(new Vector2(200, 150));
         h.StepQueued();
-        Assert.Equal(["menu", "panel button"], _clicks);
+        Assert.Equal(["menu", "panel button"], clicks);
     }
 
     [Fact]
@@ -188,14 +188,14 @@ public sealed class PointerRoutingTests
     {
         using var h = new UiHarness(scene =>
         {
-            var button = AddButton(AddCanvas(scene, "c").Owner, "map 3", 100, 100, 200, 200, _clicks);
+            var button = AddButton(AddCanvas(scene, "c").Owner, "map 3", 100, 100, 200, 200, clicks);
             AddImage(button.Owner, "icon", 50, 50, 100, 100).RaycastTarget = true;
         });
 
         h.Input.Tap(new Vector2(200, 200));
         h.StepQueued();
 
-        Assert.Equal(["map 3"], _clicks);
+        Assert.Equal(["map 3"], clicks);
         Assert.True(h.Ui.ElementUnderPointer is { Owner.Name: "icon" });
     }
 
@@ -208,7 +208,7 @@ public sealed class PointerRoutingTests
         using var h = new UiHarness(scene =>
         {
             var canvas = AddCanvas(scene, "c").Owner;
-            AddButton(canvas, "beneath", 100, 100, 200, 100, _clicks);
+            AddButton(canvas, "beneath", 100, 100, 200, 100, clicks);
             var image = AddImage(canvas, "joystick graphic", 100, 100, 200, 100);
             image.RaycastTarget = raycastTarget;
             log = image.Owner.AddComponent<PointerLog>();
@@ -218,14 +218,14 @@ public sealed class PointerRoutingTests
         h.StepQueued();
 
         Assert.Equal(raycastTarget ? ["down", "up"] : [], log.Names);
-        Assert.Equal(coversButtonBeneath ? [] : ["beneath"], _clicks);
+        Assert.Equal(coversButtonBeneath ? [] : ["beneath"], clicks);
     }
 
     [Fact]
     public void Button_IsPressedFromPressUntilRelease()
     {
         Button button = null!;
-        using var h = new UiHarness(scene => button = AddButton(AddCanvas(scene, "c").Owner, "b", 100, 100, 200, 100, _clicks));
+        using var h = new UiHarness(scene => button = AddButton(AddCanvas(scene, "c").Owner, "b", 100, 100, 200, 100, clicks));
 
         h.Input.Press(new Vector2(200, 150)).MoveTo(new Vector2(900, 900));
         h.Step();
@@ -242,12 +242,12 @@ public sealed class PointerRoutingTests
     {
         PointerLog log = null!;
         using var h = new UiHarness(scene =>
-            log = AddButton(AddCanvas(scene, "c").Owner, "b", 100, 100, 200, 100, _clicks).Owner.AddComponent<PointerLog>());
+            log = AddButton(AddCanvas(scene, "c").Owner, "b", 100, 100, 200, 100, clicks).Owner.AddComponent<PointerLog>());
 
         h.Input.TapWithinFrame(new Vector2(200, 150));
         h.Step();
 
-        Assert.Equal(["b"], _clicks);
+        Assert.Equal(["b"], clicks);
         Assert.Equal(["down", "up"], log.Names);
         Assert.Null(h.Ui.PressedObject);
     }
@@ -262,7 +262,7 @@ public sealed class PointerRoutingTests
     {
         using var h = new UiHarness(scene =>
         {
-            var button = AddButton(AddCanvas(scene, "c").Owner, "b", 300, 200, 200, 100, _clicks);
+            var button = AddButton(AddCanvas(scene, "c").Owner, "b", 300, 200, 200, 100, clicks);
             if (!anchoredRight) return;
             var image = button.Owner.GetComponent<Image>()!;
             image.Anchor = new Vector2(1, 0);
@@ -274,12 +274,12 @@ public sealed class PointerRoutingTests
         h.Input.Tap(h.Window(left - 5, 250));
         h.Input.Tap(h.Window(left + 100, 305));
         h.StepQueued();
-        Assert.Empty(_clicks);
+        Assert.Empty(clicks);
 
         h.Input.Tap(h.Window(left + 5, 205));
         h.Input.Tap(h.Window(left + 195, 295));
         h.StepQueued();
-        Assert.Equal(["b", "b"], _clicks);
+        Assert.Equal(["b", "b"], clicks);
     }
 
     [Theory]
@@ -291,7 +291,7 @@ public sealed class PointerRoutingTests
     {
         using var h = new UiHarness(scene =>
         {
-            var button = AddButton(AddCanvas(scene, "c").Owner, "fire", 100, 100, 200, 100, _clicks);
+            var button = AddButton(AddCanvas(scene, "c").Owner, "fire", 100, 100, 200, 100, clicks);
             button.Transform.LocalScale = new Vector3(scale, scale, 1);
             button.Owner.GetComponent<Image>()!.Pivot = new Vector2(0.5f, 0.5f);
             button.Owner.GetComponent<Image>()!.Position = new Vector2(200, 150);
@@ -300,7 +300,7 @@ public sealed class PointerRoutingTests
         h.Input.Tap(new Vector2(tapX, 150));
         h.StepQueued();
 
-        Assert.Equal(clicked ? ["fire"] : [], _clicks);
+        Assert.Equal(clicked ? ["fire"] : [], clicks);
     }
 
     [Fact]
@@ -309,9 +309,9 @@ public sealed class PointerRoutingTests
         SceneObject panel = null!;
         using var h = new UiHarness(scene =>
         {
-            AddButton(AddCanvas(scene, "battle", 0).Owner, "restore opener", 100, 100, 200, 100, _clicks);
+            AddButton(AddCanvas(scene, "battle", 0).Owner, "restore opener", 100, 100, 200, 100, clicks);
             panel = AddImage(AddCanvas(scene, "restore", 1).Owner, "panel", 0, 0, 800, 600).Owner;
-            var close = AddButton(panel, "close", 100, 100, 200, 100, _clicks);
+            var close = AddButton(panel, "close", 100, 100, 200, 100, clicks);
             close.AddListener(() => panel.SetActive(false));
         });
 
@@ -319,7 +319,7 @@ public sealed class PointerRoutingTests
         h.Input.Tap(new Vector2(200, 150));
         h.StepQueued();
 
-        Assert.Equal(["close", "restore opener"], _clicks);
+        Assert.Equal(["close", "restore opener"], clicks);
         Assert.False(panel.ActiveSelf);
     }
 }

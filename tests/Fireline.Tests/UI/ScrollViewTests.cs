@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 using static Fireline.Tests.UI.UiHarness;
 
@@ -7,9 +6,9 @@ namespace Fireline.Tests.UI;
 
 public sealed class ScrollViewTests
 {
-    private readonly List<string> _clicks = new();
-    private ScrollView _view = null!;
-    private Scrollbar _scrollbar = null!;
+    private readonly List<string> clicks = new();
+    private ScrollView view = null!;
+    private Scrollbar scrollbar = null!;
 
     // A map screen: viewport x 100..1100 (centre 600), y 300..700; five 200 px items 300 px apart; a scrollbar below.
     private UiHarness Build(bool inertia = false) => new(scene =>
@@ -19,18 +18,18 @@ public sealed class ScrollViewTests
         var content = AddImage(viewport.Owner, "content", 0, 0, 10, 10);
         for (int i = 0; i < 5; i++)
         {
-            var item = AddButton(content.Owner, $"map {i}", 0, 0, 200, 200, _clicks);
+            var item = AddButton(content.Owner, $"map {i}", 0, 0, 200, 200, clicks);
             item.Owner.AddComponent<PointerLog>();
         }
-        _scrollbar = AddImage(canvas, "track", 100, 800, 1000, 40).Owner.AddComponent<Scrollbar>();
-        _view = viewport.Owner.AddComponent<ScrollView>();
-        _view.Content = content;
-        _view.ItemSpacing = 300;
-        _view.Scrollbar = _scrollbar;
-        _view.Inertia = inertia;
+        scrollbar = AddImage(canvas, "track", 100, 800, 1000, 40).Owner.AddComponent<Scrollbar>();
+        view = viewport.Owner.AddComponent<ScrollView>();
+        view.Content = content;
+        view.ItemSpacing = 300;
+        view.Scrollbar = scrollbar;
+        view.Inertia = inertia;
     });
 
-    private float ItemCentreX(int i) => _view.Content!.Transform.Children[i].Owner.GetComponent<Image>()!.DisplayRect().Center.X;
+    private float ItemCentreX(int i) => view.Content!.Transform.Children[i].Owner.GetComponent<Image>()!.DisplayRect().Center.X;
 
     [Fact]
     public void Items_AreLaidOutInARowFromTheViewportsCentre()
@@ -38,8 +37,8 @@ public sealed class ScrollViewTests
         using var h = Build();
 
         Assert.Equal([600f, 900f, 1200f, 1500f, 1800f], Enumerable.Range(0, 5).Select(ItemCentreX));
-        Assert.Equal(1200f, _view.ScrollWidth);
-        Assert.Equal(500f, _view.Content!.Transform.Children[2].Owner.GetComponent<Image>()!.DisplayRect().Center.Y);
+        Assert.Equal(1200f, view.ScrollWidth);
+        Assert.Equal(500f, view.Content!.Transform.Children[2].Owner.GetComponent<Image>()!.DisplayRect().Center.Y);
     }
 
     [Fact]
@@ -50,28 +49,28 @@ public sealed class ScrollViewTests
         h.Input.Drag(new Vector2(650, 500), new Vector2(350, 520), 5);
         h.StepQueued();
 
-        Assert.Equal(0.25f, _view.NormalizedPosition, 4);
-        Assert.Equal(0.25f, _scrollbar.Value, 4);
+        Assert.Equal(0.25f, view.NormalizedPosition, 4);
+        Assert.Equal(0.25f, scrollbar.Value, 4);
         Assert.Equal(600f, ItemCentreX(1), 2);
-        Assert.False(_view.IsDragging);
+        Assert.False(view.IsDragging);
     }
 
     [Fact]
     public void Drag_ThatStartsOnAnItemsButton_ScrollsWithoutClicking()
     {
         using var h = Build();
-        var first = _view.Content!.Transform.Children[0].Owner;
+        var first = view.Content!.Transform.Children[0].Owner;
 
         h.Input.Press(new Vector2(600, 500)).MoveTo(new Vector2(580, 500)).MoveTo(new Vector2(450, 500));
         h.StepQueued();
-        Assert.True(_view.IsDragging);
+        Assert.True(view.IsDragging);
         Assert.False(first.GetComponent<Button>()!.IsPressed);
 
         h.Input.Release();
         h.StepQueued();
-        Assert.Empty(_clicks);
+        Assert.Empty(clicks);
         Assert.Equal(["down", "up"], first.GetComponent<PointerLog>()!.Names);
-        Assert.Equal(0.125f, _view.NormalizedPosition, 4);
+        Assert.Equal(0.125f, view.NormalizedPosition, 4);
     }
 
     [Fact]
@@ -82,8 +81,8 @@ public sealed class ScrollViewTests
         h.Input.Drag(new Vector2(900, 500), new Vector2(906, 504), 2);
         h.StepQueued();
 
-        Assert.Equal(["map 1"], _clicks);
-        Assert.Equal(0f, _view.NormalizedPosition);
+        Assert.Equal(["map 1"], clicks);
+        Assert.Equal(0f, view.NormalizedPosition);
     }
 
     [Fact]
@@ -91,14 +90,14 @@ public sealed class ScrollViewTests
     {
         using var h = Build();
 
-        _scrollbar.Value = 0.75f;
+        scrollbar.Value = 0.75f;
 
-        Assert.Equal(0.75f, _view.NormalizedPosition);
+        Assert.Equal(0.75f, view.NormalizedPosition);
         Assert.Equal(600f, ItemCentreX(3), 2);
 
         h.Input.Tap(new Vector2(600, 500));
         h.StepQueued();
-        Assert.Equal(["map 3"], _clicks);
+        Assert.Equal(["map 3"], clicks);
     }
 
     [Fact]
@@ -110,7 +109,7 @@ public sealed class ScrollViewTests
         h.Input.Tap(new Vector2(1800, 500));
         h.StepQueued();
 
-        Assert.Empty(_clicks);
+        Assert.Empty(clicks);
         Assert.False(h.Ui.PointerOverControl);
     }
 
@@ -123,9 +122,9 @@ public sealed class ScrollViewTests
 
         h.Input.Drag(new Vector2(900, 500), new Vector2(750, 500), 3);
         h.StepQueued();
-        float atRelease = _view.NormalizedPosition;
+        float atRelease = view.NormalizedPosition;
         h.Step(30);
-        float later = _view.NormalizedPosition;
+        float later = view.NormalizedPosition;
         h.Step(600);
 
         if (!inertia)
@@ -135,7 +134,7 @@ public sealed class ScrollViewTests
         }
         Assert.True(later > atRelease, $"expected a glide past {atRelease}, got {later}");
         Assert.True(later <= 1f);
-        Assert.Equal(0f, _view.Velocity);
-        Assert.Equal(_view.NormalizedPosition, _scrollbar.Value);
+        Assert.Equal(0f, view.Velocity);
+        Assert.Equal(view.NormalizedPosition, scrollbar.Value);
     }
 }

@@ -14,7 +14,7 @@ internal sealed class UiHarness : IDisposable
 {
     public const float Dt = 1f / 60;
 
-    private readonly ProgressStore _store = ProgressStore.InMemory();
+    private readonly ProgressStore store = ProgressStore.InMemory();
 
     public UiHarness(Action<Scene> build, int width = 1920, int height = 1080)
     {
@@ -22,7 +22,7 @@ internal sealed class UiHarness : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             Scenes = [new SceneDefinition("t", build)],
-            Store = _store,
+            Store = store,
             Input = Input,
         });
         Runtime.LoadScene(0);
@@ -52,7 +52,7 @@ internal sealed class UiHarness : IDisposable
         while (Input.Pending > 0) Runtime.Step(Dt);
     }
 
-    public void Dispose() => _store.Dispose();
+    public void Dispose() => store.Dispose();
 
     public static Canvas AddCanvas(Scene scene, string name, int sortOrder = 0)
     {
