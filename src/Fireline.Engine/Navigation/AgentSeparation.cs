@@ -23,8 +23,22 @@ internal sealed class AgentSeparation
 
     public void Run(List<NavAgent> agents, NavigationSystem nav)
     {
+        int n = Gather(agents, out float maxRadius);
+        LastOverlaps = 0;
+        if (n < 2) return;
+        int mask = Bucket(n, maxRadius);
+        int overlaps = 0;
+        for (int i = 0; i < n; i++) push[i] = PushOn(i, mask, ref overlaps);
+        LastOverlaps = overlaps;
+        Apply(n, nav);
+        Array.Clear(members, 0, n);
+    }
+
+    /// <summary>Copies the agents that take part (acting, with a radius) and their ground positions; returns their count.</summary>
+    int Gather(List<NavAgent> agents, out float maxRadius)
+    {
         int n = 0;
-        float maxRadius = 0;
+        maxRadius = 0;
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
@@ -36,9 +50,12 @@ internal sealed class AgentSeparation
             maxRadius = MathF.Max(maxRadius, a.Radius);
             n++;
         }
-        LastOverlaps = 0;
-        if (n < 2) return;
+        return n;
+    }
 
+    /// <summary>Hashes the first <paramref name="n"/> agents into buckets two of the largest radii wide; returns the bucket mask.</summary>
+    int Bucket(int n, float maxRadius)
+    {
         int buckets = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * n));
         if (head.Length < buckets) head = new int[buckets];
         int mask = buckets - 1;
@@ -53,45 +70,52 @@ internal sealed class AgentSeparation
             next[i] = head[b];
             head[b] = i;
         }
+        return mask;
+    }
 
-        int overlaps = 0;
-        for (int i = 0; i < n; i++)
+    /// <summary>
+    /// The push on agent <paramref name="i"/> from everyone it overlaps in the 3 x 3 cells around it, held to one
+    /// radius; each overlapping pair is counted once into <paramref name="overlaps"/>.
+    /// </summary>
+    Vector2 PushOn(int i, int mask, ref int overlaps)
+    {
+        var self = members[i];
+        var pi = position[i];
+        float ri = self.Radius;
+        var total = Vector2.Zero;
+        for (int dz = -1; dz <= 1; dz++)
         {
-            var self = members[i];
-            var pi = position[i];
-            float ri = self.Radius;
-            var total = Vector2.Zero;
-            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
             {
-                for (int dx = -1; dx <= 1; dx++)
+                int tx = cellX[i] + dx, tz = cellZ[i] + dz;
+                for (int j = head[Hash(tx, tz) & mask]; j >= 0; j = next[j])
                 {
-                    int tx = cellX[i] + dx, tz = cellZ[i] + dz;
-                    for (int j = head[Hash(tx, tz) & mask]; j >= 0; j = next[j])
-                    {
-                        // A bucket may hold other cells too; skip them so nobody is counted twice.
-                        if (j == i || cellX[j] != tx || cellZ[j] != tz) continue;
-                        var other = members[j];
-                        float reach = ri + other.Radius;
-                        var d = position[j] - pi;
-                        float d2 = d.LengthSquared();
-                        if (d2 >= reach * reach) continue;
-                        float share = self.AvoidancePriority < other.AvoidancePriority ? 0f
-                            : self.AvoidancePriority > other.AvoidancePriority ? 1f : 0.5f;
-                        if (i < j) overlaps++;
-                        if (share == 0) continue;
-                        float dist = MathF.Sqrt(d2);
-                        var away = dist > 1e-5f ? -d / dist : SplitDirection(i, j);
-                        total += away * ((reach - dist) * share);
-                    }
+                    // A bucket may hold other cells too; skip them so nobody is counted twice.
+                    if (j == i || cellX[j] != tx || cellZ[j] != tz) continue;
+                    var other = members[j];
+                    float reach = ri + other.Radius;
+                    var d = position[j] - pi;
+                    float d2 = d.LengthSquared();
+                    if (d2 >= reach * reach) continue;
+                    float share = self.AvoidancePriority < other.AvoidancePriority ? 0f
+                        : self.AvoidancePriority > other.AvoidancePriority ? 1f : 0.5f;
+                    if (i < j) overlaps++;
+                    if (share == 0) continue;
+                    float dist = MathF.Sqrt(d2);
+                    var away = dist > 1e-5f ? -d / dist : SplitDirection(i, j);
+                    total += away * ((reach - dist) * share);
                 }
             }
-            // Deep in a crowd the pushes add up; one radius a frame is enough to settle without flinging anyone.
-            float len = total.Length();
-            if (len > ri) total *= ri / len;
-            push[i] = total;
         }
-        LastOverlaps = overlaps;
+        // Deep in a crowd the pushes add up; one radius a frame is enough to settle without flinging anyone.
+        float len = total.Length();
+        if (len > ri) total *= ri / len;
+        return total;
+    }
 
+    /// <summary>Moves each pushed agent, sliding along walls so nobody is pushed into one.</summary>
+    void Apply(int n, NavigationSystem nav)
+    {
         for (int i = 0; i < n; i++)
         {
             if (push[i] == Vector2.Zero) continue;
@@ -100,7 +124,6 @@ internal sealed class AgentSeparation
             float y = a.Transform.Position.Y;
             a.Transform.Position = new Vector3(to.X, y, to.Y);
         }
-        Array.Clear(members, 0, n);
     }
 
     static int Hash(int x, int z) => unchecked(x * 73856093 ^ z * 19349663);

@@ -201,16 +201,61 @@ internal sealed class LevelParser
 
     // ---- grid ----
 
+    /// <summary>What a pass over the grid finds: the player's cell, each soldier's cell, the patrol points by letter, the zombies.</summary>
+    sealed class GridScan
+    {
+        public int PlayerRow;
+        public int PlayerCol;
+        public readonly Dictionary<char, (int Row, int Col)> SoldierAt = new();
+        public readonly Dictionary<char, List<(int Row, int Col)>> PointsOf = new();
+        public readonly List<(int Row, int Col)> Zombies = new();
+    }
+
     LevelData Build(LevelSettings s)
     {
         int cols = rows[0].Text.Length;
         if (cols > MaxGridSide) throw Fault(rows[0].Line, MaxGridSide + 1, $"grid too large: {cols} columns (at most {MaxGridSide})");
 
+        var scan = ScanGrid(cols);
+        CheckPatrolPointsHaveSoldiers(scan);
+
+        var grid = rows.Select(e => e.Text).ToImmutableArray();
+        float cell = s.CellSize;
+        int rowCount = rows.Count;
+        Vector3 At(int r, int c) => LevelData.CellCenter(c, r, cols, rowCount, cell);
+        var start = At(scan.PlayerRow, scan.PlayerCol);
+
+        var soldiers = ImmutableArray.CreateBuilder<SoldierSpawn>();
+        foreach (var (letter, (r, c)) in scan.SoldierAt.OrderBy(kv => kv.Key))
+        {
+            var cells = scan.PointsOf.TryGetValue(char.ToLowerInvariant(letter), out var l) ? l : new();
+            var patrol = OrderPatrol(letter, cells).Select(p => At(p.Row, p.Col)).ToImmutableArray();
+            var pos = At(r, c);
+            var look = patrol.FirstOrDefault(p => Vector3.DistanceSquared(p, pos) > 1e-6f, start);
+            soldiers.Add(new SoldierSpawn(letter, pos, Yaw(pos, look), patrol));
+        }
+        CheckPatrolOrdersHaveSoldiers(scan);
+
+        var zombieSpawns = scan.Zombies.Select(z =>
+        {
+            var pos = At(z.Row, z.Col);
+            return new ZombieSpawn(pos, Yaw(pos, start));
+        }).ToImmutableArray();
+
+        var walls = CellRects.Merge(grid, LevelLegend.Wall).Select(rect =>
+        {
+            var centre = RectCentre(rect, cols, rowCount, cell);
+            return new WallBox(centre with { Y = LevelData.WallHeight / 2f }, new Vector3(rect.Columns * cell, LevelData.WallHeight, rect.Rows * cell));
+        }).ToImmutableArray();
+
+        return new LevelData(file, s, grid, start, walls, soldiers.ToImmutable(), zombieSpawns, Props(grid, cols, rowCount, cell));
+    }
+
+    /// <summary>Reads every cell once, row by row, and fails at the first cell or row that is wrong.</summary>
+    GridScan ScanGrid(int cols)
+    {
+        var scan = new GridScan();
         (int Line, int Column)? player = null;
-        int playerRow = 0, playerCol = 0;
-        var soldierAt = new Dictionary<char, (int Row, int Col)>();
-        var pointsOf = new Dictionary<char, List<(int Row, int Col)>>();
-        var zombies = new List<(int Row, int Col)>();
         for (int r = 0; r < rows.Count; r++)
         {
             var row = rows[r];
@@ -223,19 +268,19 @@ internal sealed class LevelParser
                 {
                     if (player is { } p) throw Fault(row.Line, c + 1, $"a second player start '@' (the first is at {p.Line}:{p.Column})");
                     player = (row.Line, c + 1);
-                    playerRow = r;
-                    playerCol = c;
+                    scan.PlayerRow = r;
+                    scan.PlayerCol = c;
                 }
-                else if (ch == LevelLegend.Zombie) zombies.Add((r, c));
+                else if (ch == LevelLegend.Zombie) scan.Zombies.Add((r, c));
                 else if (LevelLegend.IsSoldier(ch))
                 {
-                    if (soldierAt.TryGetValue(ch, out var first))
+                    if (scan.SoldierAt.TryGetValue(ch, out var first))
                         throw Fault(row.Line, c + 1, $"soldier '{ch}' appears twice (first at {rows[first.Row].Line}:{first.Col + 1}); give each soldier its own letter");
-                    soldierAt[ch] = (r, c);
+                    scan.SoldierAt[ch] = (r, c);
                 }
                 else if (LevelLegend.IsPatrolPoint(ch))
                 {
-                    if (!pointsOf.TryGetValue(ch, out var list)) pointsOf[ch] = list = new();
+                    if (!scan.PointsOf.TryGetValue(ch, out var list)) scan.PointsOf[ch] = list = new();
                     list.Add((r, c));
                 }
             }
@@ -244,50 +289,31 @@ internal sealed class LevelParser
                     $"ragged grid: row {r + 1} is {row.Text.Length} cells wide, but row 1 is {cols}");
         }
         if (player == null) throw Fault(gridLine, 1, "no player start '@' in the grid");
+        return scan;
+    }
 
-        foreach (var (point, list) in pointsOf.OrderBy(kv => kv.Value[0].Row).ThenBy(kv => kv.Value[0].Col))
+    /// <summary>Every patrol point's letter has its soldier; the first orphan in reading order is reported.</summary>
+    void CheckPatrolPointsHaveSoldiers(GridScan scan)
+    {
+        foreach (var (point, list) in scan.PointsOf.OrderBy(kv => kv.Value[0].Row).ThenBy(kv => kv.Value[0].Col))
         {
             char soldier = char.ToUpperInvariant(point);
-            if (!soldierAt.ContainsKey(soldier))
+            if (!scan.SoldierAt.ContainsKey(soldier))
             {
                 var (pr, pc) = list[0];
                 throw Fault(rows[pr].Line, pc + 1, $"patrol point '{point}' has no soldier '{soldier}' in the grid");
             }
         }
+    }
 
-        var grid = rows.Select(e => e.Text).ToImmutableArray();
-        float cell = s.CellSize;
-        Vector3 At(int r, int c) => LevelData.CellCenter(c, r, cols, rows.Count, cell);
-        var start = At(playerRow, playerCol);
-
-        var soldiers = ImmutableArray.CreateBuilder<SoldierSpawn>();
-        foreach (var (letter, (r, c)) in soldierAt.OrderBy(kv => kv.Key))
-        {
-            var cells = pointsOf.TryGetValue(char.ToLowerInvariant(letter), out var l) ? l : new();
-            var patrol = OrderPatrol(letter, cells).Select(p => At(p.Row, p.Col)).ToImmutableArray();
-            var pos = At(r, c);
-            var look = patrol.FirstOrDefault(p => Vector3.DistanceSquared(p, pos) > 1e-6f, start);
-            soldiers.Add(new SoldierSpawn(letter, pos, Yaw(pos, look), patrol));
-        }
+    /// <summary>Every "patrol" line names a soldier of the grid.</summary>
+    void CheckPatrolOrdersHaveSoldiers(GridScan scan)
+    {
         foreach (var (letter, order) in orders)
         {
-            if (!soldierAt.ContainsKey(letter))
+            if (!scan.SoldierAt.ContainsKey(letter))
                 throw Fault(order.Line, order.LetterColumn, $"patrol {letter} names a soldier that is not in the grid");
         }
-
-        var zombieSpawns = zombies.Select(z =>
-        {
-            var pos = At(z.Row, z.Col);
-            return new ZombieSpawn(pos, Yaw(pos, start));
-        }).ToImmutableArray();
-
-        var walls = CellRects.Merge(grid, LevelLegend.Wall).Select(rect =>
-        {
-            var centre = RectCentre(rect, cols, rows.Count, cell);
-            return new WallBox(centre with { Y = LevelData.WallHeight / 2f }, new Vector3(rect.Columns * cell, LevelData.WallHeight, rect.Rows * cell));
-        }).ToImmutableArray();
-
-        return new LevelData(file, s, grid, start, walls, soldiers.ToImmutable(), zombieSpawns, Props(grid, cols, rows.Count, cell));
     }
 
     IEnumerable<(int Row, int Col)> OrderPatrol(char letter, List<(int Row, int Col)> cells)
