@@ -11,7 +11,15 @@ public sealed partial class ControllPlayer
     /// <summary>Where the camera sits relative to the soldier, and the point relative to the soldier it looks at.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 60f, -30f);
 
-    public static readonly Vector3 CameraAim = new(0f, 0f, -2f);
+    /// <summary>
+    /// The camera looks 16 units ahead of the soldier rather than at it, so that the soldier stands low on the screen
+    /// and the ground out to the enemy soldiers' furthest engagement range (54) is in view above it: with the camera
+    /// aimed at the soldier itself, they opened fire from beyond the top of the screen.
+    /// </summary>
+    public static readonly Vector3 CameraAim = new(0f, 0f, 16f);
+
+    /// <summary>Vertical field of view of the battle camera, in degrees; see <see cref="CameraAim"/>.</summary>
+    public const float CameraFieldOfView = 50f;
 
     /// <summary>Degrees per second at which the body follows the aim and the aim returns to the body.</summary>
     const float TurnRate = 150f;

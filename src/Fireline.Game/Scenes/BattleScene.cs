@@ -45,8 +45,7 @@ public static class BattleScene
 
         var camObject = scene.Create("Main Camera");
         var camera = camObject.AddComponent<Camera>();
-        // Wide enough that, from 60 up and 30 back, the view reaches about 40 units ahead, near the enemies' range.
-        camera.FieldOfView = 48f;
+        camera.FieldOfView = ControllPlayer.CameraFieldOfView;
         camera.Far = 400f;
         scene.MainCamera = camera;
         MapRoot.PlaceCamera(camera, expectedLevel.PlayerStart);
