@@ -42,6 +42,11 @@ public sealed partial class ControllPlayer
 
     bool ShowsLoss => canvaswon != null && canvaswon.ActiveSelf;
 
+    // What the reward paid, fixed when it is paid: the count-ups show these and write only the paid screen's texts,
+    // even if an opponent dies after the result (a bullet still in flight).
+    bool paidLoss;
+    int paidKills;
+
     // ---- the reward ----
 
     /// <summary>
@@ -67,6 +72,8 @@ public sealed partial class ControllPlayer
         bool lost = ShowsLoss;
         int coins = progress.Coins;
         int kills = Kills();
+        paidLoss = lost;
+        paidKills = kills;
         int perKill = lost ? LossCoinsPerKill : WinCoinsPerKill;
         progress.Coins = SaturatedSum(coins, (long)kills * perKill + bonus);
 
@@ -91,13 +98,13 @@ public sealed partial class ControllPlayer
 
     IEnumerator<Wait> _temp2cent_won() => temp2WonRoutines.Rent();
 
-    bool StepKills() => CountStep(ref temp0cent, Kills(), 1, Uimian, _Uimian, killLabels);
+    bool StepKills() => CountStep(ref temp0cent, paidKills, 1, Uimian, _Uimian, killLabels);
 
     bool StepBonus() => CountStep(ref temp1cent, bonus, 100, Uiob, _Uiob, bonusLabels);
 
-    bool StepWinCoins() => CountStep(ref temp2cent, Kills() * WinCoinsPerKill + bonus, 50, Uitotal, _Uitotal, coinLabels);
+    bool StepWinCoins() => CountStep(ref temp2cent, paidKills * WinCoinsPerKill + bonus, 50, Uitotal, _Uitotal, coinLabels);
 
-    bool StepLossCoins() => CountStep(ref temp2cent, Kills() * LossCoinsPerKill + bonus, 10, Uitotal, _Uitotal, coinLabels);
+    bool StepLossCoins() => CountStep(ref temp2cent, paidKills * LossCoinsPerKill + bonus, 10, Uitotal, _Uitotal, coinLabels);
 
     void RestartKills() => StartSequence(_temp0cent());
 
@@ -112,7 +119,7 @@ public sealed partial class ControllPlayer
     {
         if (counter >= target) return false;
         counter += step;
-        var text = ShowsLoss ? lossText : winText;
+        var text = paidLoss ? lossText : winText;
         if (text != null) text.Value = labels.Of(counter);
         return true;
     }
@@ -144,7 +151,8 @@ public sealed partial class ControllPlayer
     /// <summary>Buys full life for 2000 coins, or shows the not-enough-coins notice for 2 s.</summary>
     public void done_mau()
     {
-        if (GameProgress.Registered is not { } progress) return;
+        // With no opponent left the match is won: full life would buy nothing.
+        if (GameProgress.Registered is not { } progress || NoOpponentLeft) return;
         if (progress.Coins < RestorePrice)
         {
             warning?.SetActive(true);

@@ -202,6 +202,9 @@ public sealed partial class ControllPlayer : Behaviour
         else
         {
             Player._player?.idle();
+            // The match is decided: a restore could buy nothing, so its opener goes at once, not with the win screen.
+            HoiMau?.SetActive(false);
+            Panel_medical?.SetActive(false);
             StartSequence(_setwin());
             StopInPlace();
         }
@@ -243,11 +246,22 @@ public sealed partial class ControllPlayer : Behaviour
         if (time_sleep >= 3f - TimerSlack) CanvasBar?.SetActive(false);
     }
 
-    /// <summary>An enemy bullet costs 1 life, whatever the state of the match.</summary>
+    /// <summary>No opponent is left: the match is won, and nothing that happens after can turn it into a loss.</summary>
+    bool NoOpponentLeft => Scene.CountWithTag(Tags.Enemy) == 0;
+
+    /// <summary>
+    /// An enemy bullet costs 1 life, paused or not; once the last opponent is gone, a bullet still in flight is
+    /// spent harmlessly, so that it cannot kill a soldier who has already won.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
         var bullet = other.Owner;
         if (!bullet.CompareTag(Tags.GunEnemy)) return;
+        if (NoOpponentLeft)
+        {
+            Destroy(bullet);
+            return;
+        }
         CanvasBar?.SetActive(true);
         StartSequence(_setCanvas());
         live -= 1;
@@ -274,9 +288,16 @@ public sealed partial class ControllPlayer : Behaviour
 
     IEnumerator<Wait> _setwon() => setwonRoutines.Rent();
 
-    void ShowWinScreen() => ShowResult(canvaswin);
+    // A match has one result: once one screen is up, the other never comes.
+    void ShowWinScreen()
+    {
+        if (!IsShown(canvaswon)) ShowResult(canvaswin);
+    }
 
-    void ShowLossScreen() => ShowResult(canvaswon);
+    void ShowLossScreen()
+    {
+        if (!IsShown(canvaswin)) ShowResult(canvaswon);
+    }
 
     void ShowResult(SceneObject? screen)
     {

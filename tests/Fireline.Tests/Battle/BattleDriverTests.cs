@@ -83,6 +83,59 @@ public class BattleDriverTests
         Assert.False(c.HoiMau!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Win_WithEnemyBulletsInFlight_ShowsOnlyTheWinScreen_CountsNoDeath_AndSellsNoRestore(int bullets)
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(1), prepare: s => s.Set("TOTAL SACRIFIES", 5));
+        var c = h.Controller;
+        c.live = 1;
+        for (int k = 0; k < bullets; k++) EnemyBulletAt(h, 0.2f * k - 0.2f);
+        h.Kill(h.Opponents()[0]);
+
+        h.Step();
+        // The fight is over from the frame the last opponent goes: no restore is offered from then on.
+        Assert.False(c.HoiMau!.ActiveSelf);
+        Assert.False(c.Panel_medical!.ActiveSelf);
+        c.done_mau();
+        Assert.Equal(20000, h.Store.Get("TOTAL CENT"));
+
+        h.StepUntil(() => c.canvaswin!.ActiveSelf, 200);
+        h.Step(400);
+
+        Assert.Equal(1, c.live);
+        Assert.True(c.agent!.Enabled);
+        Assert.False(c.canvaswon!.ActiveSelf);
+        Assert.Equal(5, h.Store.Get("TOTAL SACRIFIES"));
+        Assert.Equal(0, h.CountNamed("enemy_bullet"));
+        // The win pays 500 for the kill and 1500 for the level's one opponent, and shows it on the win screen only.
+        Assert.Equal(20000 + 500 + 1500, h.Store.Get("TOTAL CENT"));
+        Assert.Equal(("1", "1500", "2000"), (c._Uimian!.Value, c._Uiob!.Value, c._Uitotal!.Value));
+        Assert.Equal(("0", "0", "0"), (c.Uimian!.Value, c.Uiob!.Value, c.Uitotal!.Value));
+    }
+
+    [Fact]
+    public void Loss_ThenAKillByABulletInFlight_CountsUpOnlyWhatWasPaid_OnTheLossScreen()
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(2));
+        var c = h.Controller;
+        var opponents = h.Opponents();
+        h.Kill(opponents[0]);
+        c.live = 0;
+        h.StepUntil(() => c.canvaswon!.ActiveSelf, 200);
+        int coins = h.Store.Get("TOTAL CENT");
+
+        // The other opponent dies after the result: the soldier's last bullets were still flying.
+        h.Kill(opponents[1]);
+        h.Step(300);
+
+        Assert.False(c.canvaswin!.ActiveSelf);
+        Assert.Equal(coins, h.Store.Get("TOTAL CENT"));
+        Assert.Equal(("1", "100"), (c.Uimian!.Value, c.Uitotal!.Value));
+        Assert.Equal(("0", "0"), (c._Uimian!.Value, c._Uitotal!.Value));
+    }
+
     [Fact]
     public void Death_IsCountedAndSoundedOnce_AndTheLossScreenComesUpTwoSecondsAfterItsFirstFrame()
     {
