@@ -64,6 +64,19 @@ public sealed class ControllEnemy : Opponent
     /// <summary>Scene: played once at death.</summary>
     public AudioClip? deathEne;
 
+    /// <summary>Alive, past its patrol, and with the player within its range: it faces the player and fires.</summary>
+    public bool IsEngaging
+    {
+        get
+        {
+            if (c || live <= 0 || _player == null || !Owner.CompareTag(Tags.Enemy)) return false;
+            var me = Transform.Position;
+            var player = _player.Transform.Position;
+            float dx = player.X - me.X, dz = player.Z - me.Z;
+            return dx * dx + dz * dz <= (float)maxdis * maxdis;
+        }
+    }
+
     RoutinePool startRoutines = null!;
     RoutinePool shotRoutines = null!;
     Action startShots = null!;

@@ -103,6 +103,9 @@ public sealed class ControllerZombie : Opponent
         emergeRunning = false;
     }
 
+    /// <summary>Alive and out of its grave: emerging or on the hunt.</summary>
+    public bool HasRisen => live > 0 && Owner.CompareTag(Tags.Enemy) && (!start_anim || (ene != null && ene.ActiveSelf));
+
     /// <summary>The animation set as an index of the trigger tables.</summary>
     int AnimationSet => anim_num == 0 ? 0 : 1;
 

@@ -12,6 +12,7 @@ public class BattleAllocationTests
         Dead,
         Won,
         CountingUp,
+        MarkingARisenZombie,
     }
 
     [Theory]
@@ -21,9 +22,10 @@ public class BattleAllocationTests
     [InlineData(State.Dead)]
     [InlineData(State.Won)]
     [InlineData(State.CountingUp)]
+    [InlineData(State.MarkingARisenZombie)]
     public void BattleFrames_AllocateNothingOnceWarm(State state)
     {
-        using var h = BattleHarness.Start(state switch { State.Won => TestMaps.Empty(), State.CountingUp => TestMaps.FarRow(8), _ => TestMaps.FarRow(1) },
+        using var h = BattleHarness.Start(state switch { State.Won => TestMaps.Empty(), State.CountingUp => TestMaps.FarRow(8), State.MarkingARisenZombie => TestMaps.Open((0, 12)), _ => TestMaps.FarRow(1) },
             controll: state == State.SteeringInJoystickMode ? 0 : 1);
         var c = h.Controller;
         switch (state)
@@ -37,6 +39,11 @@ public class BattleAllocationTests
                 break;
             case State.Dead:
                 c.live = 0;
+                break;
+            case State.MarkingARisenZombie:
+                // Woken 24 units behind the soldier, out of view, then held there by the pause: its marker stays up.
+                h.Step(3);
+                c.Up_Mau();
                 break;
             case State.CountingUp:
                 foreach (var o in h.Opponents()) h.Kill(o);
@@ -53,6 +60,8 @@ public class BattleAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        if (state == State.MarkingARisenZombie)
+            Assert.Equal(1, h.Scene.FindByName("EdgeMarkers")!.GetComponent<Fireline.Game.Battle.EdgeMarkers>()!.Showing);
         if (state == State.CountingUp)
         {
             // Still counting when the measured frames ended, and it ends on its target.
