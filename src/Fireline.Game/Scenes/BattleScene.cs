@@ -301,6 +301,8 @@ public static class BattleScene
         Label(scene, opener.Owner, "HEAL", 40, Rgba.White, new Vector2(0.64f, 0.5f), new Vector2(130, 60));
         c.HoiMau = opener.Owner;
 
+        scene.Create("CoverFade").AddComponent<CoverFade>().controller = c;
+
         var markers = scene.Create("EdgeMarkers");
         markers.AddComponent(new Canvas { SortOrder = 10 });
         markers.AddComponent<EdgeMarkers>().controller = c;
