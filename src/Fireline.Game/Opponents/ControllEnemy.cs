@@ -77,6 +77,12 @@ public sealed class ControllEnemy : Opponent
         }
     }
 
+    /// <summary>Ground speed, in units per second, above which a soldier that is pushed along plays its run.</summary>
+    const float PushedSpeed = 0.75f;
+
+    Vector3 lastPosition;
+    float movedSpeed;
+
     RoutinePool startRoutines = null!;
     RoutinePool shotRoutines = null!;
     Action startShots = null!;
@@ -114,11 +120,16 @@ public sealed class ControllEnemy : Opponent
             }
         }
         SetVolumeFromStore();
+        lastPosition = Transform.Position;
     }
 
     protected override void Update()
     {
         time_sleep += DeltaTime;
+        // How fast the soldier went since its last tick, its own steps and any push by its neighbours alike.
+        var here = Transform.Position;
+        movedSpeed = DeltaTime > 0f ? MathF.Sqrt((here.X - lastPosition.X) * (here.X - lastPosition.X) + (here.Z - lastPosition.Z) * (here.Z - lastPosition.Z)) / DeltaTime : 0f;
+        lastPosition = here;
         var controller = Controller;
         if (controller == null) return;
         if (controller.clbtn)
@@ -159,7 +170,9 @@ public sealed class ControllEnemy : Opponent
             Vector3 destination;
             if (d <= maxdis - 40)
             {
-                posPlayer += ranpos;
+                // A side-step point off the walkable ground (beyond the map's edge, inside a wall) becomes the nearest
+                // point the soldier can stand on, so it walks there and stops instead of pressing on toward it.
+                posPlayer = Scene.Navigation.ClosestWalkable(posPlayer + ranpos);
                 destination = posPlayer;
             }
             else if (d <= maxdis - 20) destination = me;
@@ -182,7 +195,9 @@ public sealed class ControllEnemy : Opponent
             anim0?.SetTrigger(IdleTrigger);
             agent.SetDestination(me);
         }
-        anim0?.SetTrigger(agent.RemainingDistance <= agent.StoppingDistance ? IdleTrigger : RunTrigger);
+        // A soldier that stands but is pushed along by its neighbours walks with the push rather than sliding.
+        bool standing = agent.RemainingDistance <= agent.StoppingDistance && movedSpeed <= PushedSpeed;
+        anim0?.SetTrigger(standing ? IdleTrigger : RunTrigger);
     }
 
     /// <summary>Walks to the current patrol point, drawing a new one (maybe the same) once within 1 unit of it.</summary>
