@@ -139,18 +139,44 @@ public static class OpponentModels
         return model;
     }
 
-    /// <summary>The mound a zombie lies under, left where it rose: flat earth and a few clods, never solid.</summary>
+    /// <summary>Stone of a grave's headstone, and the darker cross cut into it.</summary>
+    static readonly Rgba Stone = new(0x9C, 0x9E, 0xA4);
+    static readonly Rgba StoneCross = new(0x46, 0x48, 0x50);
+
+    /// <summary>Where along the grave (its local +z, the head end) the headstone stands.</summary>
+    public const float HeadstoneAt = 1.45f;
+
+    /// <summary>
+    /// The grave a zombie lies in, left where it rose: a mound of dug earth with a few clods and, at its head, a
+    /// headstone with a cross, tall enough to read as a grave from the battle camera (a bare mound looked like a
+    /// stone on the ground, and bullets and the fire button reach the zombie in it). Never solid.
+    /// </summary>
     public static Model BuildGrave(SceneObject owner, Rgba ground)
     {
         var model = owner.AddComponent<Model>();
         var earth = Rgba.Lerp(ground, new Rgba(0x4A, 0x3A, 0x2A), 0.7f);
-        model.Add("mound", PartShape.Sphere, new Vector3(1.6f, 0.35f, 2.3f), earth, new Vector3(0, 0.02f, 0));
-        model.Add("clodA", PartShape.Box, new Vector3(0.3f, 0.16f, 0.26f), earth.Scale(0.85f), new Vector3(0.75f, 0.05f, 0.6f))
+        model.Add("mound", PartShape.Sphere, new Vector3(1.7f, 0.55f, 2.5f), earth, new Vector3(0, 0.04f, 0));
+        model.Add("clodA", PartShape.Box, new Vector3(0.3f, 0.16f, 0.26f), earth.Scale(0.85f), new Vector3(0.8f, 0.05f, 0.6f))
             .Rotation = Rotations.Yaw(25f);
-        model.Add("clodB", PartShape.Box, new Vector3(0.24f, 0.13f, 0.3f), earth.Scale(1.12f), new Vector3(-0.7f, 0.04f, -0.7f))
+        model.Add("clodB", PartShape.Box, new Vector3(0.24f, 0.13f, 0.3f), earth.Scale(1.12f), new Vector3(-0.75f, 0.04f, -0.7f))
             .Rotation = Rotations.Yaw(-40f);
-        model.Add("clodC", PartShape.Box, new Vector3(0.2f, 0.1f, 0.2f), earth.Scale(0.92f), new Vector3(-0.55f, 0.04f, 0.95f))
+        model.Add("clodC", PartShape.Box, new Vector3(0.2f, 0.1f, 0.2f), earth.Scale(0.92f), new Vector3(-0.6f, 0.04f, 0.95f))
             .Rotation = Rotations.Yaw(10f);
+
+        // The headstone: a slab with a rounded top (a short cylinder lying across it) and a cross cut into both faces,
+        // since a grave may lie any way round to the camera.
+        model.Add("stone", PartShape.Box, new Vector3(1.0f, 1.0f, 0.26f), Stone, new Vector3(0, 0.5f, HeadstoneAt));
+        model.Add(new ModelPart("stoneTop", PartShape.Cylinder, new Vector3(1.0f, 0.26f, 1.0f), Stone.Scale(1.08f))
+        {
+            Position = new Vector3(0, 1.0f, HeadstoneAt),
+            Rotation = Rotations.FromEuler(90f, 0f, 0f),
+        });
+        foreach (float face in (ReadOnlySpan<float>)[-0.14f, 0.14f])
+        {
+            string side = face < 0 ? "Front" : "Back";
+            model.Add("crossPost" + side, PartShape.Box, new Vector3(0.12f, 0.7f, 0.04f), StoneCross, new Vector3(0, 0.85f, HeadstoneAt + face));
+            model.Add("crossBar" + side, PartShape.Box, new Vector3(0.46f, 0.12f, 0.04f), StoneCross, new Vector3(0, 0.98f, HeadstoneAt + face));
+        }
         return model;
     }
 
