@@ -145,8 +145,29 @@ public static class BattleScene
         var o = scene.Create($"player_{soldier}", aim);
         SoldierModels.Build(o, soldier);
         o.AddComponent<Player>();
+        CreateGroundRing(scene, o, SoldierModels.Accents[soldier]);
         o.SetActive(false);
         return o;
+    }
+
+    /// <summary>
+    /// A ring on the ground round the player's soldier in its accent colour: seen from the battle camera's height the
+    /// soldier is small, and in its field colours it is easily lost against the ground.
+    /// </summary>
+    static void CreateGroundRing(Scene scene, SceneObject model, Rgba accent)
+    {
+        var ring = scene.Create("ring", model).AddComponent<Model>();
+        ring.Add("disc", PartShape.Cylinder, new Vector3(2.6f, 0.02f, 2.6f), accent with { A = 70 }, new Vector3(0, 0.03f, 0));
+        const int dashes = 12;
+        for (int k = 0; k < dashes; k++)
+        {
+            float yaw = k * 360f / dashes;
+            ring.Add(new ModelPart($"dash{k}", PartShape.Box, new Vector3(0.5f, 0.04f, 0.14f), accent)
+            {
+                Position = Vector3.Transform(new Vector3(0, 0.04f, 1.3f), Rotations.Yaw(yaw)),
+                Rotation = Rotations.Yaw(yaw),
+            });
+        }
     }
 
     static SceneObject Muzzle(Scene scene, SceneObject model, string name, Vector3 at)
