@@ -70,6 +70,31 @@ public class CameraViewTests
         Assert.True(right.X - left.X >= 0.0175f * height, $"the soldier is {right.X - left.X:F1} px across on a {height} px high window");
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EveryCornerOfTheView_FindsGround_WhereverOnTheMapTheSoldierStands(int width, int height)
+    {
+        using var h = BattleHarness.Start(TestMaps.Open());
+        var camera = h.Scene.MainCamera!;
+        var screen = new Vector2(width, height);
+        float edge = (TestMaps.Half - 1) * 2f;
+        var points = new[] { Vector2.Zero, new Vector2(width, 0), new Vector2(width / 2f, 0), new Vector2(0, height), screen };
+        foreach (var spot in new[] { new Vector3(-edge, 0, edge), new Vector3(edge, 0, edge), new Vector3(-edge, 0, -edge), new Vector3(edge, 0, -edge) })
+        {
+            h.Soldier.Transform.Position = spot;
+            h.Controller.agent!.Warp(spot);
+            h.Controller.clickpos = spot;
+            h.Controller.agent.SetDestination(spot);
+            h.Step();
+            foreach (var p in points)
+            {
+                var ray = camera.ScreenPointToRay(p, screen);
+                Assert.True(h.Scene.Physics.Raycast(ray, out var hit), $"the view's point {p} sees nothing with the soldier at {spot}");
+                Assert.True(hit.Distance < camera.Far, $"the ground at {p} lies beyond the camera's far plane");
+            }
+        }
+    }
+
     static void AssertInside(bool inFront, Vector2 p, Vector2 screen, string what)
     {
         Assert.True(inFront, $"{what} is behind the camera");

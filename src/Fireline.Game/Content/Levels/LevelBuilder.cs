@@ -13,8 +13,11 @@ namespace Fireline.Game.Content.Levels;
 public static class LevelBuilder
 {
 
-    /// <summary>Ground beyond the grid on every side, so that the steep battle camera never sees the void.</summary>
-    public const float GroundMargin = 40f;
+    /// <summary>
+    /// Ground beyond the grid on every side, so that the battle camera never sees the void: its view reaches 85 units
+    /// ahead of the soldier, and on an ultra-wide window about 130 to either side at that distance.
+    /// </summary>
+    public const float GroundMargin = 140f;
 
     const float GroundThickness = 0.5f;
 
