@@ -47,6 +47,7 @@ public sealed class GameWindow : IDisposable
         }
         // Escape belongs to the game (restore panel, back); only closing the window quits.
         SetExitKey(KeyboardKey.Null);
+        if (QuickClicks.Install() is { } why) log.WriteLine($"fireline: clicks shorter than a frame may be lost ({why})");
         if (fullscreen) ToggleBorderlessWindowed();
         return new GameWindow(log);
     }

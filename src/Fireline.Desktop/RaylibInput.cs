@@ -7,12 +7,18 @@ namespace Fireline.Desktop;
 
 /// <summary>
 /// The window's input: the left mouse button is the primary pointer, the keyboard gives the game's keys,
-/// gamepad 0 gives its left stick (y up) and A. raylib samples the mouse once per frame, in EndDrawing,
-/// so a click pressed and released inside one frame is not seen; key taps that short still count.
+/// gamepad 0 gives its left stick (y up), A, Start and the right trigger. raylib samples the mouse once per
+/// frame, in EndDrawing, so a click pressed and released inside one frame comes from <see cref="QuickClicks"/>,
+/// which counts GLFW's button events; key taps that short come from raylib's key queue.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     const int Gamepad = 0;
+
+    /// <summary>A stick moved this far from its rest counts as using the gamepad.</summary>
+    const float StickUse = 0.3f;
+
+    bool triggerHeld;
 
     static readonly (Keys Key, KeyboardKey Raylib)[] KeyMap =
     [
@@ -25,9 +31,10 @@ public sealed class RaylibInput : IInputSource
     public void Poll(FrameInput input)
     {
         input.ClearEdges();
-        input.PointerDown = IsMouseButtonPressed(MouseButton.Left);
+        QuickClicks.Take(out int presses, out int releases);
+        input.PointerDown = IsMouseButtonPressed(MouseButton.Left) || presses > 0;
         input.PointerHeld = IsMouseButtonDown(MouseButton.Left);
-        input.PointerUp = IsMouseButtonReleased(MouseButton.Left);
+        input.PointerUp = IsMouseButtonReleased(MouseButton.Left) || releases > 0;
         input.PointerPosition = GetMousePosition();
 
         Keys pressed = Keys.None, held = Keys.None;
@@ -47,11 +54,19 @@ public sealed class RaylibInput : IInputSource
             input.GamepadStick = new Vector2(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
             input.GamepadAPressed = IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown);
             input.GamepadAHeld = IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown);
+            input.GamepadStartPressed = IsGamepadButtonPressed(Gamepad, GamepadButton.MiddleRight);
+            // The trigger's axis rests at -1 and reaches 1 fully pulled; past half way it counts as held.
+            bool trigger = IsGamepadButtonDown(Gamepad, GamepadButton.RightTrigger2) || GetGamepadAxisMovement(Gamepad, GamepadAxis.RightTrigger) > 0f;
+            input.RightTriggerPressed = trigger && !triggerHeld;
+            input.RightTriggerHeld = triggerHeld = trigger;
+            input.GamepadUsed = GetGamepadButtonPressed() != (int)GamepadButton.Unknown || input.RightTriggerPressed ||
+                input.GamepadStick.Length() > StickUse;
         }
         else
         {
             input.GamepadStick = Vector2.Zero;
             input.GamepadAHeld = false;
+            input.RightTriggerHeld = triggerHeld = false;
         }
 
         input.ScreenWidth = GetScreenWidth();

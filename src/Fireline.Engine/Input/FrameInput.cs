@@ -61,6 +61,20 @@ public sealed class FrameInput
 
     public bool GamepadAHeld { get; set; }
 
+    /// <summary>The gamepad's Start button went down this frame.</summary>
+    public bool GamepadStartPressed { get; set; }
+
+    /// <summary>The gamepad's right trigger went past half way this frame.</summary>
+    public bool RightTriggerPressed { get; set; }
+
+    public bool RightTriggerHeld { get; set; }
+
+    /// <summary>
+    /// The gamepad was used this frame: a button went down or a stick left its rest. The battle's key hints show
+    /// the gamepad's names from then on, until a key or the pointer is used.
+    /// </summary>
+    public bool GamepadUsed { get; set; }
+
     public int ScreenWidth { get; set; } = 1280;
 
     public int ScreenHeight { get; set; } = 720;
@@ -76,7 +90,7 @@ public sealed class FrameInput
     {
         PointerDown = PointerUp = false;
         KeysPressed = Keys.None;
-        GamepadAPressed = false;
+        GamepadAPressed = GamepadStartPressed = RightTriggerPressed = GamepadUsed = false;
     }
 }
 

@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputSource
     bool held;
     Keys keysHeld;
     bool gamepadA;
+    bool rightTrigger;
 
     public int ScreenWidth { get; set; } = 1920;
 
@@ -34,6 +35,7 @@ public sealed class ScriptedInput : IInputSource
         input.KeysHeld = keysHeld;
         input.GamepadStick = GamepadStick;
         input.GamepadAHeld = gamepadA;
+        input.RightTriggerHeld = rightTrigger;
     }
 
     /// <summary>Pointer down at a point on the next frame, up on the frame after.</summary>
@@ -104,6 +106,7 @@ public sealed class ScriptedInput : IInputSource
         {
             gamepadA = true;
             i.GamepadAPressed = true;
+            i.GamepadUsed = true;
         });
         return this;
     }
@@ -111,6 +114,35 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput GamepadAUp()
     {
         frames.Enqueue(_ => gamepadA = false);
+        return this;
+    }
+
+    /// <summary>The gamepad's Start button is pressed and let go within the next frame.</summary>
+    public ScriptedInput GamepadStart()
+    {
+        frames.Enqueue(static i =>
+        {
+            i.GamepadStartPressed = true;
+            i.GamepadUsed = true;
+        });
+        return this;
+    }
+
+    /// <summary>The right trigger goes down on the next frame and stays held until <see cref="RightTriggerUp"/>.</summary>
+    public ScriptedInput RightTriggerDown()
+    {
+        frames.Enqueue(i =>
+        {
+            rightTrigger = true;
+            i.RightTriggerPressed = true;
+            i.GamepadUsed = true;
+        });
+        return this;
+    }
+
+    public ScriptedInput RightTriggerUp()
+    {
+        frames.Enqueue(_ => rightTrigger = false);
         return this;
     }
 
