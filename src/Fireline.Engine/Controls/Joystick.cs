@@ -118,6 +118,19 @@ public sealed class Joystick : UiElement, IPointerControl, IDragControl, IUiTick
         if (Knob != null) Knob.Position = KnobOffset;
     }
 
+    /// <summary>
+    /// What the bound keys and the gamepad's stick ask for this frame, as this joystick would report them with no
+    /// pointer on it: the larger of the two (each as switched on), length at most 1, the dead zone applied. It reads
+    /// only the input, so it serves while the joystick is hidden (the battle's tap mode steers with it).
+    /// </summary>
+    public Vector2 KeysAndStick(FrameInput input)
+    {
+        var best = Vector2.Zero;
+        if (UseKeys) best = FromKeys(input.KeysHeld);
+        if (UseGamepad) best = Larger(best, FromStick(input.GamepadStick, GamepadDeadZone));
+        return best;
+    }
+
     static Vector2 Larger(Vector2 current, Vector2 candidate) =>
         candidate.LengthSquared() > current.LengthSquared() ? candidate : current;
 

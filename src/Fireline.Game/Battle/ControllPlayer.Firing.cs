@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Tween;
+using Fireline.Game.Controls;
 
 namespace Fireline.Game.Battle;
 
@@ -33,7 +34,30 @@ public sealed partial class ControllPlayer
             Scene.Tweens.ScaleTo(Buller.Transform, PressedScale, PressSeconds, Ease.InQuad, pressReleased);
         }
         if (clickenemy) return;
+        FireAtNearest();
+    }
 
+    /// <summary>
+    /// Space, the gamepad's A and its right trigger, in both control modes while the match runs: in joystick mode
+    /// they press the fire button, as a click would; in tap mode, where the button is not shown, they fire by its
+    /// rule at the nearest opponent, and a tap during that burst only moves its aim, as during a tapped burst.
+    /// </summary>
+    void FireFromKeys()
+    {
+        var input = Runtime.Input;
+        if (!input.WasPressed(GameKeys.Fire) && !input.GamepadAPressed && !input.RightTriggerPressed) return;
+        if (Buller != null && Buller.Owner.ActiveInHierarchy)
+        {
+            if (Buller.Interactable) Btn_buller();
+            return;
+        }
+        if (clickenemy) return;
+        if (FireAtNearest()) setclickene = true;
+    }
+
+    /// <summary>Starts a burst at the nearest opponent of the match's start within <see cref="maxdis"/>; false if none is there.</summary>
+    bool FireAtNearest()
+    {
         var from = Transform.Position;
         float best = SearchStart;
         bool chosen = false;
@@ -49,10 +73,11 @@ public sealed partial class ControllPlayer
                 chosen = true;
             }
         }
-        if (!chosen) return;
+        if (!chosen) return false;
         i = 0;
         clickenemy = true;
         StartSequence(gunenemy());
+        return true;
     }
 
     void ReleaseFireButton()

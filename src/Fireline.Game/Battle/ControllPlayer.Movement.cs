@@ -27,8 +27,20 @@ public sealed partial class ControllPlayer
     /// <summary>Fraction of the way per second by which the aim swings onto the target.</summary>
     const float AimRate = 30f;
 
-    /// <summary>Tap mode: a tap on an opponent aims at it and starts a burst; a tap on the ground walks there.</summary>
+    /// <summary>The keys or the stick steered the soldier on the last frame (tap mode).</summary>
+    bool keySteering;
+
+    /// <summary>
+    /// Tap mode: a tap on an opponent aims at it and starts a burst; a tap on the ground walks there. WASD, the
+    /// arrows and the left stick steer as the joystick does, and the soldier stops when they are let go.
+    /// </summary>
     public void moveplayer()
+    {
+        TapOnScene();
+        SteerFromKeys();
+    }
+
+    void TapOnScene()
     {
         var input = Runtime.Input;
         if (!input.PointerDown || cam == null) return;
@@ -74,11 +86,36 @@ public sealed partial class ControllPlayer
     public void moveplayerjoy()
     {
         if (agent == null) return;
-        float h = joystick?.Horizontal ?? 0f;
-        float v = joystick?.Vertical ?? 0f;
+        Steer(joystick?.Horizontal ?? 0f, joystick?.Vertical ?? 0f);
+    }
+
+    void Steer(float h, float v)
+    {
         move = new Vector3(h * 2.5f, 0f, v * 2.5f);
-        agent.Move(move * (DeltaTime * 2f));
+        agent!.Move(move * (DeltaTime * 2f));
         agent.SetDestination(Transform.Position + move);
+    }
+
+    /// <summary>
+    /// Tap mode's keys: while they are held the soldier is steered exactly as the joystick would steer it; the
+    /// frame they are let go it stops where it is. Untouched, they leave a walk to a tapped point alone.
+    /// </summary>
+    void SteerFromKeys()
+    {
+        if (agent == null || joystick == null) return;
+        // The hidden joystick's own key bindings and dead zone, so both modes steer alike.
+        var v = joystick.KeysAndStick(Runtime.Input);
+        if (v != Vector2.Zero)
+        {
+            keySteering = true;
+            Steer(v.X, v.Y);
+            clickpos = Transform.Position;
+        }
+        else if (keySteering)
+        {
+            keySteering = false;
+            StopInPlace();
+        }
     }
 
     /// <summary>Locks the main camera above and behind the soldier, looking steeply down.</summary>

@@ -195,6 +195,7 @@ public sealed partial class ControllPlayer : Behaviour
         {
             if (controlmode != 0) moveplayer();
             else moveplayerjoy();
+            FireFromKeys();
             camflowplayer();
             _animation();
             setrotaplayer();

@@ -4,8 +4,8 @@ using Fireline.Game.Controls;
 namespace Fireline.Game.Battle;
 
 /// <summary>
-/// Esc opens the restore panel or closes it, through the same handlers as its buttons, and only when those
-/// buttons could be pressed: the opener is shown, or the panel is.
+/// Esc or the gamepad's Start opens the restore panel or closes it, through the same handlers as its buttons, and
+/// only when those buttons could be pressed: the opener is shown, or the panel is.
 /// </summary>
 public sealed class RestorePanelKey : Behaviour
 {
@@ -14,7 +14,8 @@ public sealed class RestorePanelKey : Behaviour
     protected override void Update()
     {
         var c = controller;
-        if (c == null || !Runtime.Input.WasPressed(GameKeys.Back)) return;
+        var input = Runtime.Input;
+        if (c == null || !input.WasPressed(GameKeys.Back) && !input.GamepadStartPressed) return;
         if (c.Panel_medical != null && c.Panel_medical.ActiveInHierarchy) c.exit_hoimaubt();
         else if (c.HoiMau != null && c.HoiMau.ActiveInHierarchy) c.Up_Mau();
     }

@@ -440,7 +440,6 @@ public static class BattleScene
         var fire = PlainButton(scene, group, "Buller", new Vector2(1, 1), new Vector2(-230, -230), new Vector2(220, 220), Red, new Vector2(0.5f, 0.5f), c.Btn_buller);
         fire.Owner.GetComponent<Image>()!.Roundness = 1f;
         fire.Owner.GetComponent<Image>()!.Outline = new Rgba(255, 190, 170);
-        fire.Owner.AddComponent(new PressBinding { Key = GameKeys.Fire });
         Label(scene, fire.Owner, "FIRE", 50, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(200, 70));
         c.Buller = fire;
         c.CanvasJoystick = group;

@@ -148,32 +148,79 @@ public class FireButtonTests
     static (Vector3, bool) Rounded((Vector3 Scale, bool Interactable) s) =>
         (new Vector3(MathF.Round(s.Scale.X, 4), MathF.Round(s.Scale.Y, 4), MathF.Round(s.Scale.Z, 4)), s.Interactable);
 
-    [Fact]
-    public void SpaceKey_PressesTheFireButton_InJoystickMode()
+    /// <summary>Presses one of the fire inputs on the next frame and lets it go on the frame after.</summary>
+    static void PressFire(BattleHarness h, string input)
     {
-        var (h, a, b) = TwoOpponents();
-        using var _ = h;
+        switch (input)
+        {
+            case "Space": h.Input.KeyDown(Keys.Space).KeyUp(Keys.Space); break;
+            case "A": h.Input.GamepadADown().GamepadAUp(); break;
+            default: h.Input.RightTriggerDown().RightTriggerUp(); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "Space", 4)]
+    [InlineData(0, "A", 4)]
+    [InlineData(0, "RightTrigger", 4)]
+    [InlineData(1, "Space", 9)]
+    [InlineData(1, "A", 9)]
+    [InlineData(1, "RightTrigger", 9)]
+    public void FireKeys_FireAtTheNearestOpponent_InBothModes(int controll, string input, int cycles)
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(2), controll: controll);
         var c = h.Controller;
+        var (a, b) = (c._enemy[0], c._enemy[1]);
         PlaceAt(h, a, 80f);
         PlaceAt(h, b, 25f, -1f);
 
-        h.Input.KeyDown(Keys.Space).KeyUp(Keys.Space);
-        h.Step(2);
+        PressFire(h, input);
+        h.Step();
 
         Assert.Same(b, c.enemy);
         Assert.True(c.clickenemy);
+        Assert.Equal(0, c.i);
+        Assert.Equal(cycles, c.numgun);
+        // In joystick mode the keys press the button itself, which bounces as under a click.
+        Assert.Equal(controll == 0, !c.Buller!.Interactable);
     }
 
     [Fact]
-    public void SpaceKey_DoesNothingInTapMode_WhereTheButtonIsHidden()
+    public void FireKey_InTapMode_ThenATapOnAnOpponent_OnlyReAimsTheBurst()
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(2), controll: 1);
+        var c = h.Controller;
+        PlaceAt(h, c._enemy[0], 20f);
+        PlaceAt(h, c._enemy[1], 200f, -1f);
+        var spot = new Vector3(-8f, 0f, 6f);
+        var tapped = h.Target("Enemy", h.Soldier.Transform.Position + spot);
+        PressFire(h, "Space");
+        h.Step();
+        int started = h.Frame;
+        h.StepUntil(() => c.i == 2, 120);
+
+        h.TapAt(h.Soldier.Transform.Position + spot + new Vector3(0, 1.5f, 0));
+
+        Assert.Same(tapped, c.enemy);
+        Assert.Equal(2, c.i);
+        h.StepUntil(() => !c.clickenemy, 400);
+        Assert.Equal(started + 9 * 24 + 1, h.Frame);
+    }
+
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("none in range")]
+    public void FireKey_FiresNothing_WhilePaused_OrWithNoOpponentInRange(string condition)
     {
         using var h = BattleHarness.Start(TestMaps.FarRow(1), controll: 1);
         var c = h.Controller;
+        PlaceAt(h, c._enemy[0], condition == "paused" ? 10f : c.maxdis + 1f);
+        if (condition == "paused") c.Up_Mau();
 
-        h.Input.KeyDown(Keys.Space).KeyUp(Keys.Space);
-        h.Step(2);
+        PressFire(h, "Space");
+        h.Step();
 
         Assert.Null(c.enemy);
-        Assert.True(c.Buller!.Interactable);
+        Assert.False(c.clickenemy);
     }
 }

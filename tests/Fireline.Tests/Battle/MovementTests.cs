@@ -147,6 +147,58 @@ public class MovementTests
         Assert.Equal(ahead.Z, c.agent.Destination.Z, 3);
     }
 
+    [Theory]
+    [InlineData(Keys.D, 1f, 0f)]
+    [InlineData(Keys.Left, -1f, 0f)]
+    [InlineData(Keys.Up, 0f, 1f)]
+    [InlineData(Keys.S | Keys.A, -0.70710677f, -0.70710677f)]
+    public void Keys_SteerInTapModeToo_AsTheJoystickWould(Keys keys, float x, float z)
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(1), controll: 1);
+        var c = h.Controller;
+        c.agent!.Speed = 0f;
+        var start = h.Soldier.Transform.Position;
+
+        h.Input.KeyDown(keys);
+        h.Step(60);
+
+        var moved = h.Soldier.Transform.Position - start;
+        Assert.Equal(x * 5f, moved.X, 3);
+        Assert.Equal(z * 5f, moved.Z, 3);
+    }
+
+    [Fact]
+    public void Stick_SteersInTapMode_AndTheSoldierStopsWhenItIsLetGo()
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(1), controll: 1);
+        var c = h.Controller;
+        var start = h.Soldier.Transform.Position;
+        h.Input.GamepadStick = new Vector2(0f, 1f);
+        h.Step(30);
+        h.Input.GamepadStick = Vector2.Zero;
+        h.Step();
+        var stopped = h.Soldier.Transform.Position;
+
+        h.Step(30);
+
+        Assert.True(stopped.Z - start.Z > 2f);
+        Assert.Equal(stopped, h.Soldier.Transform.Position);
+        Assert.Equal(stopped, c.agent!.Destination);
+    }
+
+    [Fact]
+    public void Keys_Untouched_LeaveAWalkToATappedPointAlone()
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(1), controll: 1);
+        var c = h.Controller;
+
+        h.TapAt(TargetSpot);
+        h.Step(10);
+
+        Assert.Equal(TargetSpot.X, c.agent!.Destination.X, 3);
+        Assert.Equal(TargetSpot.Z, c.agent.Destination.Z, 3);
+    }
+
     [Fact]
     public void Joystick_PathFollowingAddsToTheDirectPush()
     {

@@ -180,25 +180,32 @@ public class RewardTests
         Assert.True(c.HoiMau.ActiveSelf);
     }
 
-    [Fact]
-    public void EscapeKey_OpensAndClosesThePanel_ButNotOnceTheSoldierIsDown()
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Start")]
+    public void EscapeOrStart_OpensAndClosesThePanel_ButNotOnceTheSoldierIsDown(string key)
     {
         using var h = BattleHarness.Start(TestMaps.FarRow(1));
         var c = h.Controller;
+        void Press()
+        {
+            if (key == "Start") h.Input.GamepadStart().Idle();
+            else h.Input.KeyDown(Keys.Escape).KeyUp(Keys.Escape);
+        }
 
-        h.Input.KeyDown(Keys.Escape).KeyUp(Keys.Escape);
+        Press();
         h.Step(2);
         Assert.True(c.clbtn);
         Assert.True(c.Panel_medical!.ActiveSelf);
 
-        h.Input.KeyDown(Keys.Escape).KeyUp(Keys.Escape);
+        Press();
         h.Step(2);
         Assert.False(c.clbtn);
         Assert.False(c.Panel_medical.ActiveSelf);
 
         c.live = 0;
         h.Step();
-        h.Input.KeyDown(Keys.Escape).KeyUp(Keys.Escape);
+        Press();
         h.Step(2);
         Assert.False(c.clbtn);
         Assert.False(c.Panel_medical.ActiveSelf);
