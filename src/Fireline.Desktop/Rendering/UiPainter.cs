@@ -13,7 +13,7 @@ namespace Fireline.Desktop.Rendering;
 /// Draws canvases in the UI system's draw order, each element after its parents, in hierarchy order, active
 /// objects only, at its display rectangle. Screen canvases go over the 3D view; a world canvas's images are
 /// flat quads in the 3D pass (at <see cref="Canvas.WorldQuad"/>) and its texts are drawn at their projected
-/// place on screen. A button is drawn greyed when not interactable and darker while pressed; a joystick is a
+/// place on screen. A text wider than its box is drawn smaller, to fit it. A button is drawn greyed when not interactable and darker while pressed; a joystick is a
 /// ring with its knob. An element that clips its children (a scroll view) clips them on screen too.
 /// </summary>
 sealed class UiPainter
@@ -169,6 +169,16 @@ sealed class UiPainter
         var font = fonts.For(pixelSize);
         float spacing = fonts.Spacing(pixelSize);
         byte[] utf8 = texts.Prepare(text, font, pixelSize, spacing, out var size);
+        if (size.X > rect.Width + 0.5f && rect.Width > 0f)
+        {
+            // A text grown past its box (a large coin count) is drawn smaller to fit rather than over its neighbours;
+            // a glyph's width follows the pixel size, so the measured size is scaled, not measured again.
+            float fit = rect.Width / size.X;
+            pixelSize *= fit;
+            size *= fit;
+            font = fonts.For(pixelSize);
+            spacing *= fit;
+        }
         float x = text.Align switch
         {
             TextAlign.Left => rect.X,

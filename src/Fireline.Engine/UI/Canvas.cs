@@ -4,15 +4,19 @@ using Fireline.Engine.Core;
 namespace Fireline.Engine.UI;
 
 /// <summary>
-/// The root of a user interface. A screen canvas covers the window, laid out at a 1920x1080 reference and
-/// scaled to the window's height (its width follows the window's shape). A world canvas is a flat panel
+/// The root of a user interface. A screen canvas covers the window, laid out in reference pixels: it is at least
+/// <see cref="ReferenceHeight"/> high and <see cref="MinReferenceWidth"/> wide, and one of the two exactly, so a
+/// wide window gets a wider canvas and a narrow or portrait one a taller canvas, and whatever is laid out to fit
+/// 1280x1080 fits every window. A world canvas is a flat panel
 /// in the scene at its object's transform, <see cref="WorldUnitsPerPixel"/> world units per reference pixel,
 /// facing along its object's forward.
 /// </summary>
 public sealed class Canvas : Component
 {
-    public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
+
+    /// <summary>The narrowest a screen canvas gets, in reference pixels: a 4:3, 5:4 or portrait window scales to this.</summary>
+    public const float MinReferenceWidth = 1280f;
 
     public bool WorldSpace { get; set; }
 
@@ -24,13 +28,24 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order are drawn later, on top.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>The width of the reference rect follows the window's aspect; set each frame by the UI system.</summary>
+    /// <summary>The canvas in reference pixels; a screen canvas's follows the window's size each frame.</summary>
     public RectF ReferenceRect => WorldSpace
         ? new RectF(0, 0, WorldSize.X, WorldSize.Y)
-        : new RectF(0, 0, Scene.Ui.ReferenceWidthFor, ReferenceHeight);
+        : Scene.Ui.ScreenReferenceRect;
 
-    /// <summary>Window pixels per reference pixel.</summary>
-    public static float ScaleFor(Vector2 screenSize) => MathF.Max(screenSize.Y, 1) / ReferenceHeight;
+    /// <summary>
+    /// Window pixels per reference pixel of a screen canvas: the window's height over 1080, or its width over
+    /// 1280 where that is smaller. A window reported as 0 pixels (minimised) counts as 1.
+    /// </summary>
+    public static float ScaleFor(Vector2 screenSize) =>
+        MathF.Min(MathF.Max(screenSize.Y, 1) / ReferenceHeight, MathF.Max(screenSize.X, 1) / MinReferenceWidth);
+
+    /// <summary>A screen canvas's rectangle in reference pixels for a window of this size.</summary>
+    public static RectF ScreenRectFor(Vector2 screenSize)
+    {
+        float s = ScaleFor(screenSize);
+        return new RectF(0, 0, MathF.Max(screenSize.X, 1) / s, MathF.Max(screenSize.Y, 1) / s);
+    }
 
     /// <summary>
     /// World position of a point of a world canvas given in its reference pixels (origin at the top-left

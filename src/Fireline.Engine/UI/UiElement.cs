@@ -12,7 +12,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 }
 
 /// <summary>
-/// A rectangle of a canvas, laid out in reference pixels (the canvas is 1080 high, y down) relative to its
+/// A rectangle of a canvas, laid out in reference pixels (y down; see <see cref="UI.Canvas"/>) relative to its
 /// parent element or the canvas: the <see cref="Anchor"/> point of the parent (0..1 each way) plus
 /// <see cref="Position"/> puts the element's <see cref="Pivot"/> point. With <see cref="Stretch"/> it fills its parent.
 /// </summary>
@@ -120,6 +120,6 @@ public abstract class UiElement : Component
             if (canvas != null) return canvas.ReferenceRect;
         }
         var own = Owner.GetComponent<Canvas>();
-        return own?.ReferenceRect ?? new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        return own?.ReferenceRect ?? Scene.Ui.ScreenReferenceRect;
     }
 }

@@ -46,14 +46,10 @@ public sealed class UiSystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>Width of a screen canvas in reference pixels for the current window shape.</summary>
-    public float ReferenceWidthFor
-    {
-        get
-        {
-            var input = Scene.Runtime.Input;
-            return input.ScreenWidth / Canvas.ScaleFor(input.ScreenSize);
-        }
-    }
+    public float ReferenceWidthFor => ScreenReferenceRect.Width;
+
+    /// <summary>A screen canvas's rectangle in reference pixels for the current window (at least 1280x1080).</summary>
+    public RectF ScreenReferenceRect => Canvas.ScreenRectFor(Scene.Runtime.Input.ScreenSize);
 
     /// <summary>How far, in reference pixels, the pointer must move from its press before a scroll view drags.</summary>
     public float DragThreshold { get; set; } = 10f;

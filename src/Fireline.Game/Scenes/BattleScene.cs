@@ -304,22 +304,35 @@ public static class BattleScene
 
     // ---- the screen ----
 
+    /// <summary>Gap between the screen's edges and the HUD, in reference pixels.</summary>
+    const float Margin = 24f;
+
+    /// <summary>
+    /// The HUD keeps to the top edge and the bottom corners, so the middle of the screen, where the soldier and its
+    /// opponents meet, stays clear: the soldier's badge top left, the kill counter top centre, HEAL top right, and
+    /// in joystick mode the joystick and FIRE in the bottom corners; key hints sit beside FIRE and HEAL. The
+    /// restore panel and the notices come last, so they are drawn over everything else.
+    /// </summary>
     static void CreateHud(Scene scene, ControllPlayer c, ControllerScore score)
     {
         var hud = scene.Create("HUD");
         hud.AddComponent<Canvas>();
+        var hints = hud.AddComponent<KeyHints>();
+        hints.controller = c;
 
         CreateRankBadges(scene, hud, c);
 
-        var counter = PanelAt(scene, hud, "count_ene", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(330, 100), new Vector2(0.5f, 0), PanelEdge);
+        var counter = PanelAt(scene, hud, "count_ene", new Vector2(0.5f, 0), new Vector2(0, Margin), new Vector2(330, 100), new Vector2(0.5f, 0), PanelEdge);
         Label(scene, counter, "KILLS", 26, Pale, new Vector2(0.5f, 0.26f), new Vector2(300, 34));
         c.counteneDeath = Label(scene, counter, "0 | 0", 54, Rgba.White, new Vector2(0.5f, 0.65f), new Vector2(300, 60));
         c.counteneDeath.Owner.Name = "counteneDeath";
         c.count_ene = counter;
 
-        var opener = PlainButton(scene, hud, "HoiMau", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(230, 100), Medic, new Vector2(1, 0), c.Up_Mau);
+        var opener = PlainButton(scene, hud, "HoiMau", new Vector2(1, 0), new Vector2(-Margin, Margin), new Vector2(230, 100), Medic, new Vector2(1, 0), c.Up_Mau);
         MedicCross(scene, opener.Owner, new Vector2(0.24f, 0.5f), 46);
-        Label(scene, opener.Owner, "HEAL", 40, Rgba.White, new Vector2(0.64f, 0.5f), new Vector2(130, 60));
+        Label(scene, opener.Owner, "HEAL", 40, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(120, 60)).Position = new Vector2(32, 0);
+        // Beside HEAL, to its left; it goes with the button.
+        hints.heal = KeyCap(scene, opener.Owner, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0));
         c.HoiMau = opener.Owner;
 
         scene.Create("CoverFade").AddComponent<CoverFade>().controller = c;
@@ -328,14 +341,49 @@ public static class BattleScene
         markers.AddComponent(new Canvas { SortOrder = 10 });
         markers.AddComponent<EdgeMarkers>().controller = c;
 
+        CreateJoystick(scene, hud, c, hints);
+        CreateTapModeHints(scene, hud, hints);
         CreateRestorePanel(scene, hud, c);
         CreateWarning(scene, hud, c);
-        CreateJoystick(scene, hud, c);
 
         c.canvaswin = CreateResultScreen(scene, "canvaswin", "VICTORY", "Map cleared", Gold, score,
             out c._Uimian, out c._Uiob, out c._Uitotal);
         c.canvaswon = CreateResultScreen(scene, "canvaswon", "DEFEATED", "Your soldier has fallen", new Rgba(235, 80, 70), score,
             out c.Uimian, out c.Uiob, out c.Uitotal);
+    }
+
+    /// <summary>A key's name on a small key cap, placed at an anchor of its parent; its text is set by <see cref="KeyHints"/>.</summary>
+    static Text KeyCap(Scene scene, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 position)
+    {
+        var cap = scene.Create("KeyHint", parent).AddComponent<Image>();
+        cap.Anchor = anchor;
+        cap.Pivot = pivot;
+        cap.Position = position;
+        cap.Size = new Vector2(124, 48);
+        cap.Color = new Rgba(14, 18, 24, 200);
+        cap.Outline = new Rgba(200, 210, 222);
+        cap.Roundness = 0.35f;
+        return Label(scene, cap.Owner, "", 26, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(116, 40));
+    }
+
+    /// <summary>
+    /// Tap mode shows no joystick and no fire button, but the keys and the gamepad still move and fire: a small
+    /// panel in the bottom right corner says how.
+    /// </summary>
+    static void CreateTapModeHints(Scene scene, SceneObject hud, KeyHints hints)
+    {
+        var panel = PanelAt(scene, hud, "TapModeHints", new Vector2(1, 1), new Vector2(-Margin, -Margin), new Vector2(420, 150), new Vector2(1, 1), PanelEdge);
+        hints.tapFire = KeyCap(scene, panel, new Vector2(0, 0.3f), new Vector2(0, 0.5f), new Vector2(18, 0));
+        var fire = Label(scene, panel, "FIRE AT NEAREST", 26, Pale, new Vector2(0, 0.3f), new Vector2(250, 40));
+        fire.Pivot = new Vector2(0, 0.5f);
+        fire.Position = new Vector2(156, 0);
+        fire.Align = TextAlign.Left;
+        hints.tapMove = KeyCap(scene, panel, new Vector2(0, 0.72f), new Vector2(0, 0.5f), new Vector2(18, 0));
+        var move = Label(scene, panel, "MOVE", 26, Pale, new Vector2(0, 0.72f), new Vector2(250, 40));
+        move.Pivot = new Vector2(0, 0.5f);
+        move.Position = new Vector2(156, 0);
+        move.Align = TextAlign.Left;
+        hints.tapPanel = panel;
     }
 
     /// <summary>The badge of each soldier: its rank with chevrons and its name; only the selected one shows.</summary>
@@ -345,7 +393,7 @@ public static class BattleScene
         for (int s = 0; s < 3; s++)
         {
             var accent = SoldierModels.Accents[s];
-            var badge = PanelAt(scene, hud, $"Rank_{s}", new Vector2(0, 0), new Vector2(24, 24), new Vector2(400, 100), new Vector2(0, 0), PanelEdge);
+            var badge = PanelAt(scene, hud, $"Rank_{s}", new Vector2(0, 0), new Vector2(Margin, Margin), new Vector2(400, 100), new Vector2(0, 0), PanelEdge);
             for (int k = 0; k <= s; k++)
             {
                 var chevron = scene.Create("chevron", badge).AddComponent<Image>();
@@ -372,10 +420,11 @@ public static class BattleScene
         c.Rank_2 = badges[2];
     }
 
+    /// <summary>The restore panel: a veil over the whole screen, which also pauses the look of the fight, with the panel on it.</summary>
     static void CreateRestorePanel(Scene scene, SceneObject hud, ControllPlayer c)
     {
-        var panel = PanelAt(scene, hud, "Panel_medical", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660, 460), new Vector2(0.5f, 0.5f), PanelEdge);
-        panel.GetComponent<Image>()!.RaycastTarget = true;
+        var veil = Veil(scene, hud, "Panel_medical", new Rgba(0, 0, 0, 110));
+        var panel = PanelAt(scene, veil, "MedicBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660, 460), new Vector2(0.5f, 0.5f), PanelEdge);
         MedicCross(scene, panel, new Vector2(0.5f, 0.15f), 56);
         Label(scene, panel, "FIELD MEDIC", 56, Rgba.White, new Vector2(0.5f, 0.32f), new Vector2(600, 64));
         Label(scene, panel, "Refill your soldier's life to full.", 32, Pale, new Vector2(0.5f, 0.45f), new Vector2(600, 44));
@@ -396,8 +445,8 @@ public static class BattleScene
         var close = PlainButton(scene, panel, "exit_hoimau", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(72, 72), Grey, new Vector2(1, 0), c.exit_hoimaubt);
         Label(scene, close.Owner, "X", 44, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(60, 60));
 
-        panel.SetActive(false);
-        c.Panel_medical = panel;
+        veil.SetActive(false);
+        c.Panel_medical = veil;
         c.exit_hoimau = close.Owner;
     }
 
@@ -414,7 +463,7 @@ public static class BattleScene
         c.warning = warning;
     }
 
-    static void CreateJoystick(Scene scene, SceneObject hud, ControllPlayer c)
+    static void CreateJoystick(Scene scene, SceneObject hud, ControllPlayer c, KeyHints hints)
     {
         var group = scene.Create("CanvasJoystick", hud);
 
@@ -441,6 +490,8 @@ public static class BattleScene
         fire.Owner.GetComponent<Image>()!.Roundness = 1f;
         fire.Owner.GetComponent<Image>()!.Outline = new Rgba(255, 190, 170);
         Label(scene, fire.Owner, "FIRE", 50, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(200, 70));
+        // Beside FIRE, to its left, in the group so it shows only with the button.
+        hints.fire = KeyCap(scene, group, new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-356, -230));
         c.Buller = fire;
         c.CanvasJoystick = group;
     }

@@ -54,7 +54,7 @@ public static partial class MenuScene
             labels[i] = MapLabel(scene, screen, i);
         }
 
-        var track = Box(scene, screen, "MapScrollbar", new Vector2(0.5f, 0.915f), Vector2.Zero, new Vector2(640, 22), new Vector2(0.5f, 0.5f), new Rgba(50, 58, 66), 1f);
+        var track = Box(scene, screen, "MapScrollbar", new Vector2(0.5f, 0.915f), Vector2.Zero, new Vector2(480, 22), new Vector2(0.5f, 0.5f), new Rgba(50, 58, 66), 1f);
         var handle = Box(scene, track, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(64, 22), new Vector2(0, 0.5f), Gold, 1f);
         var scrollbar = track.AddComponent<Scrollbar>();
         scrollbar.Handle = handle.GetComponent<Image>();

@@ -27,7 +27,7 @@ public static partial class MenuScene
 
         Label(scene, about, "ABOUT", 56, Gold, new Vector2(0.5f, 0.07f), new Vector2(640, 70));
         Label(scene, about, "FIRELINE", 44, Rgba.White, new Vector2(0.5f, 0.15f), new Vector2(640, 60));
-        Lines(scene, about, 0.24f, 0.052f, 29, Pale,
+        Lines(scene, about, 0.24f, 0.048f, 29, Pale,
             "Pick a soldier and one of twenty maps,",
             "then clear it of soldiers and zombies.",
             "",

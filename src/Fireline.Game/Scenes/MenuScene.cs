@@ -55,12 +55,13 @@ public static partial class MenuScene
         canvasObject.AddComponent<Canvas>();
         controller.Main_Canvas = canvasObject;
 
-        var title = Label(scene, canvasObject, "FIRELINE", 120, Rgba.White, new Vector2(0.5f, 0.1f), new Vector2(900, 140));
+        // Sized so that, centred on the narrowest canvas (1280), the title clears the coin corner at its right.
+        var title = Label(scene, canvasObject, "FIRELINE", 100, Rgba.White, new Vector2(0.5f, 0.1f), new Vector2(600, 120));
         title.Owner.Name = "Title";
-        Label(scene, canvasObject, "CLEAR THE MAP  ·  HOLD THE LINE", 32, Pale, new Vector2(0.5f, 0.19f), new Vector2(900, 44));
+        Label(scene, canvasObject, "CLEAR THE MAP  ·  HOLD THE LINE", 28, Pale, new Vector2(0.5f, 0.19f), new Vector2(600, 40));
 
         controller.cent = CoinPanel(scene, canvasObject, "cent");
-        ButtonAt(scene, canvasObject, "FreeCoins", "FREE COINS", new Vector2(1, 0), new Vector2(-40, 150), new Vector2(420, 84), new Rgba(196, 142, 34), 40, new Vector2(1, 0))
+        ButtonAt(scene, canvasObject, "FreeCoins", "FREE COINS", new Vector2(1, 0), new Vector2(-40, 138), new Vector2(CoinPanelSize.X, 76), new Rgba(196, 142, 34), 36, new Vector2(1, 0))
             .AddListener(controller.ads_video);
 
         var column = new (string Name, string Label, Action Handler)[]
@@ -98,12 +99,20 @@ public static partial class MenuScene
         NoInternetNotice(scene, canvasObject, controller);
     }
 
-    /// <summary>A coin count in the top right corner.</summary>
+    static readonly Vector2 CoinPanelSize = new(340, 84);
+
+    /// <summary>A coin count in the top right corner: the word at the left, the count at the right.</summary>
     static Text CoinPanel(Scene scene, SceneObject canvas, string textName)
     {
-        var coins = PanelAt(scene, canvas, "CoinPanel", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(420, 90), new Vector2(1, 0));
-        Label(scene, coins, "COINS", 34, Pale, new Vector2(0.22f, 0.5f), new Vector2(160, 60));
-        var cent = Label(scene, coins, "", 50, Gold, new Vector2(0.68f, 0.5f), new Vector2(240, 70));
+        var coins = PanelAt(scene, canvas, "CoinPanel", new Vector2(1, 0), new Vector2(-40, 40), CoinPanelSize, new Vector2(1, 0));
+        var word = Label(scene, coins, "COINS", 28, Pale, new Vector2(0, 0.5f), new Vector2(110, 50));
+        word.Pivot = new Vector2(0, 0.5f);
+        word.Position = new Vector2(22, 0);
+        word.Align = TextAlign.Left;
+        var cent = Label(scene, coins, "", 44, Gold, new Vector2(1, 0.5f), new Vector2(190, 60));
+        cent.Pivot = new Vector2(1, 0.5f);
+        cent.Position = new Vector2(-22, 0);
+        cent.Align = TextAlign.Right;
         cent.Owner.Name = textName;
         return cent;
     }
