@@ -112,7 +112,17 @@ public static class App
 
     static int RunWindow(LaunchOptions options, ProgressStore store, StopSignal stop, TextWriter stderr)
     {
-        using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, stderr);
+        string? settingsPath = WindowSettings.DefaultPath();
+        var settings = WindowSettings.Defaults;
+        if (settingsPath != null)
+        {
+            settings = WindowSettings.Load(settingsPath, out string? problem);
+            if (problem != null) stderr.WriteLine("fireline: " + problem);
+        }
+        // A size or fullscreen asked for on the command line wins over the remembered window.
+        if (options.WindowSizeGiven) settings = settings with { Width = options.Width, Height = options.Height, Position = null, Fullscreen = false };
+        if (options.Fullscreen) settings = settings with { Fullscreen = true };
+        using var window = GameWindow.Open(settings, stderr);
         if (window == null) return ExitCannotStart;
         using var device = options.Mute ? null : RaylibAudio.TryOpen(stderr);
         var runtime = CreateRuntime(options, store, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput());
@@ -136,6 +146,7 @@ public static class App
                 }
             }
         });
+        if (settingsPath != null && window.CurrentSettings().Save(settingsPath) is { } notSaved) stderr.WriteLine("fireline: " + notSaved);
         return code == ExitOk && !saved ? ExitGameFailed : code;
     }
 

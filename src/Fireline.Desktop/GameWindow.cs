@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fireline.Desktop.Rendering;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
+using Fireline.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -10,7 +11,9 @@ namespace Fireline.Desktop;
 /// <summary>
 /// The raylib window and its frame: read input and step the runtime, then draw, then hand the frame to
 /// raylib (which polls the next input as it presents). F11 toggles borderless fullscreen, F3 the debug
-/// overlay; F12 is raylib's own screenshot key. Open it only when <see cref="Display.WhyUnavailable"/> is null.
+/// overlay; F12 is raylib's own screenshot key. The battle is not stepped while the window is away
+/// (<see cref="FocusPause"/>). The window opens as <see cref="WindowSettings"/> say and reports its own at the
+/// end. Open it only when <see cref="Display.WhyUnavailable"/> is null.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -23,22 +26,33 @@ public sealed class GameWindow : IDisposable
     readonly Renderer renderer;
     readonly DebugOverlay overlay = new();
     readonly TextWriter log;
+    readonly FocusPause pause = new();
+    readonly Func<bool> resumePressed = ResumePressed;
+    WindowSettings windowed;
     int targetFps;
     bool closed;
 
-    GameWindow(TextWriter log)
+    GameWindow(TextWriter log, WindowSettings settings)
     {
         this.log = log;
+        windowed = settings;
         renderer = new Renderer(log);
         TargetFps = PlayFps;
     }
 
     /// <summary>Opens the window, or returns null after one line on <paramref name="log"/>.</summary>
-    public static GameWindow? Open(int width, int height, bool fullscreen, TextWriter log)
+    public static GameWindow? Open(int width, int height, bool fullscreen, TextWriter log) =>
+        Open(new WindowSettings { Width = width, Height = height, Fullscreen = fullscreen }, log);
+
+    /// <summary>
+    /// Opens the window at the settings' size, on their monitor and at their place if that is still on a monitor
+    /// (else centred on the monitor), fullscreen if they say so; or returns null after one line on <paramref name="log"/>.
+    /// </summary>
+    public static GameWindow? Open(WindowSettings settings, TextWriter log)
     {
         RaylibLog.Install(log);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(width, height, "Fireline");
+        InitWindow(settings.Width, settings.Height, "Fireline");
         if (!IsWindowReady())
         {
             log.WriteLine("fireline: the window could not be opened (no OpenGL 3.3 context?)");
@@ -48,9 +62,65 @@ public sealed class GameWindow : IDisposable
         // Escape belongs to the game (restore panel, back); only closing the window quits.
         SetExitKey(KeyboardKey.Null);
         if (QuickClicks.Install() is { } why) log.WriteLine($"fireline: clicks shorter than a frame may be lost ({why})");
-        if (fullscreen) ToggleBorderlessWindowed();
-        return new GameWindow(log);
+        Place(settings);
+        var window = new GameWindow(log, settings);
+        window.NoteWindowed();
+        if (settings.Fullscreen) ToggleBorderlessWindowed();
+        return window;
     }
+
+    static void Place(WindowSettings settings)
+    {
+        int monitors = GetMonitorCount();
+        if (monitors <= 0) return;
+        if (settings.Position is var (x, y) && OnAMonitor(x, y, settings.Width, monitors))
+        {
+            SetWindowPosition(x, y);
+            return;
+        }
+        int m = settings.Monitor < monitors ? settings.Monitor : GetCurrentMonitor();
+        var origin = GetMonitorPosition(m);
+        int mx = (int)origin.X + Math.Max(0, (GetMonitorWidth(m) - settings.Width) / 2);
+        int my = (int)origin.Y + Math.Max(0, (GetMonitorHeight(m) - settings.Height) / 2);
+        SetWindowPosition(mx, my);
+    }
+
+    /// <summary>The window's top strip, where it is grabbed, lies on some monitor: a monitor unplugged since leaves it nowhere.</summary>
+    static bool OnAMonitor(int x, int y, int width, int monitors)
+    {
+        const int Strip = 40;
+        for (int m = 0; m < monitors; m++)
+        {
+            var o = GetMonitorPosition(m);
+            int mx = (int)o.X, my = (int)o.Y, mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+            if (x + width > mx + Strip && x < mx + mw - Strip && y >= my && y + Strip <= my + mh) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Remembers the window's size and place while it is a plain window, for <see cref="CurrentSettings"/>.</summary>
+    void NoteWindowed()
+    {
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen() || IsWindowMinimized()) return;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w < WindowSettings.MinSide || h < WindowSettings.MinSide) return;
+        var at = GetWindowPosition();
+        windowed = windowed with { Width = w, Height = h, Position = ((int)at.X, (int)at.Y) };
+    }
+
+    /// <summary>What to open with next time: the last plain window's size and place, fullscreen or not, this monitor.</summary>
+    public WindowSettings CurrentSettings()
+    {
+        NoteWindowed();
+        return windowed with
+        {
+            Fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen(),
+            Monitor = Math.Max(0, GetCurrentMonitor()),
+        };
+    }
+
+    /// <summary>The battle is held by <see cref="FocusPause"/> this frame.</summary>
+    public bool Paused => pause.Paused;
 
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks).</summary>
     public int TargetFps
@@ -77,6 +147,9 @@ public sealed class GameWindow : IDisposable
     /// <returns>False if the screenshot could not be written.</returns>
     public bool Frame(Runtime runtime, float dt, string? screenshotPath = null)
     {
+        NoteWindowed();
+        bool inBattle = runtime.CurrentScene?.BuildIndex == FirelineGame.BattleIndex;
+        if (pause.Update(inBattle, IsWindowFocused(), IsWindowMinimized(), resumePressed)) return Present(runtime, 0, screenshotPath);
         long t0 = Stopwatch.GetTimestamp();
         runtime.Step(dt);
         long t1 = Stopwatch.GetTimestamp();
@@ -97,6 +170,7 @@ public sealed class GameWindow : IDisposable
         long drawTicks = Stopwatch.GetTimestamp() - t0;
         overlay.Record(runtime, stepTicks, drawTicks);
         overlay.Draw(runtime, renderer);
+        if (pause.Paused) DrawPaused();
         bool saved = screenshotPath == null || SaveScreen(screenshotPath);
         EndDrawing();
         return saved;
@@ -125,6 +199,33 @@ public sealed class GameWindow : IDisposable
         if (!ok) log.WriteLine($"fireline: cannot write screenshot {path}");
         return ok;
     }
+
+    /// <summary>A click (however short) or a key or gamepad button since the last frame; empties raylib's key queue.</summary>
+    static bool ResumePressed()
+    {
+        QuickClicks.Take(out int presses, out _);
+        bool pressed = presses > 0 || IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Right) ||
+            GetGamepadButtonPressed() != (int)GamepadButton.Unknown;
+        while (GetKeyPressed() != 0) pressed = true;
+        return pressed;
+    }
+
+    unsafe void DrawPaused()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 150));
+        float size = MathF.Max(18f, MathF.Round(MathF.Min(w / 22f, h / 14f)));
+        var font = renderer.Fonts.For(size);
+        float spacing = renderer.Fonts.Spacing(size);
+        fixed (byte* p = PausedUtf8)
+        {
+            var measured = MeasureTextEx(font, (sbyte*)p, size, spacing);
+            var at = new System.Numerics.Vector2(MathF.Round((w - measured.X) / 2), MathF.Round((h - measured.Y) / 2));
+            DrawTextEx(font, (sbyte*)p, at, size, spacing, Color.White);
+        }
+    }
+
+    static readonly byte[] PausedUtf8 = System.Text.Encoding.UTF8.GetBytes(FocusPause.Message + "\0");
 
     public void Dispose()
     {

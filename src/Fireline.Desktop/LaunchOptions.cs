@@ -41,6 +41,9 @@ public sealed class LaunchOptions
 
     public int Height { get; set; } = DefaultHeight;
 
+    /// <summary>--width or --height was given: the window opens at that size rather than the remembered one.</summary>
+    public bool WindowSizeGiven { get; set; }
+
     public bool Fullscreen { get; set; }
 
     public bool Mute { get; set; }

@@ -24,7 +24,8 @@ public sealed class WindowTests : IDisposable
 
     sealed record Outcome(int Code, string Stdout, string[] StderrLines);
 
-    static Outcome RunProgram(IDictionary<string, string?>? env, params string[] args)
+    /// <summary>Runs the program with its window settings kept in this test's folder, not the user's.</summary>
+    Outcome RunProgram(IDictionary<string, string?>? env, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -34,6 +35,7 @@ public sealed class WindowTests : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fireline.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(work, "config");
         if (env != null)
             foreach (var (k, v) in env)
             {
@@ -123,6 +125,51 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, o.Code);
         // raylib's own log goes to stderr, so stdout holds the store and nothing else.
         Assert.Equal(HeadlessRunTests.FirstRunStore, o.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Window_RemembersItsSize_InTheConfigFolder_AndABadFileGivesTheDefaults()
+    {
+        string data = Path.Combine(work, "data");
+        string settings = Path.Combine(work, "config", "fireline", "window.cfg");
+        string shot = Path.Combine(work, "again.png");
+        var first = RunProgram(null, "--scene", "MenuStart", "--frames", "3", "--mute", "--width", "900", "--height", "700", "--data-dir", data);
+        if (!HasDisplay)
+        {
+            AssertNoDisplayRefusal(first);
+            return;
+        }
+        Assert.Equal(0, first.Code);
+        Assert.Contains(first.StderrLines, l => l.StartsWith("fireline: no window settings in "));
+        var lines = File.ReadAllLines(settings);
+        Assert.Contains("width=900", lines);
+        Assert.Contains("height=700", lines);
+        Assert.Contains("fullscreen=0", lines);
+        Assert.False(File.Exists(Path.Combine(data, "window.cfg")));
+
+        var again = RunProgram(null, "--scene", "MenuStart", "--frames", "3", "--mute", "--data-dir", data, "--screenshot", shot);
+        Assert.Equal(0, again.Code);
+        Assert.DoesNotContain(again.StderrLines, l => l.Contains("window settings"));
+        Assert.Equal((900, 700), ImageSize(shot));
+
+        File.WriteAllText(settings, "width=900\nheight=lots\n");
+        var bad = RunProgram(null, "--scene", "MenuStart", "--frames", "3", "--mute", "--data-dir", data, "--screenshot", shot);
+        Assert.Equal(0, bad.Code);
+        Assert.Single(bad.StderrLines, l => l.Contains("window settings") && l.EndsWith("using the defaults"));
+        Assert.Equal((1280, 720), ImageSize(shot));
+    }
+
+    static (int, int) ImageSize(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            return (image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     [Theory]

@@ -1,0 +1,171 @@
+using System.Globalization;
+
+namespace Fireline.Desktop;
+
+/// <summary>
+/// The window's size, position, fullscreen state and monitor, kept between runs in a small text file in the
+/// user's config folder (<c>$XDG_CONFIG_HOME/fireline/window.cfg</c>, else <c>~/.config/fireline/window.cfg</c>),
+/// never in the progress store. One <c>key=value</c> a line. A missing or bad file gives the defaults and one
+/// line saying so; a value out of range is a bad file.
+/// </summary>
+public sealed record WindowSettings
+{
+    public const int MinSide = 200;
+    public const int MaxSide = 16384;
+
+    /// <summary>Farthest a window's corner may be from the origin of the desktop, in pixels.</summary>
+    public const int MaxOffset = 100_000;
+
+    public static readonly WindowSettings Defaults = new();
+
+    /// <summary>Size of the window when not fullscreen, in pixels.</summary>
+    public int Width { get; init; } = LaunchOptions.DefaultWidth;
+
+    public int Height { get; init; } = LaunchOptions.DefaultHeight;
+
+    /// <summary>Top-left corner of the window on the desktop when not fullscreen; null lets the system place it.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The monitor the window was last on, as the window system numbers them.</summary>
+    public int Monitor { get; init; }
+
+    /// <summary>Where the file lives for this user; null when there is no home folder at all.</summary>
+    public static string? DefaultPath()
+    {
+        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) return null;
+            config = OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)
+                : Path.Combine(home, ".config");
+        }
+        return Path.Combine(config, "fireline", "window.cfg");
+    }
+
+    /// <summary>The settings in the file, or the defaults with <paramref name="problem"/> saying why.</summary>
+    public static WindowSettings Load(string path, out string? problem)
+    {
+        problem = null;
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                problem = $"no window settings in {path} yet; the window opens at its default size";
+                return Defaults;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot read the window settings in {path} ({e.Message}); using the defaults";
+            return Defaults;
+        }
+        if (Parse(text, out var settings, out string? why)) return settings;
+        problem = $"the window settings in {path} are not usable ({why}); using the defaults";
+        return Defaults;
+    }
+
+    /// <summary>Reads the file's text; false with the first fault when a line or a value is wrong.</summary>
+    public static bool Parse(string text, out WindowSettings settings, out string? why)
+    {
+        settings = Defaults;
+        why = null;
+        int? width = null, height = null, x = null, y = null;
+        bool fullscreen = false;
+        int monitor = 0;
+        int lineNumber = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNumber++;
+            string line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            int eq = line.IndexOf('=');
+            if (eq <= 0)
+            {
+                why = $"line {lineNumber} is not key=value";
+                return false;
+            }
+            string key = line[..eq].Trim(), value = line[(eq + 1)..].Trim();
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            {
+                why = $"{key} is not a whole number";
+                return false;
+            }
+            switch (key)
+            {
+                case "width" when n is >= MinSide and <= MaxSide: width = n; break;
+                case "height" when n is >= MinSide and <= MaxSide: height = n; break;
+                case "x" when Math.Abs(n) <= MaxOffset: x = n; break;
+                case "y" when Math.Abs(n) <= MaxOffset: y = n; break;
+                case "fullscreen" when n is 0 or 1: fullscreen = n == 1; break;
+                case "monitor" when n is >= 0 and < 64: monitor = n; break;
+                case "width" or "height" or "x" or "y" or "fullscreen" or "monitor":
+                    why = $"{key}={n} is out of range";
+                    return false;
+                default:
+                    why = $"unknown key '{key}'";
+                    return false;
+            }
+        }
+        if (width == null || height == null)
+        {
+            why = "width or height is missing";
+            return false;
+        }
+        if (x.HasValue != y.HasValue)
+        {
+            why = "x and y come together";
+            return false;
+        }
+        settings = new WindowSettings
+        {
+            Width = width.Value,
+            Height = height.Value,
+            Position = x.HasValue ? (x.Value, y!.Value) : null,
+            Fullscreen = fullscreen,
+            Monitor = monitor,
+        };
+        return true;
+    }
+
+    public string Format()
+    {
+        var lines = new List<string>
+        {
+            "# Fireline's window, written when the game closes.",
+            $"width={Width}",
+            $"height={Height}",
+        };
+        if (Position is var (x, y))
+        {
+            lines.Add($"x={x}");
+            lines.Add($"y={y}");
+        }
+        lines.Add($"fullscreen={(Fullscreen ? 1 : 0)}");
+        lines.Add($"monitor={Monitor}");
+        return string.Join('\n', lines) + "\n";
+    }
+
+    /// <summary>Writes the file whole or not at all; returns why not, or null.</summary>
+    public string? Save(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, Format());
+            File.Move(temp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot save the window settings to {path}: {e.Message}";
+        }
+    }
+}
