@@ -120,6 +120,36 @@ internal static class LayoutProbe
         live.Add(new Placed(element, rect, name, drawn));
     }
 
+    /// <summary>
+    /// The drawn controls of the scene's screen canvases that reach into <paramref name="band"/>, a part of the window
+    /// given as fractions of its width and height (0..1).
+    /// </summary>
+    public static List<string> ControlsIn(Scene scene, RectF band)
+    {
+        var window = scene.Ui.ScreenReferenceRect;
+        var area = new RectF(band.X * window.Width, band.Y * window.Height, band.Width * window.Width, band.Height * window.Height);
+        var found = new List<string>();
+        foreach (var canvas in scene.Ui.CanvasesInDrawOrder().ToList())
+        {
+            if (canvas.WorldSpace || !canvas.IsActive) continue;
+            foreach (var element in ElementsUnder(canvas.Owner))
+            {
+                if (!element.Owner.ActiveInHierarchy || element.Stretch || element is Image { Color.A: 0, Outline: null }) continue;
+                if (element is Text { Value.Length: 0 }) continue;
+                var r = element.DisplayRect();
+                if (Overlaps(r, area)) found.Add($"{PathOf(element.Owner)} {Show(r)}");
+            }
+        }
+        return found;
+    }
+
+    static IEnumerable<UiElement> ElementsUnder(SceneObject o)
+    {
+        if (o.GetComponent<UiElement>() is { } own) yield return own;
+        foreach (var child in o.Transform.Children.ToList())
+            foreach (var e in ElementsUnder(child.Owner)) yield return e;
+    }
+
     static bool HasElementChildren(SceneObject o)
     {
         foreach (var child in o.Transform.Children)

@@ -1,6 +1,7 @@
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
+using Fireline.Engine.UI;
 using Fireline.Game;
 using Fireline.Tests.Battle;
 using Fireline.Tests.Menu;
@@ -115,5 +116,28 @@ public class LayoutTests
         }
         h.Step();
         AssertFitsEverySize(h.Scene, h.Input);
+    }
+
+    /// <summary>
+    /// Where the fights are: the middle third of the window's width, from 15% to 75% of its height, around and
+    /// ahead of the soldier (the camera looks toward world +z, up the screen). The HUD keeps out of it.
+    /// </summary>
+    static readonly RectF FightBand = new(1 / 3f, 0.15f, 1 / 3f, 0.6f);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void BattleHud_LeavesTheMiddleOfTheScreenFree_AtEverySize(int controll)
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(2), controll: controll);
+        var problems = new List<string>();
+        foreach (var (w, hgt) in Sizes)
+        {
+            h.Input.ScreenWidth = w;
+            h.Input.ScreenHeight = hgt;
+            h.Step();
+            foreach (var p in LayoutProbe.ControlsIn(h.Scene, FightBand)) problems.Add($"{w}x{hgt}: {p}");
+        }
+        Assert.True(problems.Count == 0, string.Join('\n', problems.Take(30)));
     }
 }
