@@ -94,6 +94,9 @@ public sealed class AutoplayInput : IInputSource
         input.GamepadStick = Vector2.Zero;
         input.GamepadAPressed = false;
         input.GamepadAHeld = false;
+        input.GamepadStartPressed = false;
+        input.RightTriggerPressed = false;
+        input.RightTriggerHeld = false;
         input.KeysPressed = windowPressed;
         input.KeysHeld = windowHeld;
 
