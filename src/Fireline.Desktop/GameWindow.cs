@@ -28,14 +28,17 @@ public sealed class GameWindow : IDisposable
     readonly TextWriter log;
     readonly FocusPause pause = new();
     readonly Func<bool> resumePressed = ResumePressed;
-    WindowSettings windowed;
+    readonly WindowSettings opened;
+    // The last plain window's size and place, noted every frame without allocating.
+    int windowedWidth, windowedHeight, windowedX, windowedY;
+    bool windowedNoted;
     int targetFps;
     bool closed;
 
     GameWindow(TextWriter log, WindowSettings settings)
     {
         this.log = log;
-        windowed = settings;
+        opened = settings;
         renderer = new Renderer(log);
         TargetFps = PlayFps;
     }
@@ -105,13 +108,16 @@ public sealed class GameWindow : IDisposable
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (w < WindowSettings.MinSide || h < WindowSettings.MinSide) return;
         var at = GetWindowPosition();
-        windowed = windowed with { Width = w, Height = h, Position = ((int)at.X, (int)at.Y) };
+        (windowedWidth, windowedHeight, windowedX, windowedY, windowedNoted) = (w, h, (int)at.X, (int)at.Y, true);
     }
 
     /// <summary>What to open with next time: the last plain window's size and place, fullscreen or not, this monitor.</summary>
     public WindowSettings CurrentSettings()
     {
         NoteWindowed();
+        var windowed = windowedNoted
+            ? opened with { Width = windowedWidth, Height = windowedHeight, Position = (windowedX, windowedY) }
+            : opened;
         return windowed with
         {
             Fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen(),
