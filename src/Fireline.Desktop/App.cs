@@ -5,6 +5,7 @@ using Fireline.Engine.Input;
 using Fireline.Engine.Store;
 using Fireline.Game;
 using Fireline.Game.Content.Levels;
+using Fireline.Game.Progress;
 
 namespace Fireline.Desktop;
 
@@ -35,12 +36,13 @@ public static class App
             stdout.Write(CommandLine.Usage);
             return ExitOk;
         }
+        LevelData? map = null;
         if (options.MapFile != null)
         {
-            // Checked before anything opens, so a bad level costs nothing but its one line.
+            // Read once, before anything opens, so a bad level costs nothing but its one line.
             try
             {
-                LevelLoader.Load(options.MapFile);
+                map = LevelFile.Load(options.MapFile);
             }
             catch (LevelFormatException e)
             {
@@ -64,29 +66,41 @@ public static class App
             stderr.WriteLine(OneLine(e.Message));
             return ExitCannotStart;
         }
-        using (store)
+        // The first-run values go first, so that --set lands on top of them; the game then finds the store initialised.
+        using (store.Batch())
         {
-            foreach (var (key, value) in options.Sets)
-            {
-                try
-                {
-                    store.Set(key, value);
-                }
-                catch (Exception e) when (e is IOException or ArgumentException)
-                {
-                    stderr.WriteLine(OneLine($"fireline: cannot set {key}={value}: {e.Message}"));
-                    return ExitCannotStart;
-                }
-            }
-            using var stop = StopSignal.OnInterrupt();
-            int code = options.Headless ? RunHeadless(options, store, stop, stderr) : RunWindow(options, store, stop, stderr);
-            if (code == ExitOk && options.PrintStore) PrintStore(store, stdout);
-            return code;
+            new GameProgress(store).WriteFirstRunValues();
+            foreach (var (key, value) in options.Sets) store.Set(key, value);
         }
+        if (!store.Flush())
+        {
+            stderr.WriteLine(OneLine($"fireline: cannot write progress store {store.FilePath}: {store.SaveError}"));
+            store.Close();
+            return ExitCannotStart;
+        }
+        int code;
+        try
+        {
+            using var stop = StopSignal.OnInterrupt();
+            code = options.Headless ? RunHeadless(options, store, map, stop, stderr) : RunWindow(options, store, map, stop, stderr);
+        }
+        finally
+        {
+            if (!store.Close())
+            {
+                stderr.WriteLine(OneLine(
+                    $"fireline: {store.UnsavedCount} changed progress values were not saved to {store.FilePath}: {store.SaveError}"));
+                code = ExitGameFailed;
+            }
+        }
+        // Only what reached the disk is reported: after a failed save nothing is listed as if it were kept.
+        if (code == ExitOk && options.PrintStore) PrintStore(store, stdout);
+        return code;
     }
 
     /// <summary>A runtime of the game as the options ask for it, with the start scene queued for the first frame.</summary>
-    public static Runtime CreateRuntime(LaunchOptions options, ProgressStore store, IAudioBackend audio, IInputSource input)
+    public static Runtime CreateRuntime(LaunchOptions options, ProgressStore store, IAudioBackend audio, IInputSource input,
+        LevelData? map = null)
     {
         var runtime = FirelineGame.CreateRuntime(new GameOptions
         {
@@ -95,22 +109,22 @@ public static class App
             Input = input,
             Network = options.Offline ? new FixedNetworkStatus(false) : new SystemNetworkStatus(),
             Seed = options.Seed ?? Environment.TickCount,
-            MapFile = options.MapFile,
+            Map = map ?? (options.MapFile == null ? null : LevelFile.Load(options.MapFile)),
             Autoplay = options.Autoplay,
         });
         runtime.LoadScene(options.SceneIndex);
         return runtime;
     }
 
-    static int RunHeadless(LaunchOptions options, ProgressStore store, StopSignal stop, TextWriter stderr)
+    static int RunHeadless(LaunchOptions options, ProgressStore store, LevelData? map, StopSignal stop, TextWriter stderr)
     {
         // Nothing is read, but scripts see the screen size a window of the asked size would have.
         var input = new ScriptedInput { ScreenWidth = options.Width, ScreenHeight = options.Height };
-        var runtime = CreateRuntime(options, store, SilentAudio.Instance, input);
+        var runtime = CreateRuntime(options, store, SilentAudio.Instance, input, map);
         return Guarded(runtime, stderr, () => HeadlessLoop.Run(runtime, options.Frames, options.FixedDt ?? HeadlessDt, stop));
     }
 
-    static int RunWindow(LaunchOptions options, ProgressStore store, StopSignal stop, TextWriter stderr)
+    static int RunWindow(LaunchOptions options, ProgressStore store, LevelData? map, StopSignal stop, TextWriter stderr)
     {
         string? settingsPath = WindowSettings.DefaultPath();
         var settings = WindowSettings.Defaults;
@@ -125,7 +139,7 @@ public static class App
         using var window = GameWindow.Open(settings, stderr);
         if (window == null) return ExitCannotStart;
         using var device = options.Mute ? null : RaylibAudio.TryOpen(stderr);
-        var runtime = CreateRuntime(options, store, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput());
+        var runtime = CreateRuntime(options, store, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput(), map);
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         bool saved = true;
         int code = Guarded(runtime, stderr, () =>
@@ -152,7 +166,7 @@ public static class App
 
     /// <summary>
     /// Runs the loop; an exception from the game ends the run with one line and the stack trace. The store
-    /// needs no rescue: every value was committed when it was set.
+    /// needs no rescue: every event was committed when it happened, and the caller's close writes what is pending.
     /// </summary>
     public static int Guarded(Runtime runtime, TextWriter stderr, Action loop)
     {

@@ -15,6 +15,9 @@ public static class CommandLine
 {
     const string Prefix = "fireline: ";
 
+    /// <summary>The longest store key --set takes; the game's own keys are at most 15 characters.</summary>
+    public const int MaxKeyLength = 64;
+
     /// <summary>One option. <see cref="Apply"/> returns false when the value is not what <see cref="Expects"/> says.</summary>
     sealed record Option(string Name, string? Value, string? Expects, string Help, Func<LaunchOptions, string, bool> Apply);
 
@@ -29,8 +32,9 @@ public static class CommandLine
             (o, v) => FirelineGame.FindScene(v) is int i and >= 0 && Set(() => o.SceneIndex = i)),
         new("--data-dir", "DIR", "a directory", "where the progress store lives (default: the user's data folder)",
             (o, v) => v.Length > 0 && Set(() => o.DataDir = v)),
-        new("--set", "KEY=VALUE", "KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE",
-            "write a store key before start; repeatable (\"--set LEVEL_PLAY=3\")",
+        new("--set", "KEY=VALUE",
+            $"KEY=VALUE with a KEY of 1 to {MaxKeyLength} printable characters without '=' and a 32-bit integer VALUE",
+            "write a store key before start, on top of the first-run values; repeatable (\"--set LEVEL_PLAY=3\")",
             (o, v) => TrySetting(v, out var kv) && Set(() => o.Sets.Add(kv))),
         Switch("--print-store", "print every store key as KEY=VALUE on exit", o => o.PrintStore = true),
         new("--seed", "N", "a 32-bit integer", "seed of the game's random draws",
@@ -77,7 +81,7 @@ public static class CommandLine
                 return Fail($"{option.Name} expects {option.Expects}, got nothing");
             string value = args[++i];
             if (!option.Apply(options, value))
-                return Fail($"{option.Name} expects {option.Expects}, got '{value}'");
+                return Fail($"{option.Name} expects {option.Expects}, got '{Printable(value)}'");
         }
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window and cannot be used with --headless");
@@ -120,11 +124,44 @@ public static class CommandLine
     static bool TrySetting(string v, out KeyValuePair<string, int> setting)
     {
         setting = default;
-        // The value is a number, so the last '=' splits: a key may itself hold '='.
-        int eq = v.LastIndexOf('=');
-        if (eq <= 0 || !TryInt(v[(eq + 1)..], out int value)) return false;
+        int eq = v.IndexOf('=');
+        if (eq <= 0 || !IsKey(v[..eq]) || !TryInt(v[(eq + 1)..], out int value)) return false;
         setting = new KeyValuePair<string, int>(v[..eq], value);
         return true;
+    }
+
+    /// <summary>
+    /// A key --print-store can list as one KEY=VALUE line and read back: printable characters only (no control,
+    /// format or bidirectional-override characters, no line breaks), no '=', not too long.
+    /// </summary>
+    static bool IsKey(string key)
+    {
+        if (key.Length > MaxKeyLength) return false;
+        for (int i = 0; i < key.Length; i++)
+        {
+            if (key[i] == '=') return false;
+            if (char.GetUnicodeCategory(key, i) is UnicodeCategory.Control
+                or UnicodeCategory.Format or UnicodeCategory.Surrogate
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.PrivateUse)
+                return false;
+            if (char.IsHighSurrogate(key[i])) i++;
+        }
+        return true;
+    }
+
+    /// <summary>A value as it can be echoed in a one-line error: control characters shown as \uXXXX.</summary>
+    static string Printable(string value)
+    {
+        var text = new StringBuilder(value.Length);
+        foreach (char c in value)
+        {
+            if (char.IsControl(c) || char.GetUnicodeCategory(c) is UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else text.Append(c);
+        }
+        return text.ToString();
     }
 
     static string SceneExpectation()

@@ -54,12 +54,16 @@ public sealed class GameWindow : IDisposable
     public static GameWindow? Open(WindowSettings settings, TextWriter log)
     {
         RaylibLog.Install(log);
+        RaylibLog.ClearGlfwError();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(settings.Width, settings.Height, "Fireline");
-        if (!IsWindowReady())
+        // Checked before any GL call: after a failed open raylib's GL function pointers are not to be trusted.
+        if (!IsWindowReady() || RaylibLog.GlfwError != null)
         {
-            log.WriteLine("fireline: the window could not be opened (no OpenGL 3.3 context?)");
-            CloseWindow();
+            log.WriteLine(RaylibLog.GlfwError is { } glfw
+                ? $"fireline: the window could not be opened ({glfw})"
+                : "fireline: the window could not be opened (no OpenGL 3.3 context?)");
+            if (IsWindowReady()) CloseWindow();
             return null;
         }
         // Escape belongs to the game (restore panel, back); only closing the window quits.
@@ -177,6 +181,7 @@ public sealed class GameWindow : IDisposable
         overlay.Record(runtime, stepTicks, drawTicks);
         overlay.Draw(runtime, renderer);
         if (pause.Paused) DrawPaused();
+        SaveBanner.Draw(runtime.Store, renderer);
         bool saved = screenshotPath == null || SaveScreen(screenshotPath);
         EndDrawing();
         return saved;

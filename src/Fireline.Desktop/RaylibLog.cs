@@ -16,6 +16,14 @@ static unsafe class RaylibLog
     static TextWriter errors = TextWriter.Null;
     static bool installed;
 
+    /// <summary>
+    /// The first GLFW error raylib reported since <see cref="ClearGlfwError"/>. raylib may go on after one (a
+    /// window that failed to open), and any GL call after that can crash the process, so openers check it.
+    /// </summary>
+    public static string? GlfwError { get; private set; }
+
+    public static void ClearGlfwError() => GlfwError = null;
+
     [DllImport("libc", EntryPoint = "vsnprintf")]
     static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
@@ -38,6 +46,7 @@ static unsafe class RaylibLog
             int n = VsnPrintf(buffer, BufferSize, format, args);
             if (n < 0) return;
             string text = Encoding.UTF8.GetString(buffer, Math.Min(n, BufferSize - 1));
+            if (GlfwError == null && text.StartsWith("GLFW: Error", StringComparison.Ordinal)) GlfwError = text;
             errors.WriteLine($"raylib {Label(level)}: {text}");
         }
         catch (Exception)

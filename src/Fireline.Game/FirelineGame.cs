@@ -31,6 +31,9 @@ public sealed class GameOptions
     /// </summary>
     public string? MapFile { get; init; }
 
+    /// <summary>A level already read and parsed, played like <see cref="MapFile"/>; it wins when both are given.</summary>
+    public LevelData? Map { get; init; }
+
     /// <summary>The demo bot plays: the runtime's input comes from it, with <see cref="Input"/> kept for the screen size and the window's keys.</summary>
     public bool Autoplay { get; init; }
 }
@@ -52,7 +55,7 @@ public static class FirelineGame
     /// <exception cref="LevelFormatException">The <see cref="GameOptions.MapFile"/> cannot be read or is not a valid level.</exception>
     public static Runtime CreateRuntime(GameOptions options)
     {
-        var map = options.MapFile == null ? null : LevelLoader.Load(options.MapFile);
+        var map = options.Map ?? (options.MapFile == null ? null : LevelLoader.Load(options.MapFile));
         Registrations.Clear();
         var bot = options.Autoplay ? new AutoplayInput(options.Input) : null;
         var runtime = new Runtime(new RuntimeOptions

@@ -6,14 +6,26 @@ namespace Fireline.Engine.Store;
 
 /// <summary>
 /// A persistent map from case-sensitive text keys to 32-bit integers, kept in one SQLite file.
-/// Reads are served from memory; every <see cref="Set"/> is committed to disk before it returns.
-/// Not thread-safe: use one instance from one thread. Several instances or processes may share a file without
-/// failing; each one reads the values found at open plus its own sets.
+/// Reads are served from memory. A <see cref="Set"/> outside a batch is committed before it returns; the sets
+/// inside a <see cref="Batch"/> are committed together, in one transaction, when the batch ends, so a game event
+/// that changes several keys is on disk whole or not at all.
+/// <para>
+/// A write that fails (a full disk) does not throw: the values stay in memory, <see cref="SaveError"/> says why,
+/// one line goes to the error writer, and every later commit retries everything still pending.
+/// </para>
+/// <para>
+/// One store per folder: <see cref="Open(string, TextWriter)"/> holds an exclusive OS lock on <see cref="LockFileName"/> until
+/// <see cref="Close"/>; the OS drops it when the process dies, so a killed game leaves no stale lock.
+/// Not thread-safe: use one instance from one thread.
+/// </para>
 /// </summary>
 public sealed class ProgressStore : IDisposable
 {
     /// <summary>Name of the store file inside the data directory.</summary>
     public const string FileName = "progress.db";
+
+    /// <summary>Name of the lock file beside the store file; its content is never read.</summary>
+    public const string LockFileName = "progress.db.lock";
 
     // The exact text SQLite keeps in sqlite_schema for a table this class created; anything else is not our store.
     private const string TableDefinition =
@@ -27,16 +39,25 @@ public sealed class ProgressStore : IDisposable
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, int> values;
+    // Keys set since the last commit that reached the disk, with their latest values.
+    private readonly Dictionary<string, int> pending = new(StringComparer.Ordinal);
     private readonly SqliteConnection? connection;
     private readonly SqliteCommand? upsert;
     private readonly SqliteParameter? keyParameter;
     private readonly SqliteParameter? valueParameter;
+    private readonly FileStream? lockFile;
+    private readonly TextWriter errors;
+    private int batchDepth;
+    private int commits;
     private bool disposed;
 
-    private ProgressStore(Dictionary<string, int> values, SqliteConnection? connection, string? filePath)
+    private ProgressStore(
+        Dictionary<string, int> values, SqliteConnection? connection, string? filePath, FileStream? lockFile, TextWriter errors)
     {
         this.values = values;
         this.connection = connection;
+        this.lockFile = lockFile;
+        this.errors = errors;
         FilePath = filePath;
         if (connection is null)
         {
@@ -54,15 +75,37 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Full path of the store file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>
+    /// Why the last commit failed, in a few words; null while everything set has reached the disk.
+    /// Cleared by the first commit that succeeds again.
+    /// </summary>
+    public string? SaveError { get; private set; }
+
+    /// <summary>Number of keys set in memory that have not reached the disk yet.</summary>
+    public int UnsavedCount => pending.Count;
+
+    /// <summary>
+    /// Called with the commit's number (1, 2, ...) after its writes are in the transaction and before it commits.
+    /// The kill probe ends the process here to prove that an event is on disk whole or not at all.
+    /// </summary>
+    internal Action<int>? BeforeCommit { get; set; }
+
+    /// <summary>The open file, for tests that make SQLite fail as a full disk would (PRAGMA max_page_count).</summary>
+    internal SqliteConnection? Connection => connection;
+
     /// <summary>Creates an empty store that never touches the disk.</summary>
-    public static ProgressStore InMemory() => new(new Dictionary<string, int>(StringComparer.Ordinal), null, null);
+    public static ProgressStore InMemory() =>
+        new(new Dictionary<string, int>(StringComparer.Ordinal), null, null, null, TextWriter.Null);
 
     /// <summary>
     /// Opens (creating if needed) <paramref name="dataDir"/>/<see cref="FileName"/> and loads every value.
     /// A file that is not a valid store is moved aside (never deleted) with one line to <paramref name="errors"/>,
-    /// and an empty store takes its place.
+    /// and an empty store takes its place. Later write failures are reported on <paramref name="errors"/> too.
     /// </summary>
-    /// <exception cref="IOException">The directory cannot be created or the file cannot be opened.</exception>
+    /// <exception cref="StoreInUseException">Another process holds the folder's store.</exception>
+    /// <exception cref="IOException">
+    /// The directory cannot be created, or the file cannot be opened or written (a read-only file or folder).
+    /// </exception>
     public static ProgressStore Open(string dataDir, TextWriter errors) => Open(dataDir, errors, TimeProvider.System);
 
     internal static ProgressStore Open(string dataDir, TextWriter errors, TimeProvider clock)
@@ -80,9 +123,23 @@ public sealed class ProgressStore : IDisposable
             throw new IOException($"fireline: cannot create progress store directory {dataDir}: {e.Message}", e);
         }
 
+        var lockFile = TakeLock(dataDir, path + ".lock");
         try
         {
-            return Load(path);
+            return OpenLocked(path, errors, clock, lockFile);
+        }
+        catch
+        {
+            lockFile.Dispose();
+            throw;
+        }
+    }
+
+    private static ProgressStore OpenLocked(string path, TextWriter errors, TimeProvider clock, FileStream lockFile)
+    {
+        try
+        {
+            return Load(path, lockFile, errors);
         }
         catch (InvalidStoreException invalid)
         {
@@ -94,12 +151,37 @@ public sealed class ProgressStore : IDisposable
             errors.Flush();
             try
             {
-                return Load(path);
+                return Load(path, lockFile, errors);
             }
             catch (InvalidStoreException again)
             {
                 throw new IOException($"fireline: cannot create a fresh progress store {path}: {again.Message}", again);
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes the folder's exclusive lock. On Unix .NET backs FileShare.None with flock, which the kernel drops
+    /// with the process, so a crashed or killed game never leaves the folder locked.
+    /// </summary>
+    private static FileStream TakeLock(string dataDir, string lockPath)
+    {
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"fireline: cannot write in progress store directory {dataDir}: {e.Message}", e);
+        }
+        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException))
+        {
+            if (File.Exists(lockPath) && !Directory.Exists(lockPath))
+            {
+                throw new StoreInUseException($"fireline: another Fireline is using {dataDir}", e);
+            }
+
+            throw new IOException($"fireline: cannot lock progress store directory {dataDir}: {e.Message}", e);
         }
     }
 
@@ -129,11 +211,11 @@ public sealed class ProgressStore : IDisposable
     }
 
     /// <summary>
-    /// Stores <paramref name="value"/> under <paramref name="key"/>. When this returns the value is committed
-    /// to the file and survives the process being killed. If it throws, the stored value is unchanged.
+    /// Stores <paramref name="value"/> under <paramref name="key"/>; reads see it at once. Outside a batch it is
+    /// committed before this returns; inside one, when the outermost batch ends. If the commit fails the value
+    /// stays in memory and waits for the next commit (see <see cref="SaveError"/>).
     /// </summary>
     /// <exception cref="ArgumentException">The key is not valid Unicode text (it could not be read back unchanged).</exception>
-    /// <exception cref="IOException">The file could not be written.</exception>
     public void Set(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -147,41 +229,139 @@ public sealed class ProgressStore : IDisposable
             throw new ArgumentException("Key must be valid Unicode text.", nameof(key), e);
         }
 
-        if (upsert is not null)
+        values[key] = value;
+        pending[key] = value;
+        if (batchDepth == 0)
         {
-            keyParameter!.Value = key;
-            valueParameter!.Value = value;
-            try
-            {
-                upsert.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                throw new IOException($"fireline: cannot write progress store {FilePath}: {Describe(e)}", e);
-            }
+            Commit();
+        }
+    }
+
+    /// <summary>
+    /// Starts a batch: the sets made until the returned value is disposed reach the disk in one transaction.
+    /// Batches nest; only the outermost one commits. Reads inside a batch see its sets.
+    /// </summary>
+    public Batch Batch()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        batchDepth++;
+        return new Batch(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (batchDepth == 0)
+        {
+            return;
         }
 
-        values[key] = value;
+        batchDepth--;
+        if (batchDepth == 0 && !disposed)
+        {
+            Commit();
+        }
+    }
+
+    /// <summary>
+    /// Writes every pending value now, in one transaction. True when nothing is left unsaved. Does nothing
+    /// inside a batch (the batch commits when it ends).
+    /// </summary>
+    public bool Flush()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (batchDepth == 0)
+        {
+            Commit();
+        }
+
+        return pending.Count == 0;
+    }
+
+    private void Commit()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        if (connection is null)
+        {
+            pending.Clear();
+            return;
+        }
+
+        try
+        {
+            using (var transaction = connection.BeginTransaction())
+            {
+                upsert!.Transaction = transaction;
+                foreach (var (key, value) in pending)
+                {
+                    keyParameter!.Value = key;
+                    valueParameter!.Value = value;
+                    upsert.ExecuteNonQuery();
+                }
+
+                BeforeCommit?.Invoke(commits + 1);
+                transaction.Commit();
+            }
+
+            commits++;
+            pending.Clear();
+            if (SaveError is not null)
+            {
+                SaveError = null;
+                errors.WriteLine($"fireline: progress is being saved again to {FilePath}");
+                errors.Flush();
+            }
+        }
+        catch (SqliteException e)
+        {
+            // One line per run of failures: every later change retries, and a player need not read it twice.
+            bool first = SaveError is null;
+            SaveError = Describe(e);
+            if (first)
+            {
+                errors.WriteLine(
+                    $"fireline: progress is not being saved to {FilePath}: {SaveError}; it is kept in memory and retried on every change");
+                errors.Flush();
+            }
+        }
+        finally
+        {
+            upsert!.Transaction = null;
+        }
     }
 
     /// <summary>Every key and value, sorted by key with ordinal comparison.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
         values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
 
-    /// <summary>Closes the file. Values already set stay on disk; further <see cref="Set"/> calls throw.</summary>
-    public void Dispose()
+    /// <summary>
+    /// Writes what is pending (an open batch included), closes the file and releases the folder's lock.
+    /// True when every value set reached the disk; false leaves <see cref="UnsavedCount"/> and
+    /// <see cref="SaveError"/> saying what was lost. Further <see cref="Set"/> calls throw.
+    /// </summary>
+    public bool Close()
     {
         if (disposed)
         {
-            return;
+            return pending.Count == 0;
         }
 
+        batchDepth = 0;
+        Commit();
         disposed = true;
         upsert?.Dispose();
         connection?.Dispose();
+        lockFile?.Dispose();
+        return pending.Count == 0;
     }
 
-    private static ProgressStore Load(string path)
+    /// <summary>Same as <see cref="Close"/>, for using blocks.</summary>
+    public void Dispose() => Close();
+
+    private static ProgressStore Load(string path, FileStream lockFile, TextWriter errors)
     {
         CheckHeader(path);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -208,10 +388,19 @@ public sealed class ProgressStore : IDisposable
             }
 
             var values = schema is null ? new Dictionary<string, int>(StringComparer.Ordinal) : ReadAll(connection);
+            // SQLite quietly opens a file it may not write read-only; such a store would lose every change.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new IOException($"fireline: progress store {path} is read-only");
+            }
+
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
             Execute(connection, "CREATE TABLE IF NOT EXISTS " + TableDefinition);
-            return new ProgressStore(values, connection, path);
+            // A write at open: a folder where the journal cannot be created fails here, not at the first kill.
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "COMMIT");
+            return new ProgressStore(values, connection, path, lockFile, errors);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
         {

@@ -58,6 +58,8 @@ public sealed partial class ControllPlayer
         if (centx) return;
         centx = true;
         if (GameProgress.Registered is not { } progress) return;
+        // Marker, "LEVEL", "TOTAL BATTLE" and coins are one event: a crash leaves all of it or none.
+        using var batch = progress.Batch();
 
         int played = PlayedLevel(progress);
         if (!progress.IsCleared(played) && Scene.CountWithTag(Tags.Enemy) == 0)
@@ -161,6 +163,7 @@ public sealed partial class ControllPlayer
             return;
         }
         live = live_tmp;
+        // One key, so one commit: the restore is on disk whole or not at all without a batch.
         progress.Coins -= RestorePrice;
         CanvasBar?.SetActive(true);
         StartSequence(_setCanvas());

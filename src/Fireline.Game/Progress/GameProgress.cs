@@ -118,10 +118,21 @@ public sealed class GameProgress
     /// <summary>Marks <paramref name="level"/> as cleared; the marker's value is always 0.</summary>
     public void MarkCleared(int level) => store.Set(StoreKeys.LevelCleared(level), 0);
 
-    /// <summary>Writes the first-run values once per installation; the marker goes last, so a crash part-way writes them again.</summary>
-    public void WriteFirstRunValues()
+    /// <summary>
+    /// Groups the sets of one game event: they reach the disk together, in one commit, when the returned batch is
+    /// disposed, so a crash leaves the whole event or none of it. Reads see the sets at once.
+    /// </summary>
+    public Batch Batch() => store.Batch();
+
+    /// <summary>
+    /// Writes the first-run values once per installation, in one commit with the marker. The program runs it before
+    /// applying --set, so that those land on top.
+    /// </summary>
+    /// <returns>True if the values were written (the store was fresh).</returns>
+    public bool WriteFirstRunValues()
     {
-        if (HasFirstRunValues) return;
+        if (HasFirstRunValues) return false;
+        using var batch = store.Batch();
         Coins = 20000;
         FirstClears = 0;
         Deaths = 0;
@@ -134,6 +145,7 @@ public sealed class GameProgress
         UnlockedLevel = 0;
         ChosenLevel = 0;
         store.Set(StoreKeys.IsGameStart, 0);
+        return true;
     }
 
     static string OwnedKey(int soldier) => soldier switch

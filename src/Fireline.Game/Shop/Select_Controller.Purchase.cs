@@ -41,13 +41,17 @@ public sealed partial class Select_Controller
             StartSequence(_Warning());
             return;
         }
-        progress.Coins = coins - monney;
+        // Coins and ownership are one event: a crash must not take the coins and leave the soldier unowned.
+        using (progress.Batch())
+        {
+            progress.Coins = coins - monney;
+            progress.SetOwned(num, 1);
+        }
         if (coinsText != null) coinsText.Value = CoinText.Grouped(progress.Coins);
         Show(success);
         Show(_select);
         Hide(_selected);
         Hide(_buy);
-        progress.SetOwned(num, 1);
         StartSequence(_Success());
     }
 

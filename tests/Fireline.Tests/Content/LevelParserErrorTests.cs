@@ -6,6 +6,9 @@ public class LevelParserErrorTests
 {
     const string Room = "grid\n#####\n#@.A#\n#..a#\n#####\nend\n";
 
+    // One character to a reader, five UTF-16 units joined by zero-width joiners.
+    const string Family = "\U0001F468\u200D\U0001F469\u200D\U0001F467";
+
     public static TheoryData<string, int, int, string> Malformed()
     {
         var wide = new string('.', 81);
@@ -35,6 +38,14 @@ public class LevelParserErrorTests
             { "name =\n" + Room, 1, 6, "setting 'name' has no value" },
             { "name = a\nname = b\n" + Room, 2, 1, "setting 'name' given twice (first on line 1)" },
             { "name = " + new string('n', 49) + "\n" + Room, 1, 8, "name too long: 49 characters (at most 48)" },
+            { "name = " + string.Concat(Enumerable.Repeat(Family, 49)) + "\n" + Room, 1, 8, "name too long: 49 characters (at most 48)" },
+            { "name = Evil\u202Etxt.exe\n" + Room, 1, 12, "name holds a character that cannot be shown (U+202E)" },
+            { "name = Isolate\u2066d\n" + Room, 1, 15, "name holds a character that cannot be shown (U+2066)" },
+            { "name = bell\u0007\n" + Room, 1, 12, "name holds a character that cannot be shown (U+0007)" },
+            { "name = zero\u200Bwidth\n" + Room, 1, 12, "name holds a character that cannot be shown (U+200B)" },
+            { "grid\r#Q@#\rend", 2, 2, "unknown cell 'Q'" },
+            { "grid\r\n#Q@#\r\nend", 2, 2, "unknown cell 'Q'" },
+            { "name = x\r\rgrid\r###\r#.#\rend", 3, 1, "no player start '@' in the grid" },
             { "hello\n" + Room, 1, 1, "expected a setting 'key = value'" },
             { " = 3\n" + Room, 1, 2, "a setting needs a key before '='" },
             { "end\n" + Room, 1, 1, "'end' without a grid before it" },
@@ -70,6 +81,26 @@ public class LevelParserErrorTests
         Assert.Contains(reason, e.Reason);
         Assert.StartsWith($"maps/x.txt:{line}:{column}: ", e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Parse_NameOfFortyEightCharactersAsSeen_IsKept_HoweverManyUnitsItTakes()
+    {
+        string name = string.Concat(Enumerable.Repeat(Family, 48));
+
+        var level = LevelLoader.Parse("name = " + name + "\n" + Room, "x.txt");
+
+        Assert.Equal(name, level.Settings.Name);
+    }
+
+    [Fact]
+    public void Parse_NameWithAHalfSurrogate_IsRefused()
+    {
+        // Not in the table above: the test runner would replace the half character before the parser saw it.
+        var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("name = lone \uD800 half\n" + Room, "x.txt"));
+
+        Assert.Equal((1, 13), (e.Line, e.Column));
+        Assert.Equal("name holds a character that cannot be shown (U+D800)", e.Reason);
     }
 
     [Fact]

@@ -25,11 +25,17 @@ public class CommandLineTests
     [InlineData("fireline: --fixed-dt expects a frame time in seconds, above 0 and at most 1, got 'fast'", "--fixed-dt", "fast")]
     [InlineData("fireline: --fixed-dt expects a frame time in seconds, above 0 and at most 1, got 'NaN'", "--fixed-dt", "NaN")]
     [InlineData("fireline: --data-dir expects a directory, got nothing", "--data-dir", "--headless")]
-    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got 'LEVEL'", "--set", "LEVEL")]
-    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got '=3'", "--set", "=3")]
-    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got 'LEVEL='", "--set", "LEVEL=")]
-    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got 'LEVEL=two'", "--set", "LEVEL=two")]
-    [InlineData("fireline: --set expects KEY=VALUE with a non-empty KEY and a 32-bit integer VALUE, got 'TOTAL CENT=2147483648'", "--set", "TOTAL CENT=2147483648")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'LEVEL'", "--set", "LEVEL")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got '=3'", "--set", "=3")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'LEVEL='", "--set", "LEVEL=")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'LEVEL=two'", "--set", "LEVEL=two")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'TOTAL CENT=2147483648'", "--set", "TOTAL CENT=2147483648")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'A=B=5'", "--set", "A=B=5")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'FORGED\\u000ALEVEL=19'", "--set", "FORGED\nLEVEL=19")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'A\\u000D=1'", "--set", "A\r=1")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'TAB\\u0009KEY=1'", "--set", "TAB\tKEY=1")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'LEVEL\\u202E=1'", "--set", "LEVEL\u202E=1")]
+    [InlineData("fireline: --set expects KEY=VALUE with a KEY of 1 to 64 printable characters without '=' and a 32-bit integer VALUE, got 'KKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKK=1'", "--set", "KKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKKK=1")]
     [InlineData("fireline: --seed expects a 32-bit integer, got '1e3'", "--seed", "1e3")]
     [InlineData("fireline: --screenshot expects a file name ending in .png, got 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("fireline: --width expects a window width in pixels (1 to 16384), got '-640'", "--width", "-640")]
@@ -98,11 +104,14 @@ public class CommandLineTests
         Assert.Equal(index, Parsed("--scene", arg).SceneIndex);
 
     [Fact]
-    public void Set_IsRepeatable_KeepsOrder_SplitsAtTheLastEquals()
+    public void Set_IsRepeatable_KeepsOrder_TakesPrintableKeysUpTo64Characters()
     {
-        var o = Parsed("--set", "LEVEL_PLAY=3", "--set", "PLAYER 1=1", "--set", "TOTAL CENT=-2147483648", "--set", "A=B=+5", "--set", "LEVEL_PLAY=4");
+        string longest = new('K', CommandLine.MaxKeyLength);
+        var o = Parsed("--set", "LEVEL_PLAY=3", "--set", "PLAYER 1=1", "--set", "TOTAL CENT=-2147483648", "--set", "ünï ✓ 😀=+5",
+            "--set", longest + "=1", "--set", "LEVEL_PLAY=4");
         Assert.Equal(
-            [new("LEVEL_PLAY", 3), new("PLAYER 1", 1), new("TOTAL CENT", int.MinValue), new("A=B", 5), new KeyValuePair<string, int>("LEVEL_PLAY", 4)],
+            [new("LEVEL_PLAY", 3), new("PLAYER 1", 1), new("TOTAL CENT", int.MinValue), new("ünï ✓ 😀", 5), new(longest, 1),
+                new KeyValuePair<string, int>("LEVEL_PLAY", 4)],
             o.Sets);
     }
 

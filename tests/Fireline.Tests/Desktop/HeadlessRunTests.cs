@@ -48,15 +48,20 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void SetValue_SurvivesIntoTheNextRun()
+    public void SetOnAFreshFolder_LandsOnTopOfTheFirstRunValues_AndSurvivesIntoTheNextRun()
     {
-        var first = Run("--headless", "--frames", "5", "--data-dir", dataDir, "--set", "ISGAMESTART=0", "--set", "TOTAL CENT=777", "--set", "LEVEL_PLAY=3");
+        var first = Run("--headless", "--frames", "5", "--data-dir", dataDir, "--set", "TOTAL CENT=777", "--set", "LEVEL_PLAY=3");
         Assert.Equal(0, first.Code);
 
         var (code, lines, _) = Run("--headless", "--frames", "2", "--data-dir", dataDir, "--print-store");
         Assert.Equal(0, code);
-        // The first-run marker was already there, so the game wrote no first-run values over them.
-        Assert.Equal(["ISGAMESTART=0", "LEVEL_PLAY=3", "TOTAL CENT=777"], lines);
+        string[] expected = [.. FirstRunStore.Select(line => line switch
+        {
+            "TOTAL CENT=20000" => "TOTAL CENT=777",
+            "LEVEL_PLAY=0" => "LEVEL_PLAY=3",
+            _ => line,
+        })];
+        Assert.Equal(expected, lines);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fireline.Desktop;
 using Fireline.Desktop.Rendering;
 using Fireline.Engine.Controls;
 using Fireline.Engine.Animation;
@@ -20,10 +19,10 @@ namespace Fireline.Tests.Desktop;
 /// The renderer drawing scenes built here, in a small window of this process, read back pixel by pixel.
 /// Without a display each test checks that the display check gives its reason instead.
 /// </summary>
-public sealed class RendererTests
+public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
 {
-    const int Width = 320;
-    const int Height = 240;
+    const int Width = TestWindow.Width;
+    const int Height = TestWindow.Height;
 
     static readonly Rgba White = new(255, 255, 255);
     static readonly Rgba Red = new(230, 20, 20);
@@ -62,7 +61,7 @@ public sealed class RendererTests
     }
 
     /// <summary>Builds the scene, steps one frame, draws it once in a window and reads the pixels back.</summary>
-    static Frame? Render(Action<Scene> build, out Runtime runtime, ScriptedInput? input = null)
+    Frame? Render(Action<Scene> build, out Runtime runtime, ScriptedInput? input = null)
     {
         input ??= new ScriptedInput();
         input.ScreenWidth = Width;
@@ -74,34 +73,25 @@ public sealed class RendererTests
             Scenes = [new SceneDefinition("test", build)],
         });
         runtime.LoadScene(0);
-        if (Display.WhyUnavailable() is { } why)
+        if (!window.Ready())
         {
-            Assert.False(string.IsNullOrWhiteSpace(why));
+            Assert.False(string.IsNullOrWhiteSpace(window.Unavailable));
             return null;
         }
         runtime.Step(1f / 60f);
         while (input.Pending > 0) runtime.Step(1f / 60f);
-        InitWindow(Width, Height, "renderer test");
-        try
-        {
-            Assert.True(IsWindowReady(), "raylib could not open its window");
-            using var renderer = new Renderer(TextWriter.Null);
-            BeginDrawing();
-            renderer.Draw(runtime.CurrentScene);
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            var pixels = new Color[Width * Height];
-            for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                pixels[y * Width + x] = GetImageColor(image, x, y);
-            UnloadImage(image);
-            EndDrawing();
-            return new Frame(pixels);
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        using var renderer = new Renderer(TextWriter.Null);
+        BeginDrawing();
+        renderer.Draw(runtime.CurrentScene);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var pixels = new Color[Width * Height];
+        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
+            pixels[y * Width + x] = GetImageColor(image, x, y);
+        UnloadImage(image);
+        EndDrawing();
+        return new Frame(pixels);
     }
 
     static void FlatLight(Scene s)
@@ -363,35 +353,27 @@ public sealed class RendererTests
             })],
         });
         runtime.LoadScene(0);
-        if (Display.WhyUnavailable() is { } why)
+        if (!window.Ready())
         {
-            Assert.False(string.IsNullOrWhiteSpace(why));
+            Assert.False(string.IsNullOrWhiteSpace(window.Unavailable));
             return;
         }
         runtime.Step(1f / 60f);
-        InitWindow(Width, Height, "allocation test");
-        try
+        using var renderer = new Renderer(TextWriter.Null);
+        var overlay = new DebugOverlay { Visible = true };
+        long before = 0;
+        for (int frame = 0; frame < 30; frame++)
         {
-            using var renderer = new Renderer(TextWriter.Null);
-            var overlay = new DebugOverlay { Visible = true };
-            long before = 0;
-            for (int frame = 0; frame < 30; frame++)
-            {
-                // The first frames load fonts and fill caches.
-                if (frame == 10) before = GC.GetAllocatedBytesForCurrentThread();
-                BeginDrawing();
-                renderer.Draw(runtime.CurrentScene);
-                overlay.Record(runtime, 0, 0);
-                overlay.Draw(runtime, renderer);
-                EndDrawing();
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(3, renderer.PartsDrawn);
+            // The first frames load fonts and fill caches.
+            if (frame == 10) before = GC.GetAllocatedBytesForCurrentThread();
+            BeginDrawing();
+            renderer.Draw(runtime.CurrentScene);
+            overlay.Record(runtime, 0, 0);
+            overlay.Draw(runtime, renderer);
+            EndDrawing();
         }
-        finally
-        {
-            CloseWindow();
-        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, renderer.PartsDrawn);
     }
 
     static Image ImageOn(Scene s, SceneObject canvas, string name, Rgba color, Vector2 anchor, Vector2 size)

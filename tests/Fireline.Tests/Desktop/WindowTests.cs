@@ -27,14 +27,7 @@ public sealed class WindowTests : IDisposable
     /// <summary>Runs the program with its window settings kept in this test's folder, not the user's.</summary>
     Outcome RunProgram(IDictionary<string, string?>? env, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fireline.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = FaultRunTests.Program(args);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(work, "config");
         if (env != null)
             foreach (var (k, v) in env)

@@ -199,55 +199,137 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoStoresOnOneFile_WritingAlternately_DoNotThrow_AndAThirdOpenSeesBoth()
+    public void SecondOpenOfAFolder_IsRefusedInOneLine_UntilTheFirstCloses()
     {
-        using (var first = OpenStore())
-        using (var second = OpenStore())
-        {
-            for (var i = 0; i < 50; i++)
-            {
-                first.Set("first", i);
-                second.Set("second", -i);
-                first.Set("shared", i);
-                second.Set("shared", 1000 + i);
-            }
-        }
+        var first = OpenStore();
+        first.Set("first", 1);
 
-        using var third = OpenStore();
-        Assert.Equal(49, third.Get("first"));
-        Assert.Equal(-49, third.Get("second"));
-        Assert.Equal(1049, third.Get("shared"));
+        var refused = Assert.Throws<StoreInUseException>(() => ProgressStore.Open(dir, errors));
+        Assert.Equal($"fireline: another Fireline is using {dir}", refused.Message);
+        Assert.Equal(1, first.Get("first"));
+        first.Set("first", 2);
+        Assert.True(first.Close());
+
+        using var second = OpenStore();
+        Assert.Equal(2, second.Get("first"));
         Assert.Empty(errors.ToString());
     }
 
     [Fact]
-    public async Task TwoProcessesWritingAtOnce_DoNotFail_AndEveryValueLands()
+    public async Task FolderHeldByAnotherProcess_IsRefused_AndAKilledHolderLeavesNoStaleLock()
     {
-        const int count = 1000;
-        using var probe = StartProbe(dir, "child", count);
-        var probeErrors = probe.StandardError.ReadToEndAsync();
-        // Start writing only once the child is inside its write loop, so the two really overlap.
+        using var probe = StartProbe(dir, "child");
+        // The probe holds the store once it has acknowledged its first value.
         Assert.Equal("0", await probe.StandardOutput.ReadLineAsync());
-        var probeOutput = probe.StandardOutput.ReadToEndAsync();
-        using (var store = OpenStore())
+
+        var refused = Assert.Throws<StoreInUseException>(() => ProgressStore.Open(dir, errors));
+        Assert.Contains(dir, refused.Message);
+
+        probe.Kill();
+        await probe.WaitForExitAsync();
+        using var store = OpenStore();
+        Assert.Equal(0, store.Get("child0", defaultValue: -1));
+        Assert.Empty(errors.ToString());
+    }
+
+    [Fact]
+    public void Batch_ReadsSeeItsSetsAtOnce_TheFileOnlyWhenTheOutermostBatchEnds()
+    {
+        using var store = OpenStore();
+        using (store.Batch())
         {
-            for (var i = 0; i < count; i++)
+            store.Set("a", 1);
+            using (store.Batch())
             {
-                store.Set("parent" + i, i);
+                store.Set("b", 2);
             }
+
+            Assert.Equal((1, 2), (store.Get("a"), store.Get("b")));
+            Assert.Equal(2, store.UnsavedCount);
+            Assert.Empty(ReadFile());
         }
 
-        await probe.WaitForExitAsync();
-        await probeOutput;
-        Assert.Equal("", await probeErrors);
-        Assert.Equal(0, probe.ExitCode);
-        using var third = OpenStore();
-        Assert.Equal(2 * count, third.Snapshot().Count);
-        Assert.All(Enumerable.Range(0, count), i =>
+        Assert.Equal(0, store.UnsavedCount);
+        Assert.Equal([("a", 1L), ("b", 2L)], ReadFile());
+    }
+
+    [Fact]
+    public void FailingWrite_KeepsValuesInMemory_WarnsOnce_AndTheNextGoodCommitWritesEverythingPending()
+    {
+        var store = OpenStore();
+        store.Set("before", 1);
+        SetPageLimit(store, full: true);
+
+        // New keys need new pages, which the full file cannot give.
+        for (var i = 0; i < 200; i++)
         {
-            Assert.Equal(i, third.Get("parent" + i, defaultValue: -1));
-            Assert.Equal(i, third.Get("child" + i, defaultValue: -1));
-        });
+            store.Set($"key number {i} with a long name to fill pages quickly", i);
+        }
+
+        Assert.NotNull(store.SaveError);
+        Assert.Contains("full", store.SaveError);
+        Assert.Equal(199, store.Get("key number 199 with a long name to fill pages quickly"));
+        Assert.True(store.UnsavedCount > 0);
+        var warning = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"fireline: progress is not being saved to {StorePath}: ", warning);
+
+        SetPageLimit(store, full: false);
+        store.Set("after", 2);
+        Assert.Null(store.SaveError);
+        Assert.Equal(0, store.UnsavedCount);
+        Assert.True(store.Close());
+
+        using var reopened = OpenStore();
+        Assert.Equal(202, reopened.Snapshot().Count);
+        Assert.Equal(150, reopened.Get("key number 150 with a long name to fill pages quickly"));
+        Assert.Equal(2, reopened.Get("after"));
+    }
+
+    [Fact]
+    public void Close_WhileTheDiskIsFull_SaysSoAndKeepsTheLastSavedState()
+    {
+        var store = OpenStore();
+        store.Set("saved", 1);
+        SetPageLimit(store, full: true);
+        for (var i = 0; i < 100; i++)
+        {
+            store.Set($"lost key {i} with a long name to fill pages quickly", i);
+        }
+
+        Assert.False(store.Close());
+        Assert.True(store.UnsavedCount > 0);
+
+        using var reopened = OpenStore();
+        Assert.Equal(1, reopened.Get("saved"));
+        Assert.True(reopened.Snapshot().Count < 101);
+    }
+
+    /// <summary>Makes the store file unable to grow, as a full disk would, or lifts the limit.</summary>
+    private static void SetPageLimit(ProgressStore store, bool full)
+    {
+        using var command = store.Connection!.CreateCommand();
+        command.CommandText = "PRAGMA page_count";
+        var pages = (long)command.ExecuteScalar()!;
+        command.CommandText = $"PRAGMA max_page_count = {(full ? pages : 1_000_000)}";
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>What another reader of the file sees (SQLite's readers are not held off by the folder's lock).</summary>
+    private List<(string, long)> ReadFile()
+    {
+        using var connection = new SqliteConnection(
+            new SqliteConnectionStringBuilder { DataSource = StorePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM store ORDER BY key";
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, long)>();
+        while (reader.Read())
+        {
+            rows.Add((reader.GetString(0), reader.GetInt64(1)));
+        }
+
+        return rows;
     }
 
     [Theory]
@@ -303,7 +385,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal([9, 9, 9], File.ReadAllBytes(stem + "-1"));
         Assert.Equal(
             [ProgressStore.FileName, "progress.db.corrupt-20261223T101500Z", "progress.db.corrupt-20261223T101500Z-1",
-                "progress.db.corrupt-20261223T101500Z-shm", "progress.db.corrupt-20261223T101500Z-wal"],
+                "progress.db.corrupt-20261223T101500Z-shm", "progress.db.corrupt-20261223T101500Z-wal", ProgressStore.LockFileName],
             DirectoryEntries());
         Assert.Equal(2, errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
     }
@@ -408,32 +490,8 @@ public sealed class ProgressStoreTests : IDisposable
         }
     }
 
-    private static Process StartProbe(string dataDir, params object[] arguments)
-    {
-        // The probe builds alongside this assembly: tests/<project>/bin/<configuration>/<framework>/.
-        var framework = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
-        var configuration = framework.Parent!;
-        var testsDir = configuration.Parent!.Parent!.Parent!;
-        var probeDll = Path.Combine(
-            testsDir.FullName, "StoreKillProbe", "bin", configuration.Name, framework.Name, "StoreKillProbe.dll");
-        Assert.True(File.Exists(probeDll), "probe not built at " + probeDll);
-
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(probeDll);
-        start.ArgumentList.Add(dataDir);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(Convert.ToString(argument, CultureInfo.InvariantCulture)!);
-        }
-
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the store probe");
-    }
+    private static Process StartProbe(string dataDir, params object[] arguments) =>
+        StoreProbe.Start([dataDir, .. arguments]);
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {

@@ -15,7 +15,7 @@ public sealed class LevelFormatException : Exception
         Reason = reason;
     }
 
-    public LevelFormatException(string fileName, string reason, Exception inner)
+    public LevelFormatException(string fileName, string reason, Exception? inner = null)
         : base($"{fileName}: {reason}", inner)
     {
         FileName = fileName;

@@ -42,12 +42,13 @@ internal sealed class LevelParser
 
     void ReadLines(string text)
     {
-        var lines = text.Split('\n');
+        // Files written on any system read alike: CRLF, LF and a lone CR each end a line.
+        var lines = text.Split(["\r\n", "\n", "\r"], StringSplitOptions.None);
         bool inGrid = false;
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNo = i + 1;
-            string line = lines[i].TrimEnd('\r');
+            string line = lines[i];
             if (inGrid)
             {
                 string row = line.TrimEnd();
@@ -146,13 +147,39 @@ internal sealed class LevelParser
 
     // ---- settings ----
 
+    /// <summary>
+    /// The name is shown on screen: printable text only (no control, format or bidirectional-override characters,
+    /// which could hide or reorder what a player reads), its length counted in the characters a person sees.
+    /// </summary>
+    void CheckName(Entry name)
+    {
+        var text = name.Text;
+        for (int i = 0; i < text.Length; i++)
+        {
+            var category = char.GetUnicodeCategory(text, i);
+            bool bad = category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate
+                or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator;
+            // A joiner inside an emoji or a script is how those are written; it cannot reorder the text around it.
+            if (bad && category == UnicodeCategory.Format && text[i] is '\u200D' or '\u200C') bad = false;
+            if (bad)
+            {
+                int code = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text, i) : text[i];
+                throw Fault(name.Line, name.Column + i, $"name holds a character that cannot be shown (U+{code:X4})");
+            }
+            if (char.IsHighSurrogate(text[i])) i++;
+        }
+        int seen = new StringInfo(text).LengthInTextElements;
+        if (seen > MaxNameLength)
+            throw Fault(name.Line, name.Column, $"name too long: {seen} characters (at most {MaxNameLength})");
+    }
+
     LevelSettings ReadSettings()
     {
         var s = new LevelSettings { Name = Path.GetFileNameWithoutExtension(file) };
         if (settings.TryGetValue("name", out var name))
         {
-            if (name.Text.Length > MaxNameLength)
-                throw Fault(name.Line, name.Column, $"name too long: {name.Text.Length} characters (at most {MaxNameLength})");
+            CheckName(name);
             s = s with { Name = name.Text };
         }
         if (settings.TryGetValue("cell", out var cell))

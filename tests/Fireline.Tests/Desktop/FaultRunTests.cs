@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using Fireline.Desktop;
+using Fireline.Engine.Store;
+using Microsoft.Data.Sqlite;
+
+namespace Fireline.Tests.Desktop;
+
+/// <summary>The program against odd input and a second copy of itself: one line, a clear exit code, nothing lost.</summary>
+public sealed class FaultRunTests : IDisposable
+{
+    readonly string work = Path.Combine(Path.GetTempPath(), "fireline-fault-" + Guid.NewGuid().ToString("N"));
+
+    public FaultRunTests() => Directory.CreateDirectory(work);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+    }
+
+    string DataDir => Path.Combine(work, "data");
+
+    static (int Code, string[] Out, string[] Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = App.Run(args, stdout, stderr);
+        return (code, Lines(stdout.ToString()), Lines(stderr.ToString()));
+    }
+
+    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The built program as a child process, its output read by the caller.</summary>
+    internal static ProcessStartInfo Program(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fireline.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    [Theory]
+    [InlineData("directory", "is a directory, not a level file")]
+    [InlineData("fifo", "is a FIFO, not a level file")]
+    [InlineData("device", "is a character device, not a level file")]
+    [InlineData("too large", "file too large: 1048577 bytes (at most 1048576)")]
+    public void MapThatIsNotASmallRegularFile_IsRefusedSayingWhy_BeforeAnythingOpens(string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string map = Path.Combine(work, "map");
+        switch (kind)
+        {
+            case "directory":
+                Directory.CreateDirectory(map);
+                break;
+            case "fifo":
+                using (var mkfifo = Process.Start("mkfifo", map)) mkfifo.WaitForExit();
+                break;
+            case "device":
+                map = "/dev/zero";
+                break;
+            default:
+                File.WriteAllBytes(map, new byte[LevelFile.MaxBytes + 1]);
+                break;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var (code, lines, err) = Run("--headless", "--scene", "2", "--map", map, "--frames", "5", "--data-dir", DataDir, "--print-store");
+
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        Assert.Equal($"fireline: {map}: {reason}", Assert.Single(err));
+        Assert.False(Directory.Exists(DataDir));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void MapWithAnyLineEnd_IsPlayed(string end)
+    {
+        string map = Path.Combine(work, "map.txt");
+        File.WriteAllText(map, string.Join(end, "name = ends", "grid", "#####", "#.@.#", "#...#", "#####", "end", ""));
+
+        var (code, lines, err) = Run("--headless", "--scene", "2", "--map", map, "--frames", "300", "--data-dir", DataDir, "--print-store");
+
+        Assert.True(code == 0, string.Join('\n', err));
+        Assert.Contains("Level_0=0", lines);
+    }
+
+    /// <summary>A copy that plays battles on the folder until it is interrupted; returned once it holds the store.</summary>
+    Process StartFirstCopy()
+    {
+        var first = Process.Start(Program("--headless", "--scene", "2", "--autoplay", "--seed", "3",
+            "--data-dir", DataDir, "--print-store"))!;
+        // The copy takes the folder's lock before SQLite creates its journal, so a journal means the lock is held;
+        // trying the lock from here instead could take it from under the starting copy.
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(DataDir, ProgressStore.FileName + "-wal")))
+        {
+            Assert.False(first.HasExited, "the first copy ended before it held the store");
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the first copy never took the store");
+            Thread.Sleep(20);
+        }
+        return first;
+    }
+
+    /// <summary>Reads one key from the file as another SQLite reader would, or null while it is absent.</summary>
+    long? ReadKey(string key)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(DataDir, ProgressStore.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM store WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        try
+        {
+            return command.ExecuteScalar() as long?;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1)
+        {
+            // The copy has its journal but has not created the table yet.
+            return null;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task SecondCopyOnAFolder_IsRefusedInOneLine_AndTheFirstKeepsAllItsProgress(bool headless)
+    {
+        if (!OperatingSystem.IsLinux() || (!headless && Display.WhyUnavailable() != null)) return;
+        using var first = StartFirstCopy();
+        try
+        {
+            await RefusedWhileTheFirstPlays(first, headless);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+        }
+    }
+
+    async Task RefusedWhileTheFirstPlays(Process first, bool headless)
+    {
+        var firstOut = first.StandardOutput.ReadToEndAsync();
+        var firstErr = first.StandardError.ReadToEndAsync();
+
+        string[] args = headless
+            ? ["--headless", "--frames", "5", "--data-dir", DataDir, "--print-store"]
+            : ["--frames", "5", "--mute", "--data-dir", DataDir, "--print-store"];
+        var (code, lines, err) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        // One line and nothing from raylib: the refusal comes before the window would open.
+        Assert.Equal($"fireline: another Fireline is using {DataDir}", Assert.Single(err));
+
+        // The first copy goes on to win its battle; then it is interrupted as a player would close it.
+        var waited = Stopwatch.StartNew();
+        while (ReadKey("Level_0") == null)
+        {
+            if (first.HasExited) Assert.Fail("the first copy ended early: " + await firstErr);
+            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(2), "the first copy did not win its battle");
+            await Task.Delay(50);
+        }
+        // SIGTERM, as a desktop closing the program sends (a shell may start children with SIGINT ignored).
+        using (var interrupt = Process.Start("kill", ["-TERM", first.Id.ToString()])) await interrupt.WaitForExitAsync();
+        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(1))) await first.WaitForExitAsync(guard.Token);
+        Assert.True(first.ExitCode == 0, await firstErr);
+        var store = Lines(await firstOut);
+        Assert.Contains("Level_0=0", store);
+        Assert.Contains("LEVEL=1", store);
+        Assert.Contains("TOTAL ENEMY=3", store);
+        Assert.Contains("TOTAL CENT=26000", store);
+    }
+
+    [Theory]
+    [InlineData("file", "fireline: progress store {0}/progress.db is read-only")]
+    [InlineData("folder", "fireline: cannot write in progress store directory {0}: ")]
+    public async Task ReadOnlyStoreFileOrFolder_IsRefusedAtOpen_InOneLine(string what, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Run("--headless", "--frames", "1", "--data-dir", DataDir);
+        string db = Path.Combine(DataDir, ProgressStore.FileName);
+        File.Delete(Path.Combine(DataDir, ProgressStore.LockFileName));
+        File.SetUnixFileMode(work, (UnixFileMode)0b111_101_101);
+        if (what == "file")
+        {
+            File.SetUnixFileMode(DataDir, (UnixFileMode)0b111_111_111);
+            File.SetUnixFileMode(db, (UnixFileMode)0b100_100_100);
+        }
+        else
+        {
+            File.SetUnixFileMode(DataDir, (UnixFileMode)0b101_101_101);
+            File.SetUnixFileMode(db, (UnixFileMode)0b110_110_110);
+        }
+
+        // Permissions do not bind root, so as root the program runs as nobody.
+        var start = Program("--headless", "--frames", "1", "--data-dir", DataDir, "--print-store");
+        if (Environment.UserName == "root")
+        {
+            if (!File.Exists("/usr/sbin/runuser")) return;
+            start.ArgumentList.Insert(0, start.FileName);
+            start.ArgumentList.Insert(0, "--");
+            start.ArgumentList.Insert(0, "nobody");
+            start.ArgumentList.Insert(0, "-u");
+            start.FileName = "/usr/sbin/runuser";
+            start.Environment["DOTNET_CLI_HOME"] = work;
+        }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(1))) await p.WaitForExitAsync(guard.Token);
+        File.SetUnixFileMode(DataDir, (UnixFileMode)0b111_101_101);
+
+        Assert.Equal(2, p.ExitCode);
+        Assert.Equal("", await stdout);
+        Assert.StartsWith(string.Format(expected, DataDir), Assert.Single(Lines(await stderr)));
+    }
+}
