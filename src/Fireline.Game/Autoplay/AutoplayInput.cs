@@ -10,7 +10,7 @@ namespace Fireline.Game.Autoplay;
 /// In tap mode it taps opponents to fire (a press, then the release on the next frame) and taps the ground to walk;
 /// in joystick mode it holds WASD to steer and presses Space for the fire button. It keeps away from zombies, walks
 /// to places from which enemy soldiers can be shot, shoots sleeping zombies from beyond their wake range, and
-/// never opens the restore panel. During a fight the person at the window keeps the screen size and the window's own
+/// buys the paid restore when its life runs low. During a fight the person at the window keeps the screen size and the window's own
 /// keys (F3, F11, F12) and everything else that plays comes from the bot; in the menus and on the result screens the
 /// person's input passes through, so a demo can be started and left from the menu.
 /// </summary>
@@ -137,11 +137,12 @@ public sealed class AutoplayInput : IInputSource
             view = null;
             paths = null;
             plannedGoal = null;
+            outOfCoins = false;
         }
         if (scene == null || scene.MainCamera == null || scene.FindWithTag(Tags.Player) == null) return false;
         view ??= new BattleView(scene);
         if (paths == null && scene.Navigation.IsBaked) paths = BotPaths.For(scene);
-        return view.Look() && view.Count > 0 && view.Life > 0f;
+        return view.Look(frame) && view.Count > 0 && view.Life > 0f;
     }
 
     /// <summary>One frame of play: the movement keys to hold, and whether to tap (at <see cref="pointer"/>) or press fire.</summary>
@@ -150,6 +151,7 @@ public sealed class AutoplayInput : IInputSource
         tap = false;
         fire = false;
         var view = this.view!;
+        if (Restore(view, screen, pointerBusy, out tap)) return Keys.None;
         if (paths != null && frame - lastDangerLook >= DangerEvery)
         {
             lastDangerLook = frame;
@@ -185,6 +187,43 @@ public sealed class AutoplayInput : IInputSource
             tap = true;
         }
         return Keys.None;
+    }
+
+    // ---- the paid restore ----
+
+    /// <summary>The share of life at or below which the bot buys a restore, as a player would before the last hits.</summary>
+    const float RestoreAt = 0.3f;
+
+    /// <summary>Frames to wait between two presses on the restore's buttons, as a person's eyes and thumb would.</summary>
+    const int RestorePressEvery = 12;
+
+    long lastRestorePress = long.MinValue / 2;
+
+    /// <summary>The not-enough-coins notice has been seen this battle: no more restores are tried.</summary>
+    bool outOfCoins;
+
+    /// <summary>
+    /// Buys the restore when life runs low: HEAL, then BUY. A notice that the coins fall short ends the tries for the
+    /// battle (its panel is then closed). True while the restore takes the bot's hands, so nothing else is pressed.
+    /// </summary>
+    bool Restore(BattleView view, Vector2 screen, bool pointerBusy, out bool tap)
+    {
+        tap = false;
+        if (view.Warning is { ActiveInHierarchy: true })
+        {
+            outOfCoins = true;
+            return true;
+        }
+        bool panelOpen = view.RestorePanel is { ActiveInHierarchy: true };
+        if (!panelOpen && (outOfCoins || view.Life > RestoreAt || view.Heal is not { IsActive: true })) return false;
+        if (pointerBusy || frame - lastRestorePress < RestorePressEvery) return true;
+        var button = panelOpen ? (outOfCoins ? view.Close : view.Buy) : view.Heal;
+        if (button == null || !button.IsActive) return panelOpen;
+        var r = button.ScreenRect(screen);
+        pointer = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        lastRestorePress = frame;
+        tap = true;
+        return true;
     }
 
     // ---- firing ----
@@ -303,9 +342,14 @@ public sealed class AutoplayInput : IInputSource
     Keys Steer(BattleView view)
     {
         var me = view.SoldierPosition;
-        if (tactics.Goal is not { } goal || Flat(me, goal) < 0.3f || !Replan(me, goal) || paths!.Path.Count == 0) return Keys.None;
-        var next = paths.Path[0];
-        if (Flat(me, next) < 0.3f && paths.Path.Count > 1) next = paths.Path[1];
+        if (tactics.Goal is not { } goal || Flat(me, goal) < 0.3f) return Keys.None;
+        // No way found to the goal: push straight for it, since a soldier standing still is the easiest mark.
+        var next = goal;
+        if (Replan(me, goal) && paths!.Path.Count > 0)
+        {
+            next = paths.Path[0];
+            if (Flat(me, next) < 0.3f && paths.Path.Count > 1) next = paths.Path[1];
+        }
         var d = new Vector2(next.X - me.X, next.Z - me.Z);
         if (d.LengthSquared() < 1e-4f) return Keys.None;
         // Eight directions, as the keys give them; the nearest to the way ahead.

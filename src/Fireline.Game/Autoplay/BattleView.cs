@@ -31,7 +31,27 @@ internal sealed class BattleView : IDangerSource
                 if (c is UiElement e && e.RaycastTarget && e.Canvas is { WorldSpace: false }) controls.Add(e);
             }
         }
+        Heal = Control(scene, "HoiMau");
+        Buy = Control(scene, "Buy");
+        Close = Control(scene, "exit_hoimau");
+        RestorePanel = scene.FindByName("Panel_medical");
+        Warning = scene.FindByName("warning");
     }
+
+    /// <summary>The HEAL button that opens the restore panel.</summary>
+    public UiElement? Heal { get; }
+
+    /// <summary>The restore panel's BUY button, and its close button.</summary>
+    public UiElement? Buy { get; }
+
+    public UiElement? Close { get; }
+
+    /// <summary>The restore panel, and the notice that shows in its place when the coins fall short.</summary>
+    public SceneObject? RestorePanel { get; }
+
+    public SceneObject? Warning { get; }
+
+    static UiElement? Control(Scene scene, string name) => scene.FindByName(name)?.GetComponent<UiElement>();
 
     public Scene Scene { get; }
 
@@ -56,15 +76,15 @@ internal sealed class BattleView : IDangerSource
 
     Image? lifeBar;
 
-    /// <summary>Looks again: where the soldier and the opponents stand, and which of them the soldier could hit.</summary>
-    public bool Look()
+    /// <summary>Looks again at frame <paramref name="now"/>: where the soldier and the opponents stand, and which of them the soldier could hit.</summary>
+    public bool Look(long now)
     {
         Soldier = Scene.FindWithTag(Tags.Player);
         Count = 0;
         if (Soldier == null) return false;
         var at = Soldier.Transform.Position;
         SoldierPosition = at with { Y = 0f };
-        ReadLife();
+        ReadLife(now);
 
         Scene.FindAllWithTag(Tags.Enemy, tagged);
         if (sightings.Length < tagged.Count) sightings = new Sighting[tagged.Count * 2];
@@ -180,11 +200,17 @@ internal sealed class BattleView : IDangerSource
         return false;
     }
 
-    void ReadLife()
+    void ReadLife(long now)
     {
         if (lifeBar == null && Soldier != null) lifeBar = FindFill(Soldier.FindChild("CanvasBar"));
-        if (lifeBar != null && lifeBar.IsActive) Life = lifeBar.FillAmount;
+        if (lifeBar == null || !lifeBar.IsActive) return;
+        float life = lifeBar.FillAmount;
+        if (life < Life) StruckAt = now;
+        Life = life;
     }
+
+    /// <summary>The frame at which the health bar last showed less life than before.</summary>
+    public long StruckAt { get; private set; } = long.MinValue / 2;
 
     static Image? FindFill(SceneObject? o)
     {

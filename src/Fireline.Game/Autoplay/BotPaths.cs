@@ -214,6 +214,13 @@ internal sealed class BotPaths
         return z * width + x;
     }
 
+    /// <summary>The middle of the walkable cell at or nearest <paramref name="p"/>; <paramref name="p"/> itself when none is near.</summary>
+    public Vector3 NearestOpen(Vector3 p)
+    {
+        int i = Nearest(p);
+        return i < 0 ? p : Centre(i % width, i / width);
+    }
+
     /// <summary>The walkable cell at <paramref name="p"/>, or the nearest one around it (a soldier brushing a wall).</summary>
     int Nearest(Vector3 p)
     {

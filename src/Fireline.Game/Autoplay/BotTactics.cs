@@ -44,13 +44,16 @@ internal sealed class BotTactics
     /// <summary>How far to either side a place to fight from must keep the shot, in units.</summary>
     const float Sidestep = 2f;
 
-    /// <summary>How far ahead a heading is tried, in units.</summary>
-    const float Stride = 3.5f;
-
     /// <summary>The screen edge kept clear when a place to fight from is chosen, in window pixels.</summary>
     const float ScreenMargin = 70f;
 
     Vector3 heading = Vector3.UnitX;
+
+    /// <summary>The soldier was hit a moment ago: it must not stand still, the easiest mark there is.</summary>
+    bool struck;
+
+    /// <summary>Frames a hit is remembered for.</summary>
+    const int StruckMemory = 90;
 
     /// <summary>The frame until which the present move is kept.</summary>
     long committedUntil;
@@ -74,6 +77,7 @@ internal sealed class BotTactics
     /// </summary>
     public void Decide(BattleView view, BotPaths? paths, Vector2 screen, long now)
     {
+        struck = now - view.StruckAt < StruckMemory;
         var me = view.SoldierPosition;
         if (view.Count == 0 || paths == null)
         {
@@ -88,8 +92,7 @@ internal sealed class BotTactics
         {
             Target = view[chaser].Object;
             Mode = BotMode.Flee;
-            heading = Run(view, paths, me);
-            Goal = me + heading * Stride;
+            Goal = Run(view, paths, me);
             committedUntil = now;
             return;
         }
@@ -178,7 +181,7 @@ internal sealed class BotTactics
             int shot = ShotFrom(view, c, screen);
             if (shot < 0) continue;
             // Standing to shoot is only worth it when no other soldier can shoot back there.
-            if (k < 0 && paths.DangerAt(c, view) > (view[shot].Zombie ? 0.5f : 1.5f)) continue;
+            if (k < 0 && (struck || paths.DangerAt(c, view) > (view[shot].Zombie ? 0.5f : 1.5f))) continue;
             float score = SkirmishScore(view, paths, c, dir, shot);
             if (score > bestScore)
             {
@@ -436,6 +439,7 @@ internal sealed class BotTactics
     {
         bool low = view.Life <= LowLife;
         var best = heading;
+        var bestPoint = me;
         float bestScore = float.MinValue;
         foreach (float stride in RunStrides)
         {
@@ -471,14 +475,23 @@ internal sealed class BotTactics
                 {
                     bestScore = score;
                     best = dir;
+                    bestPoint = ahead;
                 }
             }
         }
-        return best;
+        if (bestScore == float.MinValue)
+        {
+            // Hemmed in on every heading and stride: step back onto the open ground nearest by.
+            bestPoint = paths.NearestOpen(me);
+            var back = bestPoint - me;
+            if (back.LengthSquared() > 1e-4f) best = Vector3.Normalize(back);
+        }
+        heading = best;
+        return bestPoint;
     }
 
-    /// <summary>Strides tried when running from zombies, in units.</summary>
-    static readonly float[] RunStrides = [2f, 4f, 7f];
+    /// <summary>Strides tried when running from zombies, in units: the next is tried wherever the one before is blocked.</summary>
+    static readonly float[] RunStrides = [2f, 4f, 7f, 1f];
 
     /// <summary>How many strides (of three) from <paramref name="at"/> along <paramref name="dir"/> are walkable and keep the shot.</summary>
     static int Room(BattleView view, BotPaths paths, Vector3 at, Vector3 dir, SceneObject target)

@@ -101,21 +101,57 @@ public sealed class AutoplayTests
         Assert.Equal(16, h.Controller.live);
     }
 
+    /// <summary>Takes life from the soldier as a zombie's blow does: the health bar shows what is left.</summary>
+    static void Wound(OpponentHarness h, int lifeLeft)
+    {
+        h.Controller.live = lifeLeft;
+        h.Controller.CanvasBar!.SetActive(true);
+        h.Controller._setcanvas();
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void NeverOpensTheRestorePanel(int controll)
+    public void BuysTheRestore_WhenLifeRunsLow_ThroughHealAndBuy(int controll)
     {
-        var map = new OpponentMaps(24).Player(0, 0);
-        map.Soldier('A', -10, -10).Soldier('B', 10, -10).Soldier('C', 0, 12).Zombie(-12, 8).Zombie(12, 8);
-        using var h = OpponentHarness.Start(map.ToString(), controll: controll, autoplay: true);
-        for (int f = 0; f < 60 * 90; f++)
+        using var h = OpponentHarness.Start(OneSoldier(), controll: controll, autoplay: true);
+        h.Step(5);
+        Wound(h, 12);
+        h.Step(60);
+        Assert.Equal(20000, h.Store.Get("TOTAL CENT"));
+
+        Wound(h, 4);
+        bool paused = false;
+        for (int f = 0; f < 120 && h.Store.Get("TOTAL CENT") == 20000; f++)
+        {
+            h.Step();
+            paused |= h.Controller.clbtn;
+        }
+
+        Assert.True(paused, "the restore panel never opened");
+        Assert.Equal(18000, h.Store.Get("TOTAL CENT"));
+        h.Step();
+        Assert.True(h.Controller.live >= 15, $"life {h.Controller.live} after the restore");
+        Assert.False(h.Controller.clbtn);
+    }
+
+    [Fact]
+    public void WithoutTheCoins_SeesTheNotice_ClosesThePanel_AndPlaysOn()
+    {
+        using var h = OpponentHarness.Start(OneSoldier(), controll: 1, autoplay: true);
+        h.Store.Set("TOTAL CENT", 1500);
+        h.Step(5);
+        Wound(h, 3);
+        h.StepUntil(() => h.Controller.warning!.ActiveSelf, 120);
+        h.StepUntil(() => !h.Controller.clbtn, 60 * 4);
+
+        // Once told, it does not ask again: the match stays unpaused while it fights on.
+        for (int f = 0; f < 60 * 5 && h.Controller.live > 0 && h.Scene.CountWithTag("Enemy") > 0; f++)
         {
             h.Step();
             Assert.False(h.Controller.clbtn);
-            Assert.False(h.Controller.Panel_medical!.ActiveSelf);
-            if (h.Controller.live <= 0 || h.Scene.CountWithTag("Enemy") == 0) break;
         }
+        Assert.Equal(1500, h.Store.Get("TOTAL CENT"));
     }
 
     [Fact]
