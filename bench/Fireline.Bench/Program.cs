@@ -5,11 +5,13 @@ using Fireline.Bench;
 // Usage: Fireline.Bench [--quick] [--strict] [--only GROUP] [--allocations]
 //   --quick        every figure, briefly (what CI runs)
 //   --strict       exit 1 when a target does not hold
-//   --only GROUP   one group of figures: game, scaling, load, window, arena
+//   --only GROUP   one group of figures: game, scaling, load, window, arena; or maps (only when asked: the
+//                  demo bot on every map, which writes docs/maps.md and docs/maps.png; --jobs N matches at a time)
 //   --allocations  instead of the table, the types the game's frames allocate, sampled
 WindowProbe.MainEntered = DateTime.UtcNow;
 bool quick = args.Contains("--quick");
 int childAt = Array.IndexOf(args, "--child");
+if (childAt >= 0 && childAt + 1 < args.Length && args[childAt + 1] == "match") return MapCurve.Child(args[(childAt + 2)..]);
 if (childAt >= 0) return childAt + 1 < args.Length ? WindowProbe.Child(args[childAt + 1], quick) : 2;
 bool strict = args.Contains("--strict");
 int onlyAt = Array.IndexOf(args, "--only");
@@ -37,9 +39,25 @@ if (Group("load"))
 }
 if (Group("window")) WindowFigures(quick);
 if (Group("arena")) ArenaFigures(warmup, frames);
+if (only == "maps") MapCurve.Run(DocsFolder(), Jobs(args));
 
 if (Report.Missed.Count > 0) Console.WriteLine($"targets missed: {string.Join("; ", Report.Missed)}");
 return strict && Report.Missed.Count > 0 ? 1 : 0;
+
+// The repository's docs folder: found from the working folder up, as `dotnet run` from the checkout leaves it.
+static string DocsFolder()
+{
+    for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Fireline.slnx"))) return Path.Combine(dir.FullName, "docs");
+    return Path.Combine(Environment.CurrentDirectory, "docs");
+}
+
+// Matches played at a time: --jobs N, else 4, since the machine is shared.
+static int Jobs(string[] args)
+{
+    int at = Array.IndexOf(args, "--jobs");
+    return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : 4;
+}
 
 // The shared stress arena, beside the peer engine's figures.
 static void ArenaFigures(int warmup, int frames)
