@@ -297,13 +297,20 @@ public sealed class AutoplayInput : IInputSource
             if (frame - lastWalkTap < StrideTapEvery) return false;
             var along = goal - me;
             var far = along.LengthSquared() > 1e-4f ? me + Vector3.Normalize(along) * StrideTapLength : goal;
-            if (paths != null && paths.IsSegmentWalkable(me, far) && TryTapGround(view, far, screen) || TryTapGround(view, goal, screen))
+            bool tapped = paths != null && paths.IsSegmentWalkable(me, far) && TryTapGround(view, far, screen) || TryTapGround(view, goal, screen);
+            // A body or a wall may hide the ground there: nearer points on the way, then a little to either side.
+            for (int k = 0; !tapped && k < TapFallbacks.Length; k++)
+            {
+                var (share, side) = TapFallbacks[k];
+                var p = Vector3.Lerp(me, goal, share) + new Vector3(-along.Z, 0f, along.X) * side;
+                tapped = (paths == null || paths.IsSegmentWalkable(me, p)) && TryTapGround(view, p, screen);
+            }
+            if (tapped)
             {
                 walkTapPoint = goal;
                 walkTapFrom = me;
-                return true;
             }
-            return false;
+            return tapped;
         }
         if (!Replan(me, goal)) return false;
         bool goalMoved = Flat(goal, walkTapPoint) > 3f && Flat(me, goal) > 1.5f;
@@ -327,6 +334,9 @@ public sealed class AutoplayInput : IInputSource
         }
         return false;
     }
+
+    /// <summary>Points tried when the ground at a stride's end cannot be tapped: share of the way, and offset to the side per unit of it.</summary>
+    static readonly (float Share, float Side)[] TapFallbacks = [(0.6f, 0f), (0.6f, 0.35f), (0.6f, -0.35f), (1f, 0.5f), (1f, -0.5f), (0.35f, 0f)];
 
     bool TryTapGround(BattleView view, Vector3 point, Vector2 screen)
     {

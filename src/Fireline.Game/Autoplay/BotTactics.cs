@@ -90,6 +90,16 @@ internal sealed class BotTactics
         int chaser = NearestAwakeZombie(view);
         if (chaser >= 0 && view[chaser].Distance < ZombieTooClose)
         {
+            // Running and not getting anywhere (bodies in the way, which the map of the ground does not show): that
+            // heading is blocked, so the next one is tried.
+            bool blocked = Mode == BotMode.Flee && Flat(me, lastRunFrom) < RunProgress;
+            if (!blocked || now - lastRunAt >= RunPatience)
+            {
+                if (blocked) blockedHeading = heading;
+                else if (now - lastRunAt >= RunPatience * 4) blockedHeading = Vector3.Zero;
+                lastRunFrom = me;
+                lastRunAt = now;
+            }
             Target = view[chaser].Object;
             Mode = BotMode.Flee;
             Goal = Run(view, paths, me);
@@ -451,6 +461,7 @@ internal sealed class BotTactics
                 if (!paths.IsWalkable(ahead) || !paths.IsSegmentWalkable(me, ahead)) continue;
                 float nearest = float.MaxValue;
                 float score = Vector3.Dot(dir, heading) * 2f - Cramped(paths, ahead) * 2f;
+                if (Vector3.Dot(dir, blockedHeading) > 0.7f) score -= BlockedCost;
                 for (int i = 0; i < view.Count; i++)
                 {
                     ref var o = ref view[i];
@@ -489,6 +500,19 @@ internal sealed class BotTactics
         heading = best;
         return bestPoint;
     }
+
+    Vector3 lastRunFrom;
+    long lastRunAt = long.MinValue / 2;
+    Vector3 blockedHeading;
+
+    /// <summary>Frames a run is given to get somewhere before its heading counts as blocked.</summary>
+    const int RunPatience = 24;
+
+    /// <summary>Units a run must cover in that time.</summary>
+    const float RunProgress = 0.8f;
+
+    /// <summary>What running into a blocked heading again costs: more than any zombie's nearness earns.</summary>
+    const float BlockedCost = 100f;
 
     /// <summary>Strides tried when running from zombies, in units: the next is tried wherever the one before is blocked.</summary>
     static readonly float[] RunStrides = [2f, 4f, 7f, 1f];

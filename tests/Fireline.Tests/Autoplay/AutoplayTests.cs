@@ -154,6 +154,46 @@ public sealed class AutoplayTests
         Assert.Equal(1500, h.Store.Get("TOTAL CENT"));
     }
 
+    /// <summary>
+    /// A small walled room with the soldier in a corner pocket and three zombies waking at once: the flight often
+    /// meets a wall. Being struck and standing still for two seconds is the fault this guards against.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 11)]
+    [InlineData(1, 11)]
+    [InlineData(0, 12)]
+    [InlineData(1, 12)]
+    [InlineData(0, 13)]
+    [InlineData(1, 13)]
+    public void NeverStandsStillWhileStruck(int controll, int seed)
+    {
+        var map = new OpponentMaps(8).Player(-6, 6);
+        for (int k = -7; k <= -3; k++) map.Wall(k, 3);
+        for (int k = 5; k <= 7; k++) map.Wall(-3, k);
+        map.Wall(2, 2).Wall(2, 1).Wall(2, 0).Wall(3, 0);
+        map.Zombie(5, 5).Zombie(5, -5).Zombie(-5, -5);
+        using var h = OpponentHarness.Start(map.ToString(), seed: seed, controll: controll, autoplay: true);
+        int lastLife = h.Controller.live, lastHit = int.MinValue / 2, still = 0, hits = 0;
+        var last = h.Soldier.Transform.Position;
+        for (int f = 0; f < 60 * 60 && h.Controller.live > 0 && h.Scene.CountWithTag("Enemy") > 0; f++)
+        {
+            h.Step();
+            var at = h.Soldier.Transform.Position;
+            if (h.Controller.live < lastLife)
+            {
+                lastHit = f;
+                hits++;
+            }
+            lastLife = h.Controller.live;
+            bool moved = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(last.X, last.Z)) > 0.01f;
+            last = at;
+            // Paused for the restore, nothing moves; otherwise a soldier struck within the last zombie beat must move.
+            still = !moved && !h.Controller.clbtn && f - lastHit <= 70 ? still + 1 : 0;
+            Assert.True(still < 120, $"stood still for 2 s while struck, at frame {f}");
+        }
+        Assert.True(hits > 0, $"the zombies never reached the soldier: the room tests nothing (frame {h.Frame}, life {h.Controller.live}, standing {h.Scene.CountWithTag("Enemy")})");
+    }
+
     [Fact]
     public void DuringAFight_ThePersonAtTheWindowKeepsTheWindowKeys_AndNothingElse()
     {
