@@ -33,7 +33,7 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>Frames between presses of the fire button.</summary>
     const int FirePressEvery = 15;
 
-    /// <summary>Frames after which a walk that has not got anywhere is tapped again.</summary>
+    /// <summary>Frames after which a walk that has not reached its goal is tapped again.</summary>
     const int RetapEvery = 90;
 
     /// <summary>Frames after which the danger of the ground is looked at afresh: the opponents move.</summary>
@@ -312,20 +312,38 @@ public sealed class AutoplayInput : IInputSource
             }
             return tapped;
         }
-        if (!Replan(me, goal)) return false;
+        if (paths == null) return false;
+        bool planned = Replan(me, goal);
         bool goalMoved = Flat(goal, walkTapPoint) > 3f && Flat(me, goal) > 1.5f;
-        bool stalled = frame - lastWalkTap >= RetapEvery && Flat(me, walkTapFrom) < 1f && Flat(me, goal) > 1.5f;
+        // Not there yet after a while: tap again, whether the last tap's point was reached short of the goal or the
+        // walk was stopped on the way.
+        bool stalled = frame - lastWalkTap >= RetapEvery && Flat(me, goal) > 1.5f;
         bool reachedStep = frame - lastWalkTap >= StrideTapEvery && Flat(me, goal) > 1.5f && Flat(me, walkTapFrom) > TapStep * 0.6f;
         if (!goalMoved && !stalled && !reachedStep) return false;
 
         // The farthest corner of the way that is near enough and shows on the screen, else a point toward the first.
         var path = paths!.Path;
-        for (int i = path.Count - 1; i >= 0; i--)
+        for (int i = planned ? path.Count - 1 : -1; i >= 0; i--)
         {
             var p = path[i];
             if (Flat(me, p) > TapStep && i > 0) continue;
             var aim = Flat(me, p) > TapStep ? me + Vector3.Normalize(p - me) * TapStep : p;
             if (TryTapGround(view, aim, screen))
+            {
+                walkTapPoint = goal;
+                walkTapFrom = me;
+                return true;
+            }
+        }
+        // Corners hug the walls, whose tops hide the ground beside them from the camera: nearer points on the way to
+        // the first corner, or to the goal when no way was found, then a little to either side.
+        var toward = planned && path.Count > 0 ? path[0] : goal;
+        var line = toward - me;
+        if (line.LengthSquared() > TapStep * TapStep) line = Vector3.Normalize(line) * TapStep;
+        foreach (var (share, side) in TapFallbacks)
+        {
+            var p = me + line * share + new Vector3(-line.Z, 0f, line.X) * side;
+            if (paths.IsSegmentWalkable(me, p) && TryTapGround(view, p, screen))
             {
                 walkTapPoint = goal;
                 walkTapFrom = me;

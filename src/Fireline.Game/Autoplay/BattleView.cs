@@ -98,8 +98,8 @@ internal sealed class BattleView : IDangerSource
             s.Zombie = zombie != null;
             s.Dormant = zombie?.ene is { } body && !body.ActiveInHierarchy;
             s.Distance = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
-            // Beyond the screen's reach nothing can be seen, let alone shot: no rays for those.
-            s.InSight = s.Distance <= SightRange && ClearShot(SoldierPosition, o);
+            // Beyond the bullets' reach nothing can be shot: no rays for those.
+            s.InSight = s.Distance <= BulletFlight && ClearShot(SoldierPosition, o);
         }
         return true;
     }
@@ -131,8 +131,8 @@ internal sealed class BattleView : IDangerSource
         return Scene.Physics.Raycast(origin, line, out var hit, length + 1f, ignore: Soldier) && hit.Object == target;
     }
 
-    /// <summary>Farthest an opponent can be and still be on screen around the soldier, in units.</summary>
-    const float SightRange = 70f;
+    /// <summary>How far the soldier's bullets fly, in units.</summary>
+    const float BulletFlight = 50f;
 
     /// <summary>How far to either side of the soldier's middle the bullets' paths are checked, in units.</summary>
     const float GunSide = 0.6f;
