@@ -366,6 +366,9 @@ public sealed class AutoplayInput : IInputSource
         return true;
     }
 
+    /// <summary>How much of the next key direction is owed to the way ahead: the part of a frame's direction not yet given.</summary>
+    float steerShare;
+
     /// <summary>Joystick mode: the keys that push the soldier along the way to the goal.</summary>
     Keys Steer(BattleView view)
     {
@@ -380,9 +383,17 @@ public sealed class AutoplayInput : IInputSource
         }
         var d = new Vector2(next.X - me.X, next.Z - me.Z);
         if (d.LengthSquared() < 1e-4f) return Keys.None;
-        // Eight directions, as the keys give them; the nearest to the way ahead.
-        float angle = MathF.Atan2(d.Y, d.X);
-        int octant = (int)MathF.Round(angle / (MathF.PI / 4f));
+        // Eight directions, as the keys give them: the two either side of the way ahead, each held for its share of
+        // the frames, so the walk follows the way on average and does not run into the corner it was planned past.
+        float octants = MathF.Atan2(d.Y, d.X) / (MathF.PI / 4f);
+        float lower = MathF.Floor(octants);
+        steerShare += octants - lower;
+        int octant = (int)lower;
+        if (steerShare >= 1f)
+        {
+            steerShare -= 1f;
+            octant++;
+        }
         octant = ((octant % 8) + 8) % 8;
         return octant switch
         {
