@@ -126,6 +126,9 @@ public static class MapCurve
         Console.WriteLine(page);
         Report.Value("maps, matches played", matches.Count, "", $"{cases.Count} matches", failed == 0,
             $"{clock.Elapsed.TotalSeconds:0} s with {jobs} at a time; page {Path.Combine(docs, "maps.md")}");
+        double lifeRise = Rank(matches, m => m.LifeLost, false), timeRise = Rank(matches, m => m.Seconds, true);
+        Report.Value("maps, rise of life lost (Spearman)", lifeRise, "", "(1 = strict rise)", null, lifeRise.ToString("0.00", CultureInfo.InvariantCulture));
+        Report.Value("maps, rise of time to clear (Spearman)", timeRise, "", "(1 = strict rise)", null, timeRise.ToString("0.00", CultureInfo.InvariantCulture));
         foreach (var (s, c, label) in Configs)
         {
             int need = s == 2 ? 3 : 2, maps = s == 0 && c == 1 ? 5 : Maps, held = 0;
@@ -209,11 +212,51 @@ public static class MapCurve
             sb.AppendLine(string.Create(inv, $"| {map} | {l.Name} | {l.Width:0} x {l.Depth:0} | {l.Soldiers.Length} | {l.Zombies.Length} | {WinsBySeed(all, map, 0, 0)} | {WinsBySeed(all, map, 0, 1)} | {WinsBySeed(all, map, 2, 0)} | {time} | {Median(all, map, m => m.LifeLost, false):0} | {Median(all, map, m => m.Restores, false):0} |"));
         }
         sb.AppendLine();
+        var (lifeRise, timeRise) = (Rank(all, m => m.LifeLost, false), Rank(all, m => m.Seconds, true));
+        sb.AppendLine(string.Create(inv, $"How steadily the curve rises: the rank correlation (Spearman) of the map's number with the median life lost is {lifeRise:0.00}, with the median time to clear {timeRise:0.00} (1 would be a strict rise from every map to the next)."));
+        sb.AppendLine();
         sb.AppendLine("![Soldier 0 in joystick mode: median life lost and time to clear per map](maps.png)");
         sb.AppendLine();
         string failures = failed > 0 ? $"; {failed} matches failed to report" : "";
         sb.AppendLine(string.Create(inv, $"{all.Count} matches in {took.TotalMinutes:0.0} minutes, {jobs} child processes at a time{failures}; {DateTime.UtcNow:yyyy-MM-dd}."));
         return sb.ToString();
+    }
+
+    /// <summary>Spearman's rank correlation of the map's number with the median of <paramref name="value"/> (soldier 0, joystick).</summary>
+    public static double Rank(List<Match> all, Func<Match, double> value, bool wonOnly)
+    {
+        var medians = new List<(int Map, double Value)>();
+        for (int map = 0; map < Maps; map++)
+        {
+            double v = Median(all, map, value, wonOnly);
+            if (!double.IsNaN(v)) medians.Add((map, v));
+        }
+        if (medians.Count < 2) return double.NaN;
+        var ranks = Ranks(medians.Select(m => m.Value).ToArray());
+        var order = Ranks(medians.Select(m => (double)m.Map).ToArray());
+        double mean = (medians.Count + 1) / 2.0, cov = 0, va = 0, vb = 0;
+        for (int i = 0; i < ranks.Length; i++)
+        {
+            cov += (ranks[i] - mean) * (order[i] - mean);
+            va += (ranks[i] - mean) * (ranks[i] - mean);
+            vb += (order[i] - mean) * (order[i] - mean);
+        }
+        return va == 0 || vb == 0 ? double.NaN : cov / Math.Sqrt(va * vb);
+    }
+
+    /// <summary>Ranks from 1, ties sharing the mean of their ranks.</summary>
+    static double[] Ranks(double[] values)
+    {
+        var index = Enumerable.Range(0, values.Length).OrderBy(i => values[i]).ToArray();
+        var ranks = new double[values.Length];
+        for (int i = 0; i < index.Length;)
+        {
+            int j = i;
+            while (j + 1 < index.Length && values[index[j + 1]] == values[index[i]]) j++;
+            for (int k = i; k <= j; k++) ranks[index[k]] = (i + j) / 2.0 + 1;
+            i = j + 1;
+        }
+        return ranks;
     }
 
     static void Chart(List<Match> all, string file)
