@@ -87,6 +87,20 @@ public class BuiltInLevelTests
         Assert.Contains(level.Props, p => p.Kind.IsSolid() && Vector3.Distance(p.Position, level.PlayerStart) < 12f);
     }
 
+    /// <summary>Farthest a soldier engages from, in units: one whose round lies wholly beyond it is seen on patrol.</summary>
+    const float EngagementReach = 54f;
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void BuiltInMap_HasASoldierWhoseRoundLiesBeyondEngagementRange(int map)
+    {
+        var level = LevelLoader.LoadBuiltIn(map);
+        var start = level.PlayerStart;
+        Assert.Contains(level.Soldiers, s => Flat(s.Position, start) > EngagementReach && s.Patrol.All(p => Flat(p, start) > EngagementReach));
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
     [Fact]
     public void BuiltInMaps_GrowInSizeAndOpponentsFromAnEasyYardToTwentyFive()
     {
