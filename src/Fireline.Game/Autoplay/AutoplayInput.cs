@@ -335,8 +335,23 @@ public sealed class AutoplayInput : IInputSource
                 return true;
             }
         }
-        // Corners hug the walls, whose tops hide the ground beside them from the camera: nearer points on the way to
-        // the first corner, or to the goal when no way was found, then a little to either side.
+        // Corners hug the walls, whose tops hide the ground beside them from the camera: points further along the way,
+        // the soldier's own path-finding taking it round the corner (the farthest first) ...
+        if (planned)
+        {
+            for (float d = TapStep; d >= 2f; d -= 2f)
+            {
+                if (!PointAlong(me, path, d, out var p)) continue;
+                if (TryTapGround(view, p, screen))
+                {
+                    walkTapPoint = goal;
+                    walkTapFrom = me;
+                    return true;
+                }
+            }
+        }
+        // ... then nearer points on the way to the first corner, or to the goal when no way was found, and a little to
+        // either side.
         var toward = planned && path.Count > 0 ? path[0] : goal;
         var line = toward - me;
         if (line.LengthSquared() > TapStep * TapStep) line = Vector3.Normalize(line) * TapStep;
@@ -353,12 +368,32 @@ public sealed class AutoplayInput : IInputSource
         return false;
     }
 
+    /// <summary>The point <paramref name="distance"/> units along the way from <paramref name="start"/>; false when the way is shorter.</summary>
+    static bool PointAlong(Vector3 start, IReadOnlyList<Vector3> path, float distance, out Vector3 point)
+    {
+        var at = start;
+        for (int i = 0; i < path.Count; i++)
+        {
+            float leg = Flat(at, path[i]);
+            if (leg >= distance && leg > 1e-4f)
+            {
+                point = at + (path[i] - at) * (distance / leg);
+                return true;
+            }
+            distance -= leg;
+            at = path[i];
+        }
+        point = at;
+        return false;
+    }
+
     /// <summary>Points tried when the ground at a stride's end cannot be tapped: share of the way, and offset to the side per unit of it.</summary>
     static readonly (float Share, float Side)[] TapFallbacks = [(0.6f, 0f), (0.6f, 0.35f), (0.6f, -0.35f), (1f, 0.5f), (1f, -0.5f), (0.35f, 0f)];
 
     bool TryTapGround(BattleView view, Vector3 point, Vector2 screen)
     {
         var cam = view.Camera!;
+
         if (!cam.WorldToScreenPoint(point, screen, out var p) || !Inside(p, screen) || view.OverControl(p, screen)) return false;
         if (!view.Scene.Physics.Raycast(cam.ScreenPointToRay(p, screen), out var hit)) return false;
         if (!hit.Object.CompareTag(Tags.Ground) || Flat(hit.Point, point) > 1.5f) return false;
