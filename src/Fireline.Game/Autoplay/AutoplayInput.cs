@@ -238,8 +238,14 @@ public sealed class AutoplayInput : IInputSource
         for (int i = 0; i < view.Count; i++)
             if (nearest < 0 || view[i].Distance < view[nearest].Distance) nearest = i;
         if (nearest < 0 || !view[nearest].InSight || view[nearest].Distance > BotTactics.BulletReach) return false;
+        // A fight that has gone on a while without a shot, circling where the way ahead keeps losing the line: take
+        // the shot there is.
+        if (tactics.Mode == BotMode.Fight && frame - lastFire >= HoldFireAtMost) return true;
         return tactics.Goal is not { } ahead || view.ClearShot(ahead, view[nearest].Object);
     }
+
+    /// <summary>Frames at most that a fight goes without pressing fire while the nearest opponent can be hit from here.</summary>
+    const int HoldFireAtMost = 120;
 
     /// <summary>Taps the target, or failing it the nearest opponent that can be hit, where it shows on the screen.</summary>
     bool TryFireTap(BattleView view, Vector2 screen)

@@ -107,8 +107,10 @@ internal sealed class BotPaths
             path.Add(goal);
             return true;
         }
-        int s = Nearest(start), g = Index(goal);
-        if (s < 0 || g < 0 || !walkable[g]) return false;
+        // A goal off the walkable ground (an opponent pressed against a wall, say) is planned to the open cell beside it.
+        int s = Nearest(start), g = Nearest(goal);
+        if (s < 0 || g < 0) return false;
+        if (g != Index(goal)) goal = Centre(g % width, g / width);
         if (++stamp == int.MaxValue)
         {
             Array.Clear(visit);

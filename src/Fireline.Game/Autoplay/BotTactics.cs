@@ -49,6 +49,12 @@ internal sealed class BotTactics
 
     Vector3 heading = Vector3.UnitX;
 
+    SceneObject? patienceTarget;
+    long patienceSince;
+
+    /// <summary>Frames a sleeping zombie is shot at from afar before the bot walks in on it.</summary>
+    const int PatienceFrames = 1200;
+
     /// <summary>The soldier was hit a moment ago: it must not stand still, the easiest mark there is.</summary>
     bool struck;
 
@@ -78,6 +84,15 @@ internal sealed class BotTactics
     public void Decide(BattleView view, BotPaths? paths, Vector2 screen, long now)
     {
         struck = now - view.StruckAt < StruckMemory;
+        // A sleeping zombie that has not died under fire from afar for a good while (something the bot cannot see
+        // stops the bullets) is dealt with as an awake one: walked up to, woken and fought near.
+        if (Target != patienceTarget)
+        {
+            patienceTarget = Target;
+            patienceSince = now;
+        }
+        int sleeper = Index(view, Target);
+        if (sleeper >= 0 && view[sleeper].Dormant && now - patienceSince > PatienceFrames) view[sleeper].Dormant = false;
         var me = view.SoldierPosition;
         if (view.Count == 0 || paths == null)
         {
