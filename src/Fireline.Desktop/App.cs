@@ -111,6 +111,8 @@ public static class App
             Seed = options.Seed ?? Environment.TickCount,
             Map = map ?? (options.MapFile == null ? null : LevelFile.Load(options.MapFile)),
             Autoplay = options.Autoplay,
+            // Only a player at the window can close one; offline runs show none.
+            ShowInterstitials = !options.Headless && !options.Offline,
         });
         runtime.LoadScene(options.SceneIndex);
         return runtime;
@@ -152,7 +154,8 @@ public static class App
                 saved = window.Frame(runtime, dt, last ? screenshot : null);
                 frames++;
                 if (last) return;
-                if (window.CloseRequested || stop.Requested)
+                // The game's quit, the window's close button or Alt+F4, Ctrl+C: the run ends the normal way and the store closes after it.
+                if (window.CloseRequested || stop.Requested || runtime.QuitRequested)
                 {
                     // The last picture is gone once presented, so it is drawn again for the file.
                     if (screenshot != null) saved = window.Redraw(runtime, screenshot);

@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
     bool windowedNoted;
     int targetFps;
     bool closed;
+    bool closeKey;
 
     GameWindow(TextWriter log, WindowSettings settings)
     {
@@ -147,8 +148,11 @@ public sealed class GameWindow : IDisposable
 
     public Renderer Renderer => renderer;
 
-    /// <summary>The window's close button (or the window manager) asked to quit.</summary>
-    public bool CloseRequested => WindowShouldClose();
+    /// <summary>
+    /// The window's close button (or the window manager) asked to quit, or Alt+F4 was pressed: the game answers
+    /// it itself, as a window manager may not be there to turn the keys into a close.
+    /// </summary>
+    public bool CloseRequested => closeKey || WindowShouldClose();
 
     /// <summary>The measured time of the last frame in seconds, capped at <see cref="MaxFrameTime"/>.</summary>
     public static float MeasuredFrameTime => Math.Clamp(GetFrameTime(), 0f, MaxFrameTime);
@@ -166,6 +170,8 @@ public sealed class GameWindow : IDisposable
         var input = runtime.Input;
         if (input.WasPressed(Keys.F11)) ToggleBorderlessWindowed();
         if (input.WasPressed(Keys.F3)) overlay.Visible = !overlay.Visible;
+        // A quick Alt+F4 can go down and up within one frame: Alt pressed this frame counts as held.
+        if (input.WasPressed(Keys.F4) && (input.IsHeld(Keys.Alt) || input.WasPressed(Keys.Alt))) closeKey = true;
         return Present(runtime, t1 - t0, screenshotPath);
     }
 

@@ -7,7 +7,8 @@ namespace Fireline.Desktop;
 
 /// <summary>
 /// The window's input: the left mouse button is the primary pointer, the keyboard gives the game's keys,
-/// gamepad 0 gives its left stick (y up), A, Start and the right trigger. raylib samples the mouse once per
+/// the wheel gives its turn, gamepad 0 gives its left stick (y up), A, Start, the right trigger and the buttons of
+/// <see cref="PadButtons"/>. raylib samples the mouse once per
 /// frame, in EndDrawing, so a click pressed and released inside one frame comes from <see cref="QuickClicks"/>,
 /// which counts GLFW's button events; key taps that short come from raylib's key queue.
 /// </summary>
@@ -26,6 +27,16 @@ public sealed class RaylibInput : IInputSource
         (Keys.Up, KeyboardKey.Up), (Keys.Down, KeyboardKey.Down), (Keys.Left, KeyboardKey.Left), (Keys.Right, KeyboardKey.Right),
         (Keys.Space, KeyboardKey.Space), (Keys.Escape, KeyboardKey.Escape), (Keys.Enter, KeyboardKey.Enter),
         (Keys.F3, KeyboardKey.F3), (Keys.F11, KeyboardKey.F11), (Keys.F12, KeyboardKey.F12),
+        (Keys.Tab, KeyboardKey.Tab), (Keys.F4, KeyboardKey.F4), (Keys.Enter, KeyboardKey.KpEnter),
+        (Keys.Shift, KeyboardKey.LeftShift), (Keys.Shift, KeyboardKey.RightShift),
+        (Keys.Alt, KeyboardKey.LeftAlt), (Keys.Alt, KeyboardKey.RightAlt),
+    ];
+
+    static readonly (PadButtons Button, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButtons.A, GamepadButton.RightFaceDown), (PadButtons.B, GamepadButton.RightFaceRight),
+        (PadButtons.DPadUp, GamepadButton.LeftFaceUp), (PadButtons.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButtons.DPadLeft, GamepadButton.LeftFaceLeft), (PadButtons.DPadRight, GamepadButton.LeftFaceRight),
     ];
 
     public void Poll(FrameInput input)
@@ -36,6 +47,7 @@ public sealed class RaylibInput : IInputSource
         input.PointerHeld = IsMouseButtonDown(MouseButton.Left);
         input.PointerUp = IsMouseButtonReleased(MouseButton.Left) || releases > 0;
         input.PointerPosition = GetMousePosition();
+        input.Wheel = GetMouseWheelMove();
 
         Keys pressed = Keys.None, held = Keys.None;
         foreach (var (key, rl) in KeyMap)
@@ -54,6 +66,14 @@ public sealed class RaylibInput : IInputSource
             input.GamepadStick = new Vector2(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
             input.GamepadAPressed = IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown);
             input.GamepadAHeld = IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown);
+            PadButtons padPressed = PadButtons.None, padHeld = PadButtons.None;
+            foreach (var (button, rl) in PadMap)
+            {
+                if (IsGamepadButtonPressed(Gamepad, rl)) padPressed |= button;
+                if (IsGamepadButtonDown(Gamepad, rl)) padHeld |= button;
+            }
+            input.PadPressed = padPressed;
+            input.PadHeld = padHeld;
             input.GamepadStartPressed = IsGamepadButtonPressed(Gamepad, GamepadButton.MiddleRight);
             // The trigger's axis rests at -1 and reaches 1 fully pulled; past half way it counts as held.
             bool trigger = IsGamepadButtonDown(Gamepad, GamepadButton.RightTrigger2) || GetGamepadAxisMovement(Gamepad, GamepadAxis.RightTrigger) > 0f;
@@ -66,6 +86,7 @@ public sealed class RaylibInput : IInputSource
         {
             input.GamepadStick = Vector2.Zero;
             input.GamepadAHeld = false;
+            input.PadHeld = PadButtons.None;
             input.RightTriggerHeld = triggerHeld = false;
         }
 

@@ -34,6 +34,12 @@ public sealed class GameOptions
     /// <summary>A level already read and parsed, played like <see cref="MapFile"/>; it wins when both are given.</summary>
     public LevelData? Map { get; init; }
 
+    /// <summary>
+    /// The house's interstitials come up on screen until closed (the window's play); off, they are only counted
+    /// (tests, headless runs, --offline).
+    /// </summary>
+    public bool ShowInterstitials { get; init; }
+
     /// <summary>The demo bot plays: the runtime's input comes from it, with <see cref="Input"/> kept for the screen size and the window's keys.</summary>
     public bool Autoplay { get; init; }
 }
@@ -65,7 +71,7 @@ public static class FirelineGame
             Audio = options.Audio,
             Input = (IInputSource?)bot ?? options.Input,
             // The house's rewarded video plays for a few seconds on the menu's ad screen, as a real one would.
-            Ads = options.Ads ?? new HouseAdService { RewardedSeconds = HouseAdScreen.VideoSeconds },
+            Ads = options.Ads ?? new HouseAdService { RewardedSeconds = HouseAdScreen.VideoSeconds, ShowsInterstitials = options.ShowInterstitials },
             Network = options.Network ?? new FixedNetworkStatus(false),
             Seed = options.Seed,
         });

@@ -13,16 +13,29 @@ namespace Fireline.Desktop.Rendering;
 /// Draws canvases in the UI system's draw order, each element after its parents, in hierarchy order, active
 /// objects only, at its display rectangle. Screen canvases go over the 3D view; a world canvas's images are
 /// flat quads in the 3D pass (at <see cref="Canvas.WorldQuad"/>) and its texts are drawn at their projected
-/// place on screen. A text wider than its box is drawn smaller, to fit it. A button is drawn greyed when not interactable and darker while pressed; a joystick is a
-/// ring with its knob. An element that clips its children (a scroll view) clips them on screen too.
+/// place on screen. A text wider than its box is drawn smaller, to fit it. A button is drawn greyed when not
+/// interactable, darker while pressed, lighter under the pointer, with a gold edge and a check mark when selected,
+/// and ringed while it has the drawn keyboard focus; a joystick is a ring with its knob. An element that clips its
+/// children (a scroll view) clips them on screen too.
 /// </summary>
 sealed class UiPainter
 {
     static readonly Color JoystickRing = new(255, 255, 255, 120);
     static readonly Color JoystickKnob = new(255, 255, 255, 170);
 
+    static readonly Color FocusRing = new(255, 244, 200, 255);
+    static readonly Color FocusShadow = new(10, 12, 16, 220);
+    static readonly Rgba SelectedEdge = new(255, 214, 90);
+
     /// <summary>A pressed button's colour is multiplied by this.</summary>
     const float PressedShade = 0.72f;
+
+    /// <summary>A hovered button's colour goes this far towards white.</summary>
+    const float HoverLight = 0.2f;
+
+    /// <summary>Width of the focus ring and its gap from the button, in reference pixels.</summary>
+    const float FocusWidth = 6f;
+    const float FocusGap = 7f;
 
     /// <summary>Width of a joystick's ring as a part of its radius.</summary>
     const float JoystickRingWidth = 0.08f;
@@ -30,6 +43,7 @@ sealed class UiPainter
     readonly FontCache fonts;
     readonly TextCache texts;
     readonly Stack<Rectangle> clips = new();
+    FocusNavigator? focus;
 
     public UiPainter(FontCache fonts, TextCache texts)
     {
@@ -42,12 +56,14 @@ sealed class UiPainter
     public void DrawScreenCanvases(Scene scene, Vector2 screen)
     {
         float scale = Canvas.ScaleFor(screen);
+        focus = scene.Ui.Focus;
         var canvases = scene.Ui.CanvasesInDrawOrder();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.WorldSpace && c.IsActive) DrawTree(c.Owner, c, scale);
         }
+        focus = null;
     }
 
     static bool IsOtherCanvas(SceneObject o, Canvas canvas)
@@ -110,11 +126,12 @@ sealed class UiPainter
         return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    static void DrawImage(Image image, float scale)
+    void DrawImage(Image image, float scale)
     {
         var full = image.DisplayRect();
         var filled = Scaled(image.FilledRect(full), scale);
-        var color = ButtonLook(image.Owner.GetComponent<Button>(), image.Color);
+        var button = image.Owner.GetComponent<Button>();
+        var color = ButtonLook(button, image.Color, hovered: button != null && focus?.Hovered == button);
         if (color.A > 0 && filled.Width > 0 && filled.Height > 0)
         {
             if (image.Roundness > 0) DrawRectangleRounded(filled, image.Roundness, 0, color);
@@ -128,10 +145,40 @@ sealed class UiPainter
             if (image.Roundness > 0) DrawRectangleRoundedLinesEx(r, image.Roundness, 0, thick, outline.ToColor());
             else DrawRectangleLinesEx(new Rectangle(r.X - thick, r.Y - thick, r.Width + 2 * thick, r.Height + 2 * thick), thick, outline.ToColor());
         }
+        if (button != null) DrawButtonMarks(button, image.Roundness, Scaled(full, scale), scale);
     }
 
-    /// <summary>A button's image: greyed (grey of the same brightness, half as opaque) when not interactable, darker while pressed.</summary>
-    internal static Color ButtonLook(Button? button, Rgba color)
+    /// <summary>The selected button's edge and check mark, and the focus ring round the focused one.</summary>
+    void DrawButtonMarks(Button button, float roundness, Rectangle r, float scale)
+    {
+        if (button.Selected)
+        {
+            DrawRectangleRoundedLinesEx(r, roundness, 0, MathF.Max(2f, 4f * scale), SelectedEdge.ToColor());
+            // A check mark in the left end of the button.
+            float h = r.Height;
+            var a = new Vector2(r.X + h * 0.32f, r.Y + h * 0.52f);
+            var b = new Vector2(r.X + h * 0.5f, r.Y + h * 0.7f);
+            var c = new Vector2(r.X + h * 0.82f, r.Y + h * 0.3f);
+            float w = MathF.Max(2f, h * 0.1f);
+            DrawLineEx(a, b, w, SelectedEdge.ToColor());
+            DrawLineEx(b, c, w, SelectedEdge.ToColor());
+        }
+        if (focus is { Visible: true } f && f.Focused == button)
+        {
+            float gap = FocusGap * scale, width = MathF.Max(2f, FocusWidth * scale);
+            var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+            var shadow = new Rectangle(ring.X - width, ring.Y - width, ring.Width + 2 * width, ring.Height + 2 * width);
+            float round = MathF.Max(roundness, 0.2f);
+            DrawRectangleRoundedLinesEx(shadow, round, 0, width, FocusShadow);
+            DrawRectangleRoundedLinesEx(ring, round, 0, width, FocusRing);
+        }
+    }
+
+    /// <summary>
+    /// A button's image: greyed (grey of the same brightness, half as opaque) when not interactable, darker while
+    /// pressed, a little lighter when selected, lighter while hovered.
+    /// </summary>
+    internal static Color ButtonLook(Button? button, Rgba color, bool hovered = false)
     {
         if (button == null) return color.ToColor();
         if (button.ShowsGreyed)
@@ -139,7 +186,10 @@ sealed class UiPainter
             byte grey = (byte)((color.R * 299 + color.G * 587 + color.B * 114) / 1000);
             return new Color(grey, grey, grey, (byte)(color.A / 2));
         }
-        return button.IsPressed ? color.Scale(PressedShade).ToColor() : color.ToColor();
+        if (button.IsPressed) return color.Scale(PressedShade).ToColor();
+        if (button.Selected) return Rgba.Lerp(color, Rgba.White.WithAlpha(color.A), HoverLight / 2).ToColor();
+        if (hovered && button.Interactable) return Rgba.Lerp(color, Rgba.White.WithAlpha(color.A), HoverLight).ToColor();
+        return color.ToColor();
     }
 
     static void DrawJoystick(Joystick stick, float scale)

@@ -2,15 +2,20 @@ namespace Fireline.Engine.Ads;
 
 /// <summary>
 /// The offline advertising service: it serves the game's own "house" ads, needs no network, and counts what it
-/// was asked to do. Interstitials are counted only. A rewarded video plays for <see cref="RewardedSeconds"/>:
+/// was asked to do. An interstitial is counted, and with <see cref="ShowsInterstitials"/> it also stays on screen
+/// (for whoever draws it) until it is closed, which it can be <see cref="InterstitialCloseDelay"/> seconds after it
+/// came up (<see cref="AdvanceInterstitial"/>, <see cref="CloseInterstitial"/>). A rewarded video plays for <see cref="RewardedSeconds"/>:
 /// with 0 (the default) it completes inside <see cref="ShowRewardedVideo"/>; otherwise it plays until whoever puts
 /// it on screen has advanced it that long (<see cref="Advance"/>), and completes then, or is closed early
-/// (<see cref="CloseRewarded"/>) and pays nothing. One video plays at a time: none is ready while one plays.
+/// (<see cref="CloseRewarded"/>) and pays nothing. One ad is up at a time: none is ready while one is on screen.
 /// </summary>
 public sealed class HouseAdService : IAdService
 {
     public const string NetworkName = "house";
     public const string DefaultLocation = "Default";
+
+    /// <summary>Seconds an interstitial stays up before it can be closed.</summary>
+    public const float InterstitialCloseDelay = 3f;
 
     float rewardedSeconds;
 
@@ -42,6 +47,21 @@ public sealed class HouseAdService : IAdService
     /// <summary>Seconds left of the playing rewarded video; 0 when none plays.</summary>
     public float RewardedSecondsLeft { get; private set; }
 
+    /// <summary>Interstitials stay on screen until closed; off, they are only counted (headless runs, --offline).</summary>
+    public bool ShowsInterstitials { get; set; }
+
+    /// <summary>An interstitial is on screen.</summary>
+    public bool IsShowingInterstitial { get; private set; }
+
+    /// <summary>Seconds the interstitial on screen has been up.</summary>
+    public float InterstitialSeconds { get; private set; }
+
+    /// <summary>The interstitial on screen may be closed now.</summary>
+    public bool CanCloseInterstitial => IsShowingInterstitial && InterstitialSeconds >= InterstitialCloseDelay;
+
+    /// <summary>An ad of either kind covers the game.</summary>
+    public bool IsShowingAd => IsShowingInterstitial || IsPlayingRewarded;
+
     public event RewardedCompleted? RewardedVideoCompleted;
 
     public void Initialize()
@@ -50,7 +70,7 @@ public sealed class HouseAdService : IAdService
         IsInitialized = true;
     }
 
-    public bool IsRewardedVideoReady() => IsInitialized && !IsPlayingRewarded;
+    public bool IsRewardedVideoReady() => IsInitialized && !IsShowingAd;
 
     public void ShowRewardedVideo()
     {
@@ -90,10 +110,29 @@ public sealed class HouseAdService : IAdService
         RewardedVideoCompleted?.Invoke(NetworkName, DefaultLocation);
     }
 
-    public bool IsInterstitialReady() => IsInitialized;
+    public bool IsInterstitialReady() => IsInitialized && !IsShowingAd;
 
     public void ShowInterstitial()
     {
-        if (IsInitialized) InterstitialsShown++;
+        if (!IsInterstitialReady()) return;
+        InterstitialsShown++;
+        if (!ShowsInterstitials) return;
+        IsShowingInterstitial = true;
+        InterstitialSeconds = 0f;
+    }
+
+    /// <summary>The interstitial on screen has been up <paramref name="seconds"/> longer.</summary>
+    public void AdvanceInterstitial(float seconds)
+    {
+        if (IsShowingInterstitial && seconds > 0f) InterstitialSeconds += seconds;
+    }
+
+    /// <summary>Closes the interstitial on screen if it has been up long enough; false if it stays.</summary>
+    public bool CloseInterstitial()
+    {
+        if (!CanCloseInterstitial) return false;
+        IsShowingInterstitial = false;
+        InterstitialSeconds = 0f;
+        return true;
     }
 }

@@ -100,6 +100,12 @@ public sealed class Runtime
     /// <summary>Stopwatch ticks each phase took in the last frame.</summary>
     public ReadOnlySpan<long> PhaseTicks => phaseTicks;
 
+    /// <summary>The game asked to end the run (its quit button); the loop that steps the runtime stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the loop to end the run the normal way once the current frame is over.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     // ---- scene loading ----
 
     /// <summary>Replaces the current scene with the named one at the start of the next frame.</summary>

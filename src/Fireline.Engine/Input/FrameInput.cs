@@ -21,6 +21,30 @@ public enum Keys : uint
     F11 = 1 << 11,
     F12 = 1 << 12,
     Enter = 1 << 13,
+    Tab = 1 << 14,
+    /// <summary>Either shift key; read as held, with Tab for Shift+Tab.</summary>
+    Shift = 1 << 15,
+    /// <summary>Either alt key; read as held, with F4 for Alt+F4.</summary>
+    Alt = 1 << 16,
+    F4 = 1 << 17,
+}
+
+/// <summary>
+/// Gamepad buttons the menus read, by their place on an Xbox-style pad. A bit each. Start and the right trigger
+/// have fields of their own (<see cref="FrameInput.GamepadStartPressed"/>, <see cref="FrameInput.RightTriggerPressed"/>).
+/// </summary>
+[Flags]
+public enum PadButtons : uint
+{
+    None = 0,
+    /// <summary>The bottom face button.</summary>
+    A = 1 << 0,
+    /// <summary>The right face button.</summary>
+    B = 1 << 1,
+    DPadUp = 1 << 2,
+    DPadDown = 1 << 3,
+    DPadLeft = 1 << 4,
+    DPadRight = 1 << 5,
 }
 
 /// <summary>
@@ -61,6 +85,15 @@ public sealed class FrameInput
 
     public bool GamepadAHeld { get; set; }
 
+    /// <summary>Gamepad buttons that went down this frame.</summary>
+    public PadButtons PadPressed { get; set; }
+
+    /// <summary>Gamepad buttons held this frame.</summary>
+    public PadButtons PadHeld { get; set; }
+
+    /// <summary>The mouse wheel's turn this frame, in notches: positive away from the player (up), negative towards.</summary>
+    public float Wheel { get; set; }
+
     /// <summary>The gamepad's Start button went down this frame.</summary>
     public bool GamepadStartPressed { get; set; }
 
@@ -85,12 +118,18 @@ public sealed class FrameInput
 
     public bool IsHeld(Keys key) => (KeysHeld & key) != 0;
 
+    public bool WasPressed(PadButtons button) => (PadPressed & button) != 0;
+
+    public bool IsHeld(PadButtons button) => (PadHeld & button) != 0;
+
     /// <summary>Clears the per-frame edges and keeps held state and screen size.</summary>
     public void ClearEdges()
     {
         PointerDown = PointerUp = false;
         KeysPressed = Keys.None;
         GamepadAPressed = GamepadStartPressed = RightTriggerPressed = GamepadUsed = false;
+        PadPressed = PadButtons.None;
+        Wheel = 0f;
     }
 }
 

@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputSource
     Keys keysHeld;
     bool gamepadA;
     bool rightTrigger;
+    PadButtons padHeld;
 
     public int ScreenWidth { get; set; } = 1920;
 
@@ -36,6 +37,7 @@ public sealed class ScriptedInput : IInputSource
         input.GamepadStick = GamepadStick;
         input.GamepadAHeld = gamepadA;
         input.RightTriggerHeld = rightTrigger;
+        input.PadHeld = padHeld;
     }
 
     /// <summary>Pointer down at a point on the next frame, up on the frame after.</summary>
@@ -143,6 +145,37 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput RightTriggerUp()
     {
         frames.Enqueue(_ => rightTrigger = false);
+        return this;
+    }
+
+    /// <summary>A gamepad button goes down on the next frame and stays held until <see cref="PadUp"/>.</summary>
+    public ScriptedInput PadDown(PadButtons button)
+    {
+        frames.Enqueue(i =>
+        {
+            padHeld |= button;
+            i.PadPressed |= button;
+            i.GamepadUsed = true;
+        });
+        return this;
+    }
+
+    public ScriptedInput PadUp(PadButtons button)
+    {
+        frames.Enqueue(_ => padHeld &= ~button);
+        return this;
+    }
+
+    /// <summary>A gamepad button pressed on the next frame and released on the frame after.</summary>
+    public ScriptedInput Pad(PadButtons button) => PadDown(button).PadUp(button);
+
+    /// <summary>A key pressed on the next frame and released on the frame after.</summary>
+    public ScriptedInput Key(Keys key) => KeyDown(key).KeyUp(key);
+
+    /// <summary>The mouse wheel turns by <paramref name="notches"/> on the next frame (positive: away from the player).</summary>
+    public ScriptedInput Wheel(float notches)
+    {
+        frames.Enqueue(i => i.Wheel = notches);
         return this;
     }
 

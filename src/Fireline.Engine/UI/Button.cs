@@ -19,8 +19,17 @@ public sealed class Button : Component, IPointerControl
     /// </summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>Draw greyed: the button is not interactable.</summary>
-    public bool ShowsGreyed => !Interactable;
+    /// <summary>
+    /// Drawn as the chosen one of a set (checked and highlighted), e.g. the mode in use. A selected button
+    /// that is not interactable is still drawn selected rather than greyed.
+    /// </summary>
+    public bool Selected { get; set; }
+
+    /// <summary>The keyboard and gamepad focus can land on this button; off for controls that have keys of their own (a battle's fire button).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Draw greyed: the button is not interactable and not selected.</summary>
+    public bool ShowsGreyed => !Interactable && !Selected;
 
     /// <summary>
     /// Held down: from a press on it until that press ends, or until a scroll view above took the pointer
@@ -50,7 +59,10 @@ public sealed class Button : Component, IPointerControl
     {
         var element = Owner.GetComponent<UiElement>();
         if (element != null) element.RaycastTarget = true;
+        Scene.Ui.Focus.Register(this);
     }
+
+    protected internal override void OnDetached() => Scene.Ui.Focus.Unregister(this);
 
     protected internal override void OnActiveChanged(bool active)
     {

@@ -21,6 +21,7 @@ namespace Fireline.Engine.UI;
 /// order. If the release is over the same object, it is a click. The nearest interactable drag control at or above
 /// the hit element follows the held pointer.
 /// </para>
+/// <para>Then the keyboard and gamepad focus moves or presses (<see cref="Focus"/>).</para>
 /// <para>Nothing is consumed: the scene's scripts see the same pointer in <see cref="Runtime.Input"/>.</para>
 /// </summary>
 public sealed class UiSystem
@@ -38,9 +39,16 @@ public sealed class UiSystem
     IDragControl? dragControl;
     bool dragging;
 
-    internal UiSystem(Scene scene) => Scene = scene;
+    internal UiSystem(Scene scene)
+    {
+        Scene = scene;
+        Focus = new FocusNavigator(this);
+    }
 
     public Scene Scene { get; }
+
+    /// <summary>The keyboard and gamepad focus, stepped after the pointer in the pointer phase.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>Every canvas of the scene, in creation order.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -123,6 +131,8 @@ public sealed class UiSystem
             // Pressed and released within this one frame.
             if (input.PointerUp && !releaseSeen) EndPress(point);
         }
+
+        Focus.Step(input);
 
         tickScratch.Clear();
         tickScratch.AddRange(ticking);
@@ -269,7 +279,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The nearest object with a control from the hit element up to its canvas, else the hit element's own.</summary>
-    static SceneObject TargetOf(UiElement hit)
+    internal static SceneObject TargetOf(UiElement hit)
     {
         for (var t = hit.Transform; t != null; t = t.Parent)
         {
@@ -294,7 +304,7 @@ public sealed class UiSystem
 
     // ---- hit testing, in reference pixels ----
 
-    UiElement? HitReference(Vector2 point)
+    internal UiElement? HitReference(Vector2 point)
     {
         var order = CanvasesInDrawOrder();
         for (int i = order.Count - 1; i >= 0; i--)

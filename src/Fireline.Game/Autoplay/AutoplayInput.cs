@@ -16,7 +16,7 @@ namespace Fireline.Game.Autoplay;
 /// </summary>
 public sealed class AutoplayInput : IInputSource
 {
-    const Keys WindowKeys = Keys.F3 | Keys.F11 | Keys.F12;
+    const Keys WindowKeys = Keys.F3 | Keys.F11 | Keys.F12 | Keys.Alt | Keys.F4;
 
     /// <summary>Frames between two decisions: a person does not change their mind 60 times a second.</summary>
     const int DecideEvery = 6;
@@ -94,6 +94,9 @@ public sealed class AutoplayInput : IInputSource
         input.GamepadStick = Vector2.Zero;
         input.GamepadAPressed = false;
         input.GamepadAHeld = false;
+        input.PadPressed = PadButtons.None;
+        input.PadHeld = PadButtons.None;
+        input.Wheel = 0f;
         input.GamepadStartPressed = false;
         input.RightTriggerPressed = false;
         input.RightTriggerHeld = false;

@@ -18,9 +18,20 @@ public static class GameKeys
     /// <summary>Opens or closes the restore panel in battle; goes back in the menus.</summary>
     public const Keys Back = Keys.Escape;
 
-    /// <summary>The shop's carousel: the soldier before this one, and the one after.</summary>
-    public const Keys ShopPrevious = Keys.D;
-    public const Keys ShopNext = Keys.A;
+    /// <summary>The gamepad's back: closes a panel, leaves a screen, asks to quit on the main menu.</summary>
+    public const PadButtons PadBack = PadButtons.B;
+
+    /// <summary>The shop's carousel: the soldier before this one, and the one after (keys and d-pad).</summary>
+    public const Keys ShopPrevious = Keys.D | Keys.Right;
+    public const Keys ShopNext = Keys.A | Keys.Left;
+    public const PadButtons PadShopPrevious = PadButtons.DPadRight;
+    public const PadButtons PadShopNext = PadButtons.DPadLeft;
+
+    /// <summary>The map list: one map back, one map on (keys and d-pad; the wheel too).</summary>
+    public const Keys MapPrevious = Keys.Left;
+    public const Keys MapNext = Keys.Right;
+    public const PadButtons PadMapPrevious = PadButtons.DPadLeft;
+    public const PadButtons PadMapNext = PadButtons.DPadRight;
 
     /// <summary>Binds the steering keys to <paramref name="joystick"/> and returns it.</summary>
     public static Joystick BindSteering(Joystick joystick)

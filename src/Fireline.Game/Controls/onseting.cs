@@ -5,8 +5,9 @@ using Fireline.Game.Progress;
 namespace Fireline.Game.Controls;
 
 /// <summary>
-/// The control-mode panel: <see cref="StoreKeys.Controll"/> 1 is tap mode, 0 (also when absent) joystick mode. The button of the
-/// mode in force is greyed; the other one switches. Battles read the mode when they start.
+/// The control-mode panel: <see cref="StoreKeys.Controll"/> 1 is tap mode, 0 (also when absent) joystick mode. The
+/// button of the mode in force cannot be pressed and is drawn selected (checked), not greyed, so it reads as the one
+/// in use; the other one switches. Battles read the mode when they start.
 /// </summary>
 // The game's own lower-case class name is kept as it is.
 #pragma warning disable CS8981, IDE1006
@@ -36,7 +37,15 @@ public sealed class onseting : Behaviour
     void setcontrollmode()
     {
         bool tapMode = Progress.ControlMode != 0;
-        if (touch != null) touch.Interactable = !tapMode;
-        if (joystick != null) joystick.Interactable = tapMode;
+        if (touch != null)
+        {
+            touch.Interactable = !tapMode;
+            touch.Selected = tapMode;
+        }
+        if (joystick != null)
+        {
+            joystick.Interactable = tapMode;
+            joystick.Selected = !tapMode;
+        }
     }
 }

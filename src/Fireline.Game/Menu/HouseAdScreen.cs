@@ -5,9 +5,11 @@ using Fireline.Engine.UI;
 namespace Fireline.Game.Menu;
 
 /// <summary>
-/// Puts the offline service's rewarded video on screen: while it plays, <see cref="screen"/> covers the menu with
-/// the house ad and a countdown, and the video plays on with the frame time until it completes. <see cref="Close"/>
-/// ends it early, which pays nothing. With another advertising service the screen stays hidden.
+/// Puts the offline service's ads on screen. While its rewarded video plays, <see cref="screen"/> covers the menu
+/// with the rewarded card and a countdown, and the video plays on with the frame time until it completes;
+/// <see cref="Close"/> ends it early, which pays nothing. While an interstitial is up, the same screen shows the
+/// game's own card, with the close button greyed for its first seconds; <see cref="Close"/> then ends it. With
+/// another advertising service the screen stays hidden.
 /// </summary>
 public sealed class HouseAdScreen : Behaviour
 {
@@ -16,31 +18,68 @@ public sealed class HouseAdScreen : Behaviour
 
     public SceneObject? screen;
     public Text? countdown;
+    /// <summary>The rewarded video's card and its note that closing early pays nothing.</summary>
+    public SceneObject? rewardedCard, rewardedNote;
+    /// <summary>The interstitial's card.</summary>
+    public SceneObject? interstitialCard;
+    public Button? closeButton;
     int shownSeconds = -1;
+    bool shownInterstitial;
 
     protected override void Update()
     {
-        bool playing = false;
-        if (Runtime.Ads is HouseAdService house && house.IsPlayingRewarded)
+        bool playing = false, interstitial = false;
+        if (Runtime.Ads is HouseAdService house)
         {
-            house.Advance(DeltaTime);
-            playing = house.IsPlayingRewarded;
-            if (playing) ShowCountdown((int)MathF.Ceiling(house.RewardedSecondsLeft));
+            if (house.IsPlayingRewarded)
+            {
+                house.Advance(DeltaTime);
+                playing = house.IsPlayingRewarded;
+                if (playing) ShowCountdown((int)MathF.Ceiling(house.RewardedSecondsLeft), interstitial: false);
+            }
+            else if (house.IsShowingInterstitial)
+            {
+                house.AdvanceInterstitial(DeltaTime);
+                playing = interstitial = true;
+                ShowCountdown((int)MathF.Ceiling(HouseAdService.InterstitialCloseDelay - house.InterstitialSeconds), interstitial: true);
+                if (closeButton != null) closeButton.Interactable = house.CanCloseInterstitial;
+            }
+        }
+        if (playing && (interstitial != shownInterstitial || screen is { ActiveSelf: false }))
+        {
+            shownInterstitial = interstitial;
+            rewardedCard?.SetActive(!interstitial);
+            rewardedNote?.SetActive(!interstitial);
+            interstitialCard?.SetActive(interstitial);
+            if (!interstitial && closeButton != null) closeButton.Interactable = true;
         }
         if (screen != null && screen.ActiveSelf != playing) screen.SetActive(playing);
     }
 
-    /// <summary>The close button: the video ends before its reward.</summary>
+    /// <summary>
+    /// The close button (and Esc): the rewarded video ends before its reward; the interstitial ends once it has
+    /// been up long enough, and stays until then.
+    /// </summary>
     public void Close()
     {
-        if (Runtime.Ads is HouseAdService house) house.CloseRewarded();
+        if (Runtime.Ads is not HouseAdService house) return;
+        if (house.IsShowingInterstitial)
+        {
+            if (!house.CloseInterstitial()) return;
+        }
+        else house.CloseRewarded();
         screen?.SetActive(false);
     }
 
-    void ShowCountdown(int seconds)
+    void ShowCountdown(int seconds, bool interstitial)
     {
-        if (countdown == null || seconds == shownSeconds) return;
-        shownSeconds = seconds;
-        countdown.Value = seconds == 1 ? "REWARD IN 1 SECOND" : $"REWARD IN {seconds} SECONDS";
+        if (countdown == null) return;
+        int key = interstitial ? 1000 + Math.Max(seconds, 0) : seconds;
+        if (key == shownSeconds) return;
+        shownSeconds = key;
+        if (interstitial)
+            countdown.Value = seconds <= 0 ? "PRESS CLOSE TO GO ON" : seconds == 1 ? "CLOSE IN 1 SECOND" : $"CLOSE IN {seconds} SECONDS";
+        else
+            countdown.Value = seconds == 1 ? "REWARD IN 1 SECOND" : $"REWARD IN {seconds} SECONDS";
     }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Fireline.Engine.Core;
+using Fireline.Engine.Input;
 using Fireline.Engine.UI;
+using Fireline.Game.Controls;
+using Fireline.Game.Progress;
 
 namespace Fireline.Game.Menu;
 
@@ -8,7 +11,9 @@ namespace Fireline.Game.Menu;
 /// The map scroller, on the scroll view's content whose children are the map items in map order. While the
 /// pointer is held the scroll position follows the scrollbar; after release the scrollbar glides a tenth of the
 /// way per frame to the item whose snap window holds the last position. That item grows towards scale 0.8 and
-/// shows its label; the others shrink towards 0.4 and hide theirs.
+/// shows its label; the others shrink towards 0.4 and hide theirs. The mouse wheel, Left and Right and the d-pad
+/// move the scroll position one map, and the glide follows. Each time the screen opens it stands on the chosen
+/// map (<see cref="StoreKeys.LevelPlay"/>), not on the first.
 /// </summary>
 public sealed class Swipe_Map : Behaviour
 {
@@ -29,11 +34,29 @@ public sealed class Swipe_Map : Behaviour
     /// <summary>The position that decides which item is centred.</summary>
     internal float ScrollPosition => scroll_pos;
 
+    protected override void OnEnable() => StandOnChosen();
+
     protected override void Start()
     {
         pos = new float[Transform.Children.Count];
-        scroll_pos = 0f;
-        SetLabel(0, true);
+        StandOnChosen();
+    }
+
+    /// <summary>Centres the chosen map at once: scroll position, scrollbar, scales and labels.</summary>
+    void StandOnChosen()
+    {
+        var items = Transform.Children;
+        int n = items.Count;
+        if (n < 2) return;
+        int chosen = Math.Clamp(Runtime.Store.Get(StoreKeys.LevelPlay, 0), 0, n - 1);
+        scroll_pos = chosen / (n - 1f);
+        if (scrollbar != null) scrollbar.Value = scroll_pos;
+        for (int i = 0; i < n; i++)
+        {
+            float s = i == chosen ? CentredScale : SideScale;
+            items[i].LocalScale = new Vector3(s, s, 0f);
+            SetLabel(i, i == chosen);
+        }
     }
 
     protected override void Update()
@@ -45,6 +68,16 @@ public sealed class Swipe_Map : Behaviour
         float distance = 1f / (n - 1f);
         for (int i = 0; i < n; i++) pos[i] = distance * i;
         float half = distance * 0.5f;
+
+        int step = StepAsked(Runtime.Input);
+        if (step != 0 && !Runtime.Input.PointerHeld)
+        {
+            // One map on from the map nearest the scroll position; the glide below carries the list there.
+            int at = Math.Clamp((int)MathF.Round(scroll_pos * (n - 1)), 0, n - 1);
+            int to = Math.Clamp(at + step, 0, n - 1);
+            scroll_pos = pos[to];
+            FocusCard(items, to);
+        }
 
         if (Runtime.Input.PointerHeld)
         {
@@ -68,6 +101,29 @@ public sealed class Swipe_Map : Behaviour
                 items[j].LocalScale = Towards(items[j].LocalScale, SideScale);
             }
         }
+    }
+
+    /// <summary>
+    /// The focus follows the keys onto the centred map, so Enter chooses the map on show; a locked one cannot take
+    /// it, and the focus goes back to the screen's default (PLAY) rather than stay on a card beside it.
+    /// </summary>
+    void FocusCard(IReadOnlyList<Transform> items, int index)
+    {
+        var focus = Scene.Ui.Focus;
+        var card = items[index].Owner.GetComponentInChildren<Button>();
+        if (card != null && focus.Set(card)) return;
+        var focused = focus.Focused;
+        if (focused == null || focus.Scope?.Default is not { } fallback) return;
+        for (var t = focused.Transform; t != null; t = t.Parent)
+            if (t == Transform) focus.Set(fallback);
+    }
+
+    /// <summary>-1 for the previous map (Left, the d-pad's left, the wheel turned away), +1 for the next, else 0.</summary>
+    static int StepAsked(FrameInput input)
+    {
+        if (input.WasPressed(GameKeys.MapPrevious) || input.WasPressed(GameKeys.PadMapPrevious) || input.Wheel > 0f) return -1;
+        if (input.WasPressed(GameKeys.MapNext) || input.WasPressed(GameKeys.PadMapNext) || input.Wheel < 0f) return 1;
+        return 0;
     }
 
     bool InWindow(int i, float half) => scroll_pos < pos[i] + half && scroll_pos > pos[i] - half;

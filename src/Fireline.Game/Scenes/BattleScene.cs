@@ -329,6 +329,8 @@ public static class BattleScene
         c.count_ene = counter;
 
         var opener = PlainButton(scene, hud, "HoiMau", new Vector2(1, 0), new Vector2(-Margin, Margin), new Vector2(230, 100), Medic, new Vector2(1, 0), c.Up_Mau);
+        // The fight's own buttons have keys of their own; the focus is for the panels over the fight.
+        opener.Focusable = false;
         MedicCross(scene, opener.Owner, new Vector2(0.24f, 0.5f), 46);
         Label(scene, opener.Owner, "HEAL", 40, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(120, 60)).Position = new Vector2(32, 0);
         // Beside HEAL, to its left; it goes with the button.
@@ -440,6 +442,7 @@ public static class BattleScene
         price.Owner.Name = "price";
 
         var buy = PlainButton(scene, panel, "Buy", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(320, 92), Buy, new Vector2(0.5f, 0.5f), c.done_mau);
+        panel.AddComponent<FocusScope>().Default = buy;
         Label(scene, buy.Owner, "BUY", 46, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(300, 70));
 
         var close = PlainButton(scene, panel, "exit_hoimau", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(72, 72), Grey, new Vector2(1, 0), c.exit_hoimaubt);
@@ -489,6 +492,7 @@ public static class BattleScene
         var fire = PlainButton(scene, group, "Buller", new Vector2(1, 1), new Vector2(-230, -230), new Vector2(220, 220), Red, new Vector2(0.5f, 0.5f), c.Btn_buller);
         fire.Owner.GetComponent<Image>()!.Roundness = 1f;
         fire.Owner.GetComponent<Image>()!.Outline = new Rgba(255, 190, 170);
+        fire.Focusable = false;
         Label(scene, fire.Owner, "FIRE", 50, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(200, 70));
         // Beside FIRE, to its left, in the group so it shows only with the button.
         hints.fire = KeyCap(scene, group, new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-356, -230));
@@ -515,6 +519,7 @@ public static class BattleScene
         coins = ResultRow(scene, panel, "Coins earned", 0.65f, Gold);
 
         var home = PlainButton(scene, panel, "Home", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(340, 96), Blue, new Vector2(0.5f, 0.5f), score.Home);
+        screen.AddComponent<FocusScope>().Default = home;
         Label(scene, home.Owner, "HOME", 46, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(320, 70));
         screen.SetActive(false);
         return screen;

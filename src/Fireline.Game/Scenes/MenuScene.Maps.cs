@@ -27,15 +27,19 @@ public static partial class MenuScene
     {
         var screen = scene.Create("select_map");
         screen.AddComponent<Canvas>().SortOrder = 5;
+        // Left and Right move one map here, so only Up, Down and Tab move the focus.
+        var focus = screen.AddComponent<FocusScope>();
+        focus.LeftRightMoveFocus = false;
         controller.select_map = screen;
         Veil(scene, screen, "MapBackdrop", new Rgba(16, 20, 26));
         Label(scene, screen, "CHOOSE A MAP", 72, Rgba.White, new Vector2(0.5f, 0.08f), new Vector2(900, 90));
-        Label(scene, screen, "swipe to browse  ·  tap an open map to choose it", 30, Pale, new Vector2(0.5f, 0.15f), new Vector2(1000, 44));
+        Label(scene, screen, "swipe, scroll or Left / Right to browse  ·  choose an open map", 30, Pale, new Vector2(0.5f, 0.15f), new Vector2(1000, 44));
         ButtonAt(scene, screen, "MapBack", "BACK", new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 90), Grey, 40, new Vector2(0, 0))
             .AddListener(controller.BackMapSelect);
         var play = ButtonAt(scene, screen, "MapPlay", "PLAY", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(340, 110), Red, 56, new Vector2(1, 1));
         play.Owner.GetComponent<Image>()!.Roundness = 0.5f;
         play.AddListener(controller.StartPlay);
+        focus.Default = play;
 
         // Wider than any window: the cards run out under the screen's edges.
         var viewport = Box(scene, screen, "MapScroll", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(4000, 640), new Vector2(0.5f, 0.5f), Rgba.Clear, 0);
@@ -98,7 +102,9 @@ public static partial class MenuScene
 
         var lockCover = Veil(scene, card, "Lock", new Rgba(8, 10, 14, 215));
         LockIcon(scene, lockCover);
-        Label(scene, lockCover, "LOCKED", 34, Pale, new Vector2(0.5f, 0.72f), new Vector2(480, 50));
+        // Under the padlock, what opens it: each first clear opens the next map, so the map before this one. One short
+        // line, as a card beside the centred one is drawn small and its text is not.
+        Label(scene, lockCover, index > 0 ? $"CLEAR MAP {index}" : "LOCKED", 26, Gold, new Vector2(0.5f, 0.72f), new Vector2(480, 44));
         controller.LOCKS![index] = lockCover;
     }
 

@@ -19,33 +19,37 @@ public static partial class MenuScene
     const float AboutSlideSeconds = 0.35f;
 
     /// <summary>The about panel waits beyond the left edge and slides in on "out", back on "back".</summary>
-    static void AboutPanel(Scene scene, SceneObject canvas, ControllerScore controller)
+    static void AboutPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
     {
         var about = Box(scene, canvas, "About", new Vector2(0, 0.52f), Vector2.Zero, new Vector2(720, 860), new Vector2(1, 0.5f), new Rgba(18, 24, 32, 240), 0.06f);
         about.GetComponent<Image>()!.RaycastTarget = true;
+        var focus = about.AddComponent<FocusScope>();
         controller.About = about;
 
         Label(scene, about, "ABOUT", 56, Gold, new Vector2(0.5f, 0.07f), new Vector2(640, 70));
         Label(scene, about, "FIRELINE", 44, Rgba.White, new Vector2(0.5f, 0.15f), new Vector2(640, 60));
-        Lines(scene, about, 0.24f, 0.048f, 29, Pale,
+        // The last line ends well above the buttons' row.
+        Lines(scene, about, 0.24f, 0.052f, 29, Pale,
             "Pick a soldier and one of twenty maps,",
             "then clear it of soldiers and zombies.",
             "",
-            "TAP MODE: tap the ground to walk there,",
-            "tap an opponent to open fire.",
-            "JOYSTICK MODE: steer with the stick or",
-            "WASD, fire with the button or Space.",
+            "TAP MODE: click the ground to walk there,",
+            "click an opponent to open fire.",
+            "JOYSTICK MODE: steer with the stick,",
+            "fire with the FIRE button.",
+            "Keys and a gamepad work in both modes.",
             "",
             "A kill pays 500 coins. A map's first clear",
             "pays 1.500 more for each opponent on it",
-            "and opens the next map.",
-            "",
-            "Esc goes back in the menus.");
+            "and opens the next map.");
 
-        var close = ButtonAt(scene, about, "About_Back", "CLOSE", new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(300, 90), Grey, 40);
+        ButtonAt(scene, about, "AboutControls", "CONTROLS", new Vector2(0.28f, 0.92f), Vector2.Zero, new Vector2(300, 84), Blue, 38)
+            .AddListener(controls.Open);
+        var close = ButtonAt(scene, about, "About_Back", "CLOSE", new Vector2(0.72f, 0.92f), Vector2.Zero, new Vector2(300, 84), Grey, 38);
         close.AddListener(controller.cl_back);
         close.Owner.SetActive(false);
         controller.About_Back = close.Owner;
+        focus.Default = close;
 
         var states = new AnimatorController();
         states.AddState("in", new Clip("in", 1f, loop: false).Offset(Clip.Self, new Key(0, Vector3.Zero))).FadeIn = 0;
@@ -59,9 +63,10 @@ public static partial class MenuScene
     }
 
     /// <summary>The settings panel: the sound switch and the control mode.</summary>
-    static void SettingsPanel(Scene scene, SceneObject canvas, ControllerScore controller)
+    static void SettingsPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
     {
         var panel = Veil(scene, canvas, "pannel_setting", Shade);
+        panel.AddComponent<FocusScope>();
         controller.pannel_setting = panel;
         var box = Box(scene, panel, "SettingsBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 680), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 245), 0.08f);
         Label(scene, box, "SETTINGS", 60, Gold, new Vector2(0.5f, 0.09f), new Vector2(700, 76));
@@ -77,17 +82,19 @@ public static partial class MenuScene
         controller.listen_au = on.Owner;
         controller.mute_au = off.Owner;
 
-        Label(scene, box, "CONTROLS", 42, Pale, new Vector2(0.5f, 0.4f), new Vector2(700, 60));
+        Label(scene, box, "CONTROL MODE", 42, Pale, new Vector2(0.5f, 0.4f), new Vector2(700, 60));
         var touch = ButtonAt(scene, box, "touch", "TAP TO MOVE", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(440, 80), Blue, 38);
         var joystick = ButtonAt(scene, box, "joystick", "JOYSTICK", new Vector2(0.5f, 0.655f), Vector2.Zero, new Vector2(440, 80), Blue, 38);
-        Label(scene, box, "the greyed mode is the one in use", 28, Pale, new Vector2(0.5f, 0.76f), new Vector2(700, 40));
+        Label(scene, box, "the checked mode is the one in use", 28, Pale, new Vector2(0.5f, 0.76f), new Vector2(700, 40));
         var modes = box.AddComponent<onseting>();
         modes.touch = touch;
         modes.joystick = joystick;
         touch.AddListener(modes.ontouch);
         joystick.AddListener(modes.onjoystick);
 
-        ButtonAt(scene, box, "CloseSettings", "CLOSE", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(300, 84), Grey, 40)
+        ButtonAt(scene, box, "SettingsControls", "CONTROLS", new Vector2(0.28f, 0.9f), Vector2.Zero, new Vector2(300, 84), Blue, 38)
+            .AddListener(controls.Open);
+        ButtonAt(scene, box, "CloseSettings", "CLOSE", new Vector2(0.72f, 0.9f), Vector2.Zero, new Vector2(300, 84), Grey, 38)
             .AddListener(controller.click_pannelsetting);
         panel.SetActive(false);
     }
@@ -96,6 +103,7 @@ public static partial class MenuScene
     static void VideoOffer(Scene scene, SceneObject canvas, ControllerScore controller)
     {
         var panel = Veil(scene, canvas, "video_ads", Shade);
+        var focus = panel.AddComponent<FocusScope>();
         controller.video_ads = panel;
         var box = Box(scene, panel, "OfferBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 580), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 245), 0.08f);
         Label(scene, box, "FREE COINS", 60, Gold, new Vector2(0.5f, 0.12f), new Vector2(760, 76));
@@ -105,6 +113,7 @@ public static partial class MenuScene
         var watch = ButtonAt(scene, box, "BtnReward", "WATCH VIDEO", new Vector2(0.29f, 0.84f), Vector2.Zero, new Vector2(340, 100), Green, 38);
         watch.AddListener(controller.OnGetMorePointsClicked);
         controller.BtnReward = watch;
+        focus.Default = watch;
         ButtonAt(scene, box, "NoThanks", "NO THANKS", new Vector2(0.71f, 0.84f), Vector2.Zero, new Vector2(340, 100), Grey, 38)
             .AddListener(controller.no_thankads);
         panel.SetActive(false);
@@ -120,34 +129,117 @@ public static partial class MenuScene
         controller.Error_Internet = notice;
     }
 
-    /// <summary>The house ad's own screen, over everything while its rewarded video plays.</summary>
+    /// <summary>The house ad's own screen, over everything while its rewarded video or an interstitial is up.</summary>
     static HouseAdScreen HouseAdScreen(Scene scene)
     {
         var canvasObject = scene.Create("HouseAd");
         canvasObject.AddComponent<Canvas>().SortOrder = 30;
         var player = canvasObject.AddComponent<HouseAdScreen>();
         var screen = Veil(scene, canvasObject, "AdScreen", new Rgba(8, 10, 14, 248));
+        var focus = screen.AddComponent<FocusScope>();
         player.screen = screen;
 
         var tag = Label(scene, screen, "ADVERTISEMENT", 28, Pale, new Vector2(0, 0), new Vector2(400, 40));
         tag.Pivot = new Vector2(0, 0);
         tag.Position = new Vector2(40, 40);
         tag.Align = TextAlign.Left;
-        ButtonAt(scene, screen, "CloseAd", "CLOSE", new Vector2(1, 0), new Vector2(-40, 30), new Vector2(240, 80), Grey, 36, new Vector2(1, 0))
-            .AddListener(player.Close);
+        var close = ButtonAt(scene, screen, "CloseAd", "CLOSE", new Vector2(1, 0), new Vector2(-40, 30), new Vector2(240, 80), Grey, 36, new Vector2(1, 0));
+        close.AddListener(player.Close);
+        player.closeButton = close;
+        focus.Default = close;
 
-        var card = Box(scene, screen, "AdCard", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1100, 600), new Vector2(0.5f, 0.5f), new Rgba(238, 232, 220), 0.08f);
+        var paper = new Rgba(238, 232, 220);
         var ink = new Rgba(40, 36, 34);
-        Label(scene, card, "ALSO TRY", 34, new Rgba(110, 100, 92), new Vector2(0.5f, 0.14f), new Vector2(1000, 50));
+        var soft = new Rgba(110, 100, 92);
+        var card = Box(scene, screen, "AdCard", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1100, 600), new Vector2(0.5f, 0.5f), paper, 0.08f);
+        Label(scene, card, "ALSO TRY", 34, soft, new Vector2(0.5f, 0.14f), new Vector2(1000, 50));
         Label(scene, card, "SWAT!", 150, new Rgba(150, 18, 24), new Vector2(0.5f, 0.38f), new Vector2(1000, 170));
         Label(scene, card, "The fastest fly-swatting game ever made.", 42, ink, new Vector2(0.5f, 0.62f), new Vector2(1000, 56));
-        Label(scene, card, "One swat, one splat. Coming soon.", 36, new Rgba(110, 100, 92), new Vector2(0.5f, 0.78f), new Vector2(1000, 50));
+        Label(scene, card, "One swat, one splat. Coming soon.", 36, soft, new Vector2(0.5f, 0.78f), new Vector2(1000, 50));
+        player.rewardedCard = card;
+
+        // The interstitial speaks for this game itself.
+        var own = Box(scene, screen, "InterstitialCard", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1100, 600), new Vector2(0.5f, 0.5f), paper, 0.08f);
+        Label(scene, own, "ENJOYING THE FIGHT?", 34, soft, new Vector2(0.5f, 0.14f), new Vector2(1000, 50));
+        Label(scene, own, "FIRELINE", 150, new Rgba(196, 60, 40), new Vector2(0.5f, 0.38f), new Vector2(1000, 170));
+        Label(scene, own, "Twenty maps, three soldiers, one line to hold.", 42, ink, new Vector2(0.5f, 0.62f), new Vector2(1000, 56));
+        Label(scene, own, "Clear them all and tell a friend.", 36, soft, new Vector2(0.5f, 0.78f), new Vector2(1000, 50));
+        own.SetActive(false);
+        player.interstitialCard = own;
 
         var countdown = Label(scene, screen, "", 40, Rgba.White, new Vector2(0.5f, 0.87f), new Vector2(1000, 56));
         countdown.Owner.Name = "AdCountdown";
         player.countdown = countdown;
-        Label(scene, screen, "Closing the video early earns no reward.", 28, Pale, new Vector2(0.5f, 0.93f), new Vector2(1000, 40));
+        var note = Label(scene, screen, "Closing the video early earns no reward.", 28, Pale, new Vector2(0.5f, 0.93f), new Vector2(1000, 40));
+        player.rewardedNote = note.Owner;
         screen.SetActive(false);
         return player;
+    }
+
+    /// <summary>The question that Esc on the main menu and its QUIT button ask, over everything.</summary>
+    static MenuPanel QuitPanel(Scene scene)
+    {
+        var canvasObject = scene.Create("QuitPanel");
+        canvasObject.AddComponent<Canvas>().SortOrder = 25;
+        var panel = canvasObject.AddComponent<MenuPanel>();
+        var quitter = canvasObject.AddComponent<QuitGame>();
+        var veil = Veil(scene, canvasObject, "QuitVeil", Shade);
+        var focus = veil.AddComponent<FocusScope>();
+        var box = Box(scene, veil, "QuitBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 420), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 245), 0.08f);
+        Label(scene, box, "Quit Fireline?", 60, Gold, new Vector2(0.5f, 0.18f), new Vector2(700, 76));
+        Label(scene, box, "Your progress is saved.", 34, Pale, new Vector2(0.5f, 0.38f), new Vector2(700, 50));
+        var quit = ButtonAt(scene, box, "QuitYes", "QUIT", new Vector2(0.28f, 0.66f), Vector2.Zero, new Vector2(300, 96), Red, 44);
+        quit.AddListener(quitter.Quit);
+        ButtonAt(scene, box, "QuitCancel", "CANCEL", new Vector2(0.72f, 0.66f), Vector2.Zero, new Vector2(300, 96), Grey, 44)
+            .AddListener(panel.Close);
+        Label(scene, box, "Enter", 28, Pale, new Vector2(0.28f, 0.87f), new Vector2(300, 40));
+        Label(scene, box, "Esc", 28, Pale, new Vector2(0.72f, 0.87f), new Vector2(300, 40));
+        focus.Default = quit;
+        panel.panel = canvasObject;
+        canvasObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>
+    /// What every control does: a table each for the mouse, the keyboard and the gamepad, in two columns so the
+    /// panel fits the narrowest canvas (1280 reference pixels) as well as a wide one.
+    /// </summary>
+    static MenuPanel ControlsPanel(Scene scene)
+    {
+        var canvasObject = scene.Create("ControlsPanel");
+        canvasObject.AddComponent<Canvas>().SortOrder = 8;
+        var panel = canvasObject.AddComponent<MenuPanel>();
+        var veil = Veil(scene, canvasObject, "ControlsVeil", Shade);
+        var focus = veil.AddComponent<FocusScope>();
+        var box = Box(scene, veil, "ControlsBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 980), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 248), 0.05f);
+        Label(scene, box, "CONTROLS", 60, Gold, new Vector2(0.5f, 0.065f), new Vector2(1000, 76));
+        DeviceTable(scene, box, "KEYBOARD", ControlsTable.Keyboard, 0.035f, 0.15f);
+        DeviceTable(scene, box, "MOUSE", ControlsTable.Mouse, 0.515f, 0.15f);
+        DeviceTable(scene, box, "GAMEPAD", ControlsTable.Gamepad, 0.515f, 0.53f);
+        var close = ButtonAt(scene, box, "CloseControls", "CLOSE", new Vector2(0.25f, 0.9f), Vector2.Zero, new Vector2(300, 84), Grey, 38);
+        close.AddListener(panel.Close);
+        focus.Default = close;
+        panel.panel = canvasObject;
+        canvasObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>One device's table from <paramref name="top"/> down: its name, then a row per control with what it does.</summary>
+    static void DeviceTable(Scene scene, SceneObject box, string title, (string Control, string Action)[] rows, float left, float top)
+    {
+        const float Row = 0.047f;
+        var head = Label(scene, box, title, 40, Rgba.White, new Vector2(left, top), new Vector2(600, 54));
+        head.Pivot = new Vector2(0, 0.5f);
+        head.Align = TextAlign.Left;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = top + 0.06f + i * Row;
+            var key = Label(scene, box, rows[i].Control, 26, Gold, new Vector2(left, y), new Vector2(245, 40));
+            key.Pivot = new Vector2(0, 0.5f);
+            key.Align = TextAlign.Left;
+            var action = Label(scene, box, rows[i].Action, 26, Pale, new Vector2(left + 0.2f, y), new Vector2(340, 40));
+            action.Pivot = new Vector2(0, 0.5f);
+            action.Align = TextAlign.Left;
+        }
     }
 }

@@ -31,13 +31,20 @@ public static partial class MenuScene
     {
         var canvasObject = scene.Create("Buy_Canvas");
         canvasObject.AddComponent<Canvas>();
+        // Left and Right turn the carousel here, so only Up, Down and Tab move the focus.
+        var focus = canvasObject.AddComponent<FocusScope>();
+        focus.LeftRightMoveFocus = false;
         controller.Buy_Canvas = canvasObject;
 
         ButtonAt(scene, canvasObject, "ShopBack", "BACK", new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 90), Grey, 40, new Vector2(0, 0))
             .AddListener(controller.Cl_Return);
         Label(scene, canvasObject, "SOLDIERS", 80, Rgba.White, new Vector2(0.5f, 0.085f), new Vector2(800, 100));
         controller.cent1 = CoinPanel(scene, canvasObject, "cent1");
-        Label(scene, canvasObject, "swipe or press A / D for the other soldiers", 30, Pale, new Vector2(0.5f, 0.965f), new Vector2(1000, 44));
+        // Bottom left, clear of the soldier's controls and the ad count's line.
+        var hint = Label(scene, canvasObject, "swipe, A / D or Left / Right: other soldiers", 28, Pale, new Vector2(0, 0.965f), new Vector2(700, 40));
+        hint.Pivot = new Vector2(0, 0.5f);
+        hint.Position = new Vector2(40, 0);
+        hint.Align = TextAlign.Left;
 
         var models = new SceneObject[3];
         var groups = new SceneObject[3];
@@ -64,6 +71,7 @@ public static partial class MenuScene
             (c.profile_0, c.profile_1, c.profile_2) = (profiles[0], profiles[1], profiles[2]);
             c.warning = warning;
             c.success = success;
+            c.shopFocus = focus;
             SoldierControls(scene, groups[n], c);
             groups[n].SetActive(false);
         }
@@ -87,9 +95,10 @@ public static partial class MenuScene
     static void SoldierControls(Scene scene, SceneObject group, Select_Controller c)
     {
         int n = c.num;
-        // Where this soldier sits in the ring of three.
+        // Where this soldier sits in the ring of three. The next soldier (A, Left, a swipe to the left) sits to the
+        // left, so the highlight moves the way of the key.
         for (int k = 0; k < 3; k++)
-            Box(scene, group, "Dot", new Vector2(0.5f, 0.1f), new Vector2((k - 1) * 40f, 0), new Vector2(20, 20), new Vector2(0.5f, 0.5f),
+            Box(scene, group, "Dot", new Vector2(0.5f, 0.1f), new Vector2((1 - k) * 40f, 0), new Vector2(20, 20), new Vector2(0.5f, 0.5f),
                 k == n ? Gold : new Rgba(120, 128, 140, 200), 1f);
 
         var select = ButtonAt(scene, group, "_select", "SELECT", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(360, 110), Blue, 48);
@@ -117,6 +126,11 @@ public static partial class MenuScene
         var ads = TwoLineButton(scene, buy, "WatchAds", "WATCH AD", Select_Controller.AdCount(0), new Vector2(0.73f, 0.62f), Green);
         ads.Button.AddListener(() => c.Buy_Palyer(0));
         c.txtAdsNum = ads.Second;
+        // On a dark strip under the counter, readable over the bright stage.
+        var strip = Box(scene, buy, "AdsLeftStrip", new Vector2(0.73f, 1.07f), Vector2.Zero, new Vector2(460, 42), new Vector2(0.5f, 0.5f), Panel, 0.5f);
+        var left = Label(scene, strip, Select_Controller.AdsLeft(0), 26, Pale, new Vector2(0.5f, 0.5f), new Vector2(440, 40));
+        left.Owner.Name = "AdsLeft";
+        c.txtAdsLeft = left;
     }
 
     static (Button Button, Text Second) TwoLineButton(Scene scene, SceneObject parent, string name, string first, string second, Vector2 anchor, Rgba color)

@@ -34,7 +34,7 @@ public static partial class MenuScene
         controller.Main_Start = mainStart;
         controller.Buy_Start = buyStart;
 
-        MainCanvas(scene, controller);
+        var (quit, controls) = MainCanvas(scene, controller);
         MapScreen(scene, controller);
         Shop(scene, controller, buyStart);
 
@@ -46,13 +46,16 @@ public static partial class MenuScene
         var back = scene.Create("MenuBackKey").AddComponent<MenuBackKey>();
         back.score = controller;
         back.adScreen = adScreen;
+        back.quit = quit;
+        back.controls = controls;
     }
 
-    /// <summary>The main menu's interface and the panels over it.</summary>
-    static void MainCanvas(Scene scene, ControllerScore controller)
+    /// <summary>The main menu's interface and the panels over it; returns the quit and controls panels, which have canvases of their own.</summary>
+    static (MenuPanel Quit, MenuPanel Controls) MainCanvas(Scene scene, ControllerScore controller)
     {
         var canvasObject = scene.Create("Main_Canvas");
         canvasObject.AddComponent<Canvas>();
+        var focus = canvasObject.AddComponent<FocusScope>();
         controller.Main_Canvas = canvasObject;
 
         // Sized so that, centred on the narrowest canvas (1280), the title clears the coin corner at its right.
@@ -64,17 +67,19 @@ public static partial class MenuScene
         ButtonAt(scene, canvasObject, "FreeCoins", "FREE COINS", new Vector2(1, 0), new Vector2(-40, 138), new Vector2(CoinPanelSize.X, 76), new Rgba(196, 142, 34), 36, new Vector2(1, 0))
             .AddListener(controller.ads_video);
 
+        var quit = QuitPanel(scene);
         var column = new (string Name, string Label, Action Handler)[]
         {
             ("Shop", "SOLDIERS", controller.Cl_Buy),
             ("Maps", "MAPS", controller.MapSelect),
             ("Settings", "SETTINGS", controller.cl_setting),
             ("About_Out", "ABOUT", controller.cl_out),
+            ("Quit", "QUIT", quit.Open),
         };
         for (int i = 0; i < column.Length; i++)
         {
             var (name, label, handler) = column[i];
-            var b = ButtonAt(scene, canvasObject, name, label, new Vector2(0, 0.5f), new Vector2(40, (i - 1.5f) * 116f), new Vector2(360, 96), Blue, 42, new Vector2(0, 0.5f));
+            var b = ButtonAt(scene, canvasObject, name, label, new Vector2(0, 0.5f), new Vector2(40, (i - 2f) * 112f), new Vector2(360, 92), name == "Quit" ? Grey : Blue, 42, new Vector2(0, 0.5f));
             b.AddListener(handler);
             if (name == "About_Out") controller.About_Out = b.Owner;
         }
@@ -92,11 +97,14 @@ public static partial class MenuScene
         var play = ButtonAt(scene, canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(460, 130), Red, 64);
         play.Owner.GetComponent<Image>()!.Roundness = 0.5f;
         play.AddListener(controller.StartPlay);
+        focus.Default = play;
 
-        AboutPanel(scene, canvasObject, controller);
-        SettingsPanel(scene, canvasObject, controller);
+        var controls = ControlsPanel(scene);
+        AboutPanel(scene, canvasObject, controller, controls);
+        SettingsPanel(scene, canvasObject, controller, controls);
         VideoOffer(scene, canvasObject, controller);
         NoInternetNotice(scene, canvasObject, controller);
+        return (quit, controls);
     }
 
     static readonly Vector2 CoinPanelSize = new(340, 84);

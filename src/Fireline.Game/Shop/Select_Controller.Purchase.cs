@@ -5,12 +5,16 @@ namespace Fireline.Game.Shop;
 
 /// <summary>
 /// The buy panel: pay a soldier's price in coins (with a warning when coins are short), or, for soldier 1,
-/// watch rewarded ads until the counter under <see cref="StoreKeys.PlayerOne"/> is full; the ad that finds it full unlocks soldier 1.
+/// watch rewarded ads: the counter under <see cref="StoreKeys.PlayerOne"/> counts them up to <see cref="AdsCounted"/>,
+/// and the ad that finds it there unlocks soldier 1, so it takes <see cref="AdsToUnlock"/> ads in all.
 /// </summary>
 public sealed partial class Select_Controller
 {
-    /// <summary>The count of completed ads at which the next one unlocks soldier 1.</summary>
-    public const int AdsToUnlock = 10;
+    /// <summary>The count of completed ads at which the next one unlocks soldier 1 (the highest the counter goes).</summary>
+    public const int AdsCounted = 10;
+
+    /// <summary>Completed ads it takes to unlock soldier 1: those counted, and the one that finds the count full.</summary>
+    public const int AdsToUnlock = AdsCounted + 1;
 
     /// <summary>How long the warning and success popups stay up, with the carousel held.</summary>
     public const float PopupSeconds = 2f;
@@ -59,8 +63,9 @@ public sealed partial class Select_Controller
     public void RewardedAdCompletedHandler(string adNetwork, string adLocation)
     {
         if (indexRewardPlayer != 0) return;
-        int count = Store.SoldierOneAds;
-        if (count < AdsToUnlock)
+        // A negative stored count counts from 0.
+        int count = Math.Max(0, Store.SoldierOneAds);
+        if (count < AdsCounted)
         {
             if (txtAdsNum != null) txtAdsNum.Value = AdCount(count);
             Store.SoldierOneAds = count + 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
 using Fireline.Game.Controls;
 using Fireline.Engine.UI;
@@ -36,6 +37,10 @@ public sealed partial class Select_Controller : Behaviour
     public Text? txtAdsNum;
     /// <summary>Scene: the shop's coin count, redrawn after a purchase.</summary>
     internal Text? coinsText;
+    /// <summary>The line under the ad counter: how many more completed ads unlock soldier 1.</summary>
+    public Text? txtAdsLeft;
+    /// <summary>The shop's focus scope: its default becomes this soldier's select or buy button while it is on show.</summary>
+    public FocusScope? shopFocus;
     // -1 from creation, not only from set-up, so an ad completed before the first frame is not taken for a request.
     int indexRewardPlayer = -1;
     long shownFrame = -1;
@@ -66,6 +71,7 @@ public sealed partial class Select_Controller : Behaviour
         indexRewardPlayer = -1;
         makecontrplay();
         selected_Player();
+        OfferFocus();
         Show_Profile(num);
     }
 
@@ -78,10 +84,22 @@ public sealed partial class Select_Controller : Behaviour
     protected override void Update()
     {
         if (wait) return;
+        // A rewarded ad on screen holds the carousel too: the ad's end is counted by this soldier's controller,
+        // which must still be the one shown (and subscribed) when it completes.
+        if (Runtime.Ads is HouseAdService { IsShowingAd: true }) return;
         // Shown by a neighbour's move during this frame's ticks: the swipe or key that moved was that neighbour's.
         if (Runtime.FrameCount != shownFrame) next_player();
         selected_Player();
+        OfferFocus();
     }
+
+    /// <summary>The keyboard's focus lands on this soldier's select or buy button when it comes to the shop.</summary>
+    void OfferFocus()
+    {
+        if (shopFocus != null) shopFocus.Default = FirstButton(_select) ?? FirstButton(_buy);
+    }
+
+    static Button? FirstButton(SceneObject? o) => o is { ActiveSelf: true } ? o.GetComponentInChildren<Button>() : null;
 
     /// <summary>Makes this soldier the one the battle uses. Ownership is the button refresh's to check.</summary>
     public void Select_Player()
@@ -133,7 +151,9 @@ public sealed partial class Select_Controller : Behaviour
                 Hide(_select);
                 Hide(_selected);
                 Show(_buy);
-                if (txtAdsNum != null) txtAdsNum.Value = AdCount(Store.SoldierOneAds);
+                int ads = Store.SoldierOneAds;
+                if (txtAdsNum != null) txtAdsNum.Value = AdCount(ads);
+                if (txtAdsLeft != null) txtAdsLeft.Value = AdsLeft(ads);
                 return;
             case 2:
                 Hide(_select);
@@ -143,7 +163,10 @@ public sealed partial class Select_Controller : Behaviour
         }
     }
 
-    /// <summary>Swipes of the first touch by more than a fifth of the screen's width, then the A and D keys.</summary>
+    /// <summary>
+    /// Swipes of the first touch by more than a fifth of the screen's width, then the keys: D (and Right, the
+    /// d-pad's right) the previous soldier, A (and Left, the d-pad's left) the next.
+    /// </summary>
     void next_player()
     {
         var input = Runtime.Input;
@@ -155,8 +178,8 @@ public sealed partial class Select_Controller : Behaviour
             if (endpos.X > startpos.X && endpos.X - startpos.X > w) MoveTo(Previous(num));
             else if (startpos.X > endpos.X && startpos.X - endpos.X > w) MoveTo(Next(num));
         }
-        if (input.WasPressed(GameKeys.ShopPrevious)) MoveTo(Previous(num));
-        else if (input.WasPressed(GameKeys.ShopNext)) MoveTo(Next(num));
+        if (input.WasPressed(GameKeys.ShopPrevious) || input.WasPressed(GameKeys.PadShopPrevious)) MoveTo(Previous(num));
+        else if (input.WasPressed(GameKeys.ShopNext) || input.WasPressed(GameKeys.PadShopNext)) MoveTo(Next(num));
     }
 
     static int Previous(int n) => n == 0 ? 2 : n - 1;
@@ -188,8 +211,19 @@ public sealed partial class Select_Controller : Behaviour
     /// <summary>The store itself, for the ad counter, which is read and written there directly.</summary>
     GameProgress Store => store ??= new GameProgress(Runtime.Store);
 
-    /// <summary>The ad counter as shown: the count, then "/10".</summary>
-    internal static string AdCount(int count) => count + "/10";
+    /// <summary>
+    /// The ad counter as shown: the count out of the ads it takes. The ad that finds the counter at
+    /// <see cref="AdsCounted"/> unlocks the soldier, so the counter reads out of <see cref="AdsToUnlock"/> and is
+    /// never full while the soldier is still locked. A stored count outside 0 to <see cref="AdsCounted"/> is shown clamped.
+    /// </summary>
+    internal static string AdCount(int count) => Math.Clamp(count, 0, AdsCounted) + "/" + AdsToUnlock;
+
+    /// <summary>The line under the counter: how many more completed ads unlock the soldier.</summary>
+    internal static string AdsLeft(int count)
+    {
+        int left = AdsToUnlock - Math.Clamp(count, 0, AdsCounted);
+        return left == 1 ? "1 more ad unlocks this soldier" : $"{left} more ads unlock this soldier";
+    }
 
     static void Show(SceneObject? o) => o?.SetActive(true);
 

@@ -1,3 +1,4 @@
+using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 
@@ -5,7 +6,8 @@ namespace Fireline.Game.Startup;
 
 /// <summary>
 /// The loading screen's bar: on its first shown frame it starts loading the battle scene in the background,
-/// fills with the load's progress, and lets the battle take over once the scene is ready.
+/// fills with the load's progress, and lets the battle take over once the scene is ready and no house ad is on
+/// screen (the interstitial asked for on the way here is closed over the menu, not left behind it).
 /// </summary>
 // The game's own lower-case class name is kept as it is.
 #pragma warning disable CS8981, IDE1006
@@ -37,7 +39,7 @@ public sealed class loadbarscript : Behaviour
         {
             if (async.AllowSceneActivation) yield break;
             SetFill(async.Progress);
-            if (async.Progress == 0.9f)
+            if (async.Progress == 0.9f && Runtime.Ads is not HouseAdService { IsShowingAd: true })
             {
                 SetFill(1f);
                 async.AllowSceneActivation = true;

@@ -1,4 +1,5 @@
 using Fireline.Desktop;
+using Fireline.Engine.Ads;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
@@ -222,5 +223,43 @@ public sealed class HeadlessRunTests : IDisposable
         {
             if (Runtime.FrameCount == at) signal!.Request();
         }
+    }
+
+    sealed class QuitOnFrame : Behaviour
+    {
+        public long Frame;
+
+        protected override void Update()
+        {
+            if (Runtime.FrameCount == Frame) Runtime.RequestQuit();
+        }
+    }
+
+    [Fact]
+    public void AQuitAskedByTheGame_EndsTheLoopAfterThatFrame()
+    {
+        using var store = ProgressStore.InMemory();
+        var rt = new Runtime(new RuntimeOptions
+        {
+            Scenes = [new SceneDefinition("q", scene => scene.Create("quitter").AddComponent<QuitOnFrame>().Frame = 4)],
+            Store = store,
+        });
+        rt.LoadScene(0);
+        using var stop = new StopSignal();
+        HeadlessLoop.Run(rt, null, App.HeadlessDt, stop);
+        Assert.Equal(4, rt.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("window", true)]
+    [InlineData("--offline", false)]
+    [InlineData("--headless", false)]
+    public void HouseInterstitials_StayOnScreenOnlyInAnOnlineWindowRun(string run, bool shown)
+    {
+        string[] args = run == "window" ? [] : [run];
+        var options = CommandLine.Parse(args).Options!;
+        using var store = ProgressStore.InMemory();
+        var rt = App.CreateRuntime(options, store, SilentAudio.Instance, NoInput.Instance);
+        Assert.Equal(shown, Assert.IsType<HouseAdService>(rt.Ads).ShowsInterstitials);
     }
 }

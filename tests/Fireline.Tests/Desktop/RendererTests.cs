@@ -325,6 +325,32 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
         Assert.Equal((r, g, b, a), (look.R, look.G, look.B, look.A));
     }
 
+    [Theory]
+    [InlineData("selected, not interactable", 206, 116, 70, 255)]
+    [InlineData("hovered", 211, 131, 91, 255)]
+    [InlineData("hovered, not interactable", 124, 124, 124, 127)]
+    public void Button_SelectedIsLighterNotGreyed_HoveredIsLighter(string state, int r, int g, int b, int a)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Store = ProgressStore.InMemory(),
+            Scenes = [new SceneDefinition("buttons", s =>
+            {
+                var canvas = s.Create("canvas").AddComponent<Canvas>();
+                var o = s.Create("button", canvas.Owner);
+                o.AddComponent<Image>().Size = new Vector2(300, 120);
+                var button = o.AddComponent<Button>();
+                button.Interactable = !state.Contains("not interactable");
+                button.Selected = state.StartsWith("selected");
+            })],
+        });
+        runtime.LoadScene(0);
+        runtime.Step(1f / 60f);
+        var button = runtime.CurrentScene!.FindByName("button")!.GetComponent<Button>()!;
+        var look = UiPainter.ButtonLook(button, new Rgba(200, 100, 50), hovered: state.StartsWith("hovered"));
+        Assert.Equal((r, g, b, a), (look.R, look.G, look.B, look.A));
+    }
+
     [Fact]
     public void DrawingAnUnchangedScene_AllocatesNothing()
     {

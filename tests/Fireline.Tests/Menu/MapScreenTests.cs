@@ -105,15 +105,98 @@ public class MapScreenTests
     }
 
     [Fact]
-    public void TheList_OpensAtTheFirstMap_WhateverIsChosen()
+    public void TheList_OpensAtTheChosenMap_EachTimeTheScreenOpens()
     {
         var m = MenuHarness.Start(MenuHarness.Stored(("LEVEL", 9), ("LEVEL_PLAY", 7)));
         m.Score.MapSelect();
         m.Steps(30);
         var swipe = m.Find("Content").GetComponent<Swipe_Map>()!;
-        Assert.Equal(0f, swipe.ScrollPosition);
-        Assert.True(m.Find("text_Map 0").ActiveSelf);
+        Assert.Equal(7f / 19f, swipe.ScrollPosition, 5);
+        Assert.Equal(7f / 19f, m.Find("MapScrollbar").GetComponent<Scrollbar>()!.Value, 3);
+        Assert.True(m.Find("text_Map 7").ActiveSelf);
+        Assert.False(m.Find("text_Map 0").ActiveSelf);
+
+        m.Score.BackMapSelect();
+        m.Store.Set("LEVEL_PLAY", 3);
+        m.Score.MapSelect();
+        m.Steps(2);
+        Assert.Equal(3f / 19f, swipe.ScrollPosition, 5);
+        Assert.True(m.Find("text_Map 3").ActiveSelf);
         Assert.False(m.Find("text_Map 7").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("right", 8)]
+    [InlineData("left", 6)]
+    [InlineData("d-pad right", 8)]
+    [InlineData("d-pad left", 6)]
+    [InlineData("wheel towards", 8)]
+    [InlineData("wheel away", 6)]
+    public void KeysPadAndWheel_MoveOneMap_AndTheListGlidesThere(string how, int expected)
+    {
+        var m = MenuHarness.Start(MenuHarness.Stored(("LEVEL", 9), ("LEVEL_PLAY", 7)));
+        m.Score.MapSelect();
+        m.Steps(2);
+        switch (how)
+        {
+            case "right": m.Key(Keys.Right); break;
+            case "left": m.Key(Keys.Left); break;
+            case "d-pad right": m.Input.Pad(PadButtons.DPadRight); m.Steps(2); break;
+            case "d-pad left": m.Input.Pad(PadButtons.DPadLeft); m.Steps(2); break;
+            case "wheel towards": m.Input.Wheel(-1); m.Steps(1); break;
+            case "wheel away": m.Input.Wheel(1); m.Steps(1); break;
+        }
+        m.Steps(90);
+        var swipe = m.Find("Content").GetComponent<Swipe_Map>()!;
+        Assert.Equal(expected / 19f, swipe.ScrollPosition, 5);
+        Assert.Equal(expected / 19f, m.Find("MapScrollbar").GetComponent<Scrollbar>()!.Value, 2);
+        Assert.True(m.Find("text_Map " + expected).ActiveSelf);
+        Assert.Equal(7, m.Store.Get("LEVEL_PLAY"));
+    }
+
+    [Fact]
+    public void TheFocusFollowsTheKeysOntoAnOpenMap_SoEnterChoosesIt_AndALockedOneSendsItToPlay()
+    {
+        var m = MenuHarness.Start(MenuHarness.Stored(("LEVEL", 3), ("LEVEL_PLAY", 1)));
+        m.Score.MapSelect();
+        m.Steps(2);
+        m.Key(Keys.Right);
+        Assert.Equal("Choose", m.Scene.Ui.Focus.Focused?.Owner.Name);
+        m.Steps(60);
+        m.Key(Keys.Enter);
+        Assert.Equal(2, m.Store.Get("LEVEL_PLAY"));
+        m.Key(Keys.Right);
+        m.Key(Keys.Right);
+        // Map 4 is locked.
+        Assert.Equal("MapPlay", m.Scene.Ui.Focus.Focused?.Owner.Name);
+    }
+
+    [Fact]
+    public void AtTheEndsOfTheList_AStepFurtherStaysOnTheEnd()
+    {
+        var m = MenuHarness.Start(MenuHarness.Stored(("LEVEL", 19), ("LEVEL_PLAY", 19)));
+        m.Score.MapSelect();
+        m.Steps(2);
+        m.Key(Keys.Right);
+        m.Steps(30);
+        Assert.Equal(1f, m.Find("Content").GetComponent<Swipe_Map>()!.ScrollPosition, 5);
+    }
+
+    [Fact]
+    public void ALockedCard_NamesTheMapToClear()
+    {
+        var m = MenuHarness.Start(MenuHarness.Stored(("LEVEL", 2)));
+        var lockOf4 = m.Score.LOCKS![4]!;
+        Assert.True(lockOf4.ActiveSelf);
+        Assert.Contains("CLEAR MAP 4", TextsUnder(lockOf4));
+    }
+
+    static List<string> TextsUnder(SceneObject o)
+    {
+        var found = new List<string>();
+        if (o.GetComponent<Text>() is { } t) found.Add(t.Value);
+        foreach (var child in o.Transform.Children) found.AddRange(TextsUnder(child.Owner));
+        return found;
     }
 
     [Fact]
@@ -176,11 +259,12 @@ public class MapScreenTests
     [Fact]
     public void Scroller_FirstFrame_ShowsTheFirstLabel_AndCentresTheFirstItem()
     {
+        // No map chosen in the store: the list stands on the first one, already at its centred size.
         var (_, _, swipe, _, items, labels) = Scroller();
         Assert.Equal(0f, swipe.ScrollPosition);
         Assert.Equal([true, false, false, false, false], labels.Select(l => l.ActiveSelf));
-        Assert.Equal(0.98f, items[0].Transform.LocalScale.X, 5);
-        Assert.Equal(0.94f, items[1].Transform.LocalScale.Y, 5);
+        Assert.Equal(Swipe_Map.CentredScale, items[0].Transform.LocalScale.X, 5);
+        Assert.Equal(Swipe_Map.SideScale, items[1].Transform.LocalScale.Y, 5);
         Assert.Equal(0f, items[1].Transform.LocalScale.Z);
     }
 

@@ -102,10 +102,10 @@ public class PurchaseTests
     {
         var (m, c) = ShopAt(1, stored: ("PLAYERONE", 9));
         c.Buy_Palyer(0);
-        Assert.Equal("9/10", c.txtAdsNum!.Value);
+        Assert.Equal("9/11", c.txtAdsNum!.Value);
         Assert.Equal(10, m.Store.Get("PLAYERONE"));
         m.Steps(1);
-        Assert.Equal("10/10", c.txtAdsNum.Value);
+        Assert.Equal("10/11", c.txtAdsNum.Value);
         Assert.Equal(0, m.Store.Get("PLAYER 1"));
 
         c.Buy_Palyer(0);
@@ -124,7 +124,7 @@ public class PurchaseTests
         {
             c.Buy_Palyer(0);
             m.Steps(1);
-            Assert.Equal($"{ad}/10", c.txtAdsNum!.Value);
+            Assert.Equal($"{ad}/11", c.txtAdsNum!.Value);
         }
         Assert.Equal(0, m.Store.Get("PLAYER 1"));
         c.Buy_Palyer(0);
@@ -139,7 +139,7 @@ public class PurchaseTests
         m.Ads.ShowRewardedVideo();
         m.Steps(1);
         Assert.False(m.Store.HasKey("PLAYERONE"));
-        Assert.Equal("0/10", c.txtAdsNum!.Value);
+        Assert.Equal("0/11", c.txtAdsNum!.Value);
     }
 
     [Fact]
@@ -150,9 +150,9 @@ public class PurchaseTests
         Assert.True(m.Find("AdScreen").ActiveSelf);
         Assert.Equal(9, m.Store.Get("PLAYERONE"));
         m.Runtime.StepUntil(() => m.Store.Get("PLAYERONE") == 10, 400);
-        Assert.Equal("9/10", c.txtAdsNum!.Value);
+        Assert.Equal("9/11", c.txtAdsNum!.Value);
         m.Steps(1);
-        Assert.Equal("10/10", c.txtAdsNum.Value);
+        Assert.Equal("10/11", c.txtAdsNum.Value);
         Assert.False(m.Find("AdScreen").ActiveSelf);
     }
 

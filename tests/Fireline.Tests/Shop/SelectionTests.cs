@@ -37,7 +37,7 @@ public class SelectionTests
         m.Key(Keys.A);
         var c = m.Shop(1);
         Assert.Equal((false, false, (bool?)true), Controls(c));
-        Assert.Equal("4/10", c.txtAdsNum!.Value);
+        Assert.Equal("4/11", c.txtAdsNum!.Value);
     }
 
     [Fact]

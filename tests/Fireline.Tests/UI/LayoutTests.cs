@@ -53,7 +53,7 @@ public class LayoutTests
     public static TheoryData<string> MenuScreens => new()
     {
         "main", "settings", "about", "video offer", "no connection", "map screen", "loading", "ad screen",
-        "shop 0", "shop 1", "shop 2",
+        "shop 0", "shop 1", "shop 2", "quit", "controls", "interstitial",
     };
 
     [Theory]
@@ -72,6 +72,16 @@ public class LayoutTests
             case "no connection": m.Score.ads_video(); break;
             case "map screen": m.Score.MapSelect(); break;
             case "loading": m.Score.StartPlay(); break;
+            case "quit": m.Key(Keys.Escape); break;
+            case "controls":
+                m.Score.cl_setting();
+                m.Steps(1);
+                m.Tap(m.Find("SettingsControls"));
+                break;
+            case "interstitial":
+                m.Ads.ShowsInterstitials = true;
+                m.Score.MapSelect();
+                break;
             case "ad screen":
                 m.Score.ads_video();
                 m.Score.OnGetMorePointsClicked();

@@ -20,7 +20,7 @@ public sealed class RoutingAllocationTests
     }
 
     [Fact]
-    public void RoutingTapsDragsKeysAndTicks_AllocatesNothing()
+    public void RoutingTapsDragsKeysFocusAndTicks_AllocatesNothing()
     {
         int clicks = 0;
         var values = 0f;
@@ -80,6 +80,11 @@ public sealed class RoutingAllocationTests
             Route(true, true, false, 200, 570);
             Route(false, true, false, 900, 570);
             Route(false, false, true, 900, 570, Keys.Space, Keys.Space);
+            Route(false, false, false, 900, 570);
+            // The focus walks and presses the map buttons (the fire button has its own key, so it is skipped).
+            Route(false, false, false, 900, 570, Keys.Tab, Keys.Tab);
+            Route(false, false, false, 900, 570, Keys.None, Keys.Right);
+            Route(false, false, false, 900, 570, Keys.Enter, Keys.Enter);
             Route(false, false, false, 900, 570);
         }
 
