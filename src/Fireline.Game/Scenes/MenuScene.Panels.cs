@@ -187,7 +187,8 @@ public static partial class MenuScene
         var focus = veil.AddComponent<FocusScope>();
         var box = Box(scene, veil, "QuitBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 420), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 245), 0.08f);
         Label(scene, box, "Quit Fireline?", 60, Gold, new Vector2(0.5f, 0.18f), new Vector2(700, 76));
-        Label(scene, box, "Your progress is saved.", 34, Pale, new Vector2(0.5f, 0.38f), new Vector2(700, 50));
+        var notice = Label(scene, box, QuitNotice.Saved, 34, Pale, new Vector2(0.5f, 0.38f), new Vector2(700, 50));
+        notice.Owner.AddComponent<QuitNotice>().text = notice;
         var quit = ButtonAt(scene, box, "QuitYes", "QUIT", new Vector2(0.28f, 0.66f), Vector2.Zero, new Vector2(300, 96), Red, 44);
         quit.AddListener(quitter.Quit);
         ButtonAt(scene, box, "QuitCancel", "CANCEL", new Vector2(0.72f, 0.66f), Vector2.Zero, new Vector2(300, 96), Grey, 44)

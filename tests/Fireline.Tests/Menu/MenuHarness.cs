@@ -47,9 +47,10 @@ internal sealed class MenuHarness
     public ControllerScore Score => ControllerScore.scorecontroll!;
 
     /// <param name="prepare">Writes the store before the scene loads; null leaves a fresh install.</param>
-    public static MenuHarness Start(Action<ProgressStore>? prepare = null, float videoSeconds = 0f, bool online = true, int screenWidth = 1920, int screenHeight = 1080)
+    /// <param name="store">The store to play on; null uses a fresh one in memory.</param>
+    public static MenuHarness Start(Action<ProgressStore>? prepare = null, float videoSeconds = 0f, bool online = true, int screenWidth = 1920, int screenHeight = 1080, ProgressStore? store = null)
     {
-        var store = ProgressStore.InMemory();
+        store ??= ProgressStore.InMemory();
         prepare?.Invoke(store);
         var input = new ScriptedInput { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         var ads = new HouseAdService { RewardedSeconds = videoSeconds };

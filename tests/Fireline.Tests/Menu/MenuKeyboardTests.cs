@@ -1,4 +1,6 @@
 using Fireline.Engine.Input;
+using Fireline.Engine.Store;
+using Fireline.Game.Menu;
 using Fireline.Engine.UI;
 
 namespace Fireline.Tests.Menu;
@@ -120,5 +122,38 @@ public class MenuKeyboardTests
         Assert.False(touch.Interactable);
         Assert.False(joystick.Selected);
         Assert.True(joystick.Interactable);
+    }
+
+    [Fact]
+    public void TheQuitQuestion_SaysProgressIsSaved_OnlyWhileTheStoreCanWrite()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fireline-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var store = ProgressStore.Open(dir, TextWriter.Null);
+            var m = MenuHarness.Start(MenuHarness.Stored(), store: store);
+            m.Key(Keys.Escape);
+            Assert.Equal("Your progress is saved.", m.Find("QuitPanel").GetComponentInChildren<QuitNotice>()!.text!.Value);
+            m.Key(Keys.Escape);
+
+            // The file may not grow any more, as on a full disk: the next change stays in memory.
+            using (var command = store.Connection!.CreateCommand())
+            {
+                command.CommandText = "PRAGMA page_count";
+                var pages = (long)command.ExecuteScalar()!;
+                command.CommandText = $"PRAGMA max_page_count = {pages}";
+                command.ExecuteNonQuery();
+            }
+            for (int i = 0; i < 200 && store.SaveError == null; i++) store.Set($"filler key number {i} with a long name", i);
+            Assert.NotNull(store.SaveError);
+
+            m.Key(Keys.Escape);
+            var line = m.Find("QuitPanel").GetComponentInChildren<QuitNotice>()!.text!.Value;
+            Assert.StartsWith("Progress is NOT being saved: ", line);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }
