@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.UI;
@@ -69,7 +70,8 @@ public sealed class Swipe_Map : Behaviour
         for (int i = 0; i < n; i++) pos[i] = distance * i;
         float half = distance * 0.5f;
 
-        int step = StepAsked(Runtime.Input);
+        // An ad over the map screen takes the keys: the list under it holds still.
+        int step = Runtime.Ads is HouseAdService { IsShowingAd: true } ? 0 : StepAsked(Runtime.Input);
         if (step != 0 && !Runtime.Input.PointerHeld)
         {
             // One map on from the map nearest the scroll position; the glide below carries the list there.

@@ -172,6 +172,19 @@ public class MapScreenTests
     }
 
     [Fact]
+    public void WhileAnInterstitialCoversTheMapScreen_TheKeysLeaveTheListAlone()
+    {
+        var m = MenuHarness.Start(MenuHarness.Stored(("LEVEL", 9), ("LEVEL_PLAY", 7)));
+        m.Ads.ShowsInterstitials = true;
+        m.Score.MapSelect();
+        m.Steps(2);
+        Assert.True(m.Ads.IsShowingInterstitial);
+        m.Key(Keys.Right);
+        m.Steps(90);
+        Assert.Equal(7 / 19f, m.Find("Content").GetComponent<Swipe_Map>()!.ScrollPosition, 5);
+    }
+
+    [Fact]
     public void AtTheEndsOfTheList_AStepFurtherStaysOnTheEnd()
     {
         var m = MenuHarness.Start(MenuHarness.Stored(("LEVEL", 19), ("LEVEL_PLAY", 19)));
