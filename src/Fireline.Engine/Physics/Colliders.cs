@@ -217,7 +217,7 @@ public sealed class BoxCollider : Collider
 
     internal override void RestoreShape() => (centerLocal, size) = (builtCenter, builtSize);
 
-    internal override RigidBodyShape CreateShape() => new BoxShape(1f);
+    internal override RigidBodyShape CreateShape() => new PaddedBoxShape(1f);
 
     internal override bool ApplySize(RigidBodyShape target, Vector3 absScale)
     {
@@ -274,7 +274,7 @@ public sealed class SphereCollider : Collider
 
     internal override void RestoreShape() => (centerLocal, radius) = (builtCenter, builtRadius);
 
-    internal override RigidBodyShape CreateShape() => new SphereShape(1f);
+    internal override RigidBodyShape CreateShape() => new PaddedSphereShape(1f);
 
     internal override bool ApplySize(RigidBodyShape target, Vector3 absScale)
     {

@@ -188,7 +188,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Puts a collider's body where its object is now, sized for its scale, static or moving as it should be.</summary>
-    static void Refresh(Collider c)
+    void Refresh(Collider c)
     {
         var body = c.body!;
         var rb = c.AttachedRigidBody;
@@ -197,24 +197,61 @@ public sealed class PhysicsWorld : IDisposable
             if (c.ownerBody != null) c.ownerBody.driverDirty = true;
             if (rb != null) rb.driverDirty = true;
             c.ownerBody = rb;
-            body.MotionType = rb == null ? MotionType.Static : MotionType.Kinematic;
+            // Static or moving now: the tree takes the box that suits it.
+            SetPadding(c, c.shape!, body);
+            world!.DynamicTree.Update(c.shape!);
         }
         c.ComputeWorldPose(out var center, out var rotation, out var scale);
-        if (c.ApplySize(c.shape!, Vector3.Abs(scale)) && rb != null) rb.driverDirty = true;
-        // Each pose change takes the body out of Jitter's tree and puts it back, so a turn that leaves the shape
-        // where it was (any turn of a sphere, a capsule turning about its own axis) is not handed on.
-        if (rotation != c.rotation && !c.LooksTheSame(c.rotation, rotation))
+        var shape = c.shape!;
+        bool resized = c.ApplySize(shape, Vector3.Abs(scale));
+        if (resized && rb != null) rb.driverDirty = true;
+        // A turn that leaves the shape where it was (any turn of a sphere, a capsule turning about its own axis) is
+        // not handed on: the shape's bounds stay, and so does its place in the tree.
+        bool turned = rotation != c.rotation && !c.LooksTheSame(c.rotation, rotation);
+        bool moved = center != c.center;
+        if (turned) c.rotation = rotation;
+        if (moved) c.center = center;
+        if (shape is IPaddedShape padded && padded.Tree.Padded)
         {
-            c.rotation = rotation;
-            body.Orientation = PhysicsMath.ToJ(rotation);
+            // A moving collider: its pose goes to the body directly, and the tree hears of it only when the shape
+            // leaves its padded box (or the box no longer fits it, when it changed size).
+            ref var data = ref body.Data;
+            if (turned) data.Orientation = PhysicsMath.ToJ(rotation);
+            if (moved) data.Position = PhysicsMath.ToJ(center);
+            if (turned || moved || resized) FitTree(padded, shape, body);
         }
-        if (center != c.center)
+        else
         {
-            c.center = center;
-            body.Position = PhysicsMath.ToJ(center);
+            // Jitter's setters move the body in its tree at once; a static body also wakes what rests on it.
+            if (turned) body.Orientation = PhysicsMath.ToJ(rotation);
+            if (moved) body.Position = PhysicsMath.ToJ(center);
+            if (resized && !turned && !moved) world!.DynamicTree.Update(shape);
         }
         c.stamp.Record(c.Transform);
         c.dirty = false;
+    }
+
+    /// <summary>Puts the shape back in the tree with a new padded box when it has left the one it holds.</summary>
+    void FitTree(IPaddedShape padded, RigidBodyShape shape, JBody body)
+    {
+        ref var data = ref body.Data;
+        padded.ExactBounds(data.Orientation, data.Position, out var exact);
+        ref var tree = ref padded.Tree;
+        if (JBoundingBox.Contains(tree.Box, exact)) return;
+        tree.Box = TreeBounds.Pad(exact);
+        world!.DynamicTree.Update(shape);
+    }
+
+    /// <summary>Moving colliders hold padded boxes in the tree; static ones hold their exact bounds.</summary>
+    static void SetPadding(Collider c, RigidBodyShape shape, JBody body)
+    {
+        if (shape is not IPaddedShape padded) return;
+        ref var tree = ref padded.Tree;
+        tree.Padded = c.ownerBody != null;
+        if (!tree.Padded) return;
+        ref var data = ref body.Data;
+        padded.ExactBounds(data.Orientation, data.Position, out var exact);
+        tree.Box = TreeBounds.Pad(exact);
     }
 
     // ---- colliders joining and leaving ----
@@ -247,6 +284,9 @@ public sealed class PhysicsWorld : IDisposable
         if (pool.Count > 0) (body, shape) = pool.Pop();
         else
         {
+            // Static to Jitter, moving or not: Jitter only simulates, and a collider's body is placed by us. So it
+            // stays out of Jitter's islands and its per-step scans of moving bodies, which would otherwise hold every
+            // collider of a crowd.
             body = w.CreateRigidBody();
             body.MotionType = MotionType.Static;
             shape = c.CreateShape();
@@ -262,9 +302,10 @@ public sealed class PhysicsWorld : IDisposable
         c.ApplySize(shape, Vector3.Abs(scale));
         c.center = c.stepCenter = center;
         c.rotation = c.stepRotation = rotation;
-        body.MotionType = rb == null ? MotionType.Static : MotionType.Kinematic;
         body.Position = PhysicsMath.ToJ(center);
         body.Orientation = PhysicsMath.ToJ(rotation);
+        // Before the shape joins the tree, so that it joins with the box it will keep.
+        SetPadding(c, shape, body);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.stamp.Record(c.Transform);
         c.dirty = false;
@@ -288,8 +329,8 @@ public sealed class PhysicsWorld : IDisposable
         c.stamp.Invalidate();
         if (disposed || world == null) return;
         body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (shape is IPaddedShape padded) padded.Tree.Padded = false;
         body.Tag = null;
-        body.MotionType = MotionType.Static;
         pools[c.PoolIndex].Push((body, shape));
     }
 

@@ -65,10 +65,10 @@ sealed class TriggerContacts
         var fromRotation = PhysicsMath.ToJ(trigger.stepRotation);
         bool moved = trigger.center != trigger.stepCenter;
 
-        shape.CalculateBoundingBox(toRotation, to, out var box);
+        ExactBounds(shape, toRotation, to, out var box);
         if (moved)
         {
-            shape.CalculateBoundingBox(fromRotation, from, out var start);
+            ExactBounds(shape, fromRotation, from, out var start);
             box = JBoundingBox.CreateMerged(box, start);
         }
         candidates.Clear();
@@ -84,6 +84,9 @@ sealed class TriggerContacts
             var otherBody = otherShape.RigidBody;
             var otherPosition = otherBody.Position;
             var otherRotation = otherBody.Orientation;
+            // The tree holds padded boxes of moving colliders: those that only come near are passed over cheaply.
+            ExactBounds(otherShape, otherRotation, otherPosition, out var otherBox);
+            if (JBoundingBox.Disjoint(box, otherBox)) continue;
             float time;
             if (moved)
             {
@@ -103,6 +106,12 @@ sealed class TriggerContacts
             AddSorted(new Hit(other, time));
         }
         for (int i = 0; i < hits.Count; i++) enters.Add(new Enter(trigger, hits[i].Other));
+    }
+
+    static void ExactBounds(RigidBodyShape shape, in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (shape is IPaddedShape padded) padded.ExactBounds(orientation, position, out box);
+        else shape.CalculateBoundingBox(orientation, position, out box);
     }
 
     void AddSorted(Hit hit)

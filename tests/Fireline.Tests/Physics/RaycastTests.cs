@@ -33,6 +33,45 @@ public sealed class RaycastTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vec3Tolerance(1e-3f));
     }
 
+    // A moving body keeps a padded box in the collision tree and leaves it there while it stays inside; rays must
+    // still meet it exactly where it stands, a small step at a time or after a long one.
+    [Theory]
+    [InlineData("capsule", 0.05f)]
+    [InlineData("capsule", 0.3f)]
+    [InlineData("capsule", 2f)]
+    [InlineData("box", 0.05f)]
+    [InlineData("box", 2f)]
+    [InlineData("sphere", 0.05f)]
+    [InlineData("sphere", 2f)]
+    public void MovingBody_IsMetWhereItStands_NotWhereItWas(string kind, float step)
+    {
+        var (rt, scene) = Build(s =>
+        {
+            var walker = kind switch
+            {
+                "capsule" => Shapes.Capsule(s, "walker", new Vector3(0, 1, 0), 0.5f, 2f),
+                "box" => Shapes.Box(s, "walker", new Vector3(0, 1, 0), new Vector3(1, 2, 1)),
+                _ => Shapes.Sphere(s, "walker", new Vector3(0, 1, 0), 0.5f),
+            };
+            walker.AddComponent<RigidBody>();
+        });
+        var walker = scene.FindByName("walker")!;
+        for (int i = 1; i * step <= 4f; i++)
+        {
+            walker.Transform.Position = new Vector3(i * step, 1, 0);
+            rt.Step(Worlds.Dt);
+            float x = i * step;
+
+            // Across the walker's path from the side: it is found at its own x, and only there.
+            Assert.True(scene.Physics.Raycast(new Vector3(x, 1, -5), Vector3.UnitZ, out var hit, 10f), $"not found at x = {x}");
+            Assert.Equal("walker", hit.Object.Name);
+            Assert.Equal(4.5f, hit.Distance, 2);
+            Assert.False(scene.Physics.Raycast(new Vector3(x - 0.6f, 1, -5), Vector3.UnitZ, out _, 10f), $"found behind itself at x = {x}");
+            Assert.False(scene.Physics.Raycast(new Vector3(x + 0.6f, 1, -5), Vector3.UnitZ, out hit, 10f) && hit.Object == walker,
+                $"found ahead of itself at x = {x}");
+        }
+    }
+
     // Colliders along +z: a trigger at 2, boxes "a" at 3, "b" at 6 and "c" at 9 (created c, a, b).
     [Theory]
     [InlineData(false, null, float.PositiveInfinity, "a", 2.5f)]
