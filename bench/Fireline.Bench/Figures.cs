@@ -21,24 +21,25 @@ public static class Figures
         Allocation($"allocation, map {Battles.Map}", run);
     }
 
-    /// <summary>Half zombies, half enemy soldiers, all engaged, on a flat 200 x 200 map with walls.</summary>
-    public static void Scaling(int warmup, int frames)
+    /// <summary>Half zombies, half enemy soldiers, all engaged, on a flat 200 x 200 map with walls; the medians by size.</summary>
+    public static List<(int Opponents, double Ms)> Scaling(int warmup, int frames)
     {
-        var medians = new Dictionary<int, double>();
-        foreach (int n in new[] { 10, 100, 1000 })
+        var medians = new List<(int, double)>();
+        (int N, double? Target)[] sizes = [(10, null), (100, 0.25), (1000, 3.0)];
+        foreach (var (n, target) in sizes)
         {
             var level = Crowd.Level();
             var rt = Battles.Custom(level, scene => Crowd.AddOpponents(scene, level, n));
             // The soldier's life is held full, so the fight (and every opponent's engagement) goes on for the whole run.
             var run = FrameRun.Measure(rt, warmup, frames, HoldLife);
-            medians[n] = run.Frame.Median;
-            bool? held = n == 1000 ? run.Frame.Median <= 4.0 : null;
-            Report.Row($"scaling, {n} opponents", run.Frame, n == 1000 ? "median <= 4 ms" : "", held,
+            medians.Add((n, run.Frame.Median));
+            Report.Row($"scaling, {n} opponents", run.Frame, target is { } t ? $"median <= {t} ms" : "", run.Frame.Median <= target,
                 $"{run.Breakdown()}; {Battles.Standing(rt)} standing at the end");
             Allocation($"allocation, {n} opponents", run);
         }
-        double ratio = medians[1000] / medians[100];
-        Report.Value("scaling, cost(1000) / cost(100)", ratio, "x", "<= 12", ratio <= 12);
+        double ratio = medians[2].Item2 / medians[1].Item2;
+        Report.Value("scaling, cost(1000) / cost(100)", ratio, "x", "<= 11", ratio <= 11);
+        return medians;
     }
 
     static void HoldLife(Runtime rt)
@@ -46,7 +47,7 @@ public static class Figures
         if (ControllPlayer.coltrplayer is { } c && c.Owner.Exists && c.live > 0) c.live = Math.Max(c.live, c.templive);
     }
 
-    static void Allocation(string figure, FrameRun run) =>
+    public static void Allocation(string figure, FrameRun run) =>
         Report.Value(figure, run.BytesPerFrame, "B", "0 B/frame, 0 collections", run.Bytes == 0 && run.Collections == 0,
             $"{run.Bytes} B over {run.Frames} frames, {run.Collections} collections");
 

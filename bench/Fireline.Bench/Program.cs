@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Numerics;
 using Fireline.Bench;
 
-// Usage: Fireline.Bench [--quick] [--strict] [--only GROUP] [--allocations]
+// Usage: Fireline.Bench [--quick] [--strict] [--only GROUP]... [--chart FILE] [--allocations]
 //   --quick        every figure, briefly (what CI runs)
 //   --strict       exit 1 when a target does not hold
-//   --only GROUP   one group of figures: game, scaling, load, window, arena; or maps (only when asked: the
-//                  demo bot on every map, which writes docs/maps.md and docs/maps.png; --jobs N matches at a time)
+//   --only GROUP   one group of figures: game, scaling, load, window, arena; repeat it for several; or maps (only
+//                  when asked: the demo bot on every map, which writes docs/maps.md and docs/maps.png; --jobs N matches at a time)
+//   --chart FILE   where the frame-cost chart goes (default: docs/performance.png of this checkout, full runs only)
 //   --allocations  instead of the table, the types the game's frames allocate, sampled
 WindowProbe.MainEntered = DateTime.UtcNow;
 bool quick = args.Contains("--quick");
@@ -14,9 +15,12 @@ int childAt = Array.IndexOf(args, "--child");
 if (childAt >= 0 && childAt + 1 < args.Length && args[childAt + 1] == "match") return MapCurve.Child(args[(childAt + 2)..]);
 if (childAt >= 0) return childAt + 1 < args.Length ? WindowProbe.Child(args[childAt + 1], quick) : 2;
 bool strict = args.Contains("--strict");
-int onlyAt = Array.IndexOf(args, "--only");
-string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
-bool Group(string name) => only == null || only == name;
+var only = new List<string>();
+for (int i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--only") only.Add(args[i + 1]);
+bool Group(string name) => only.Count == 0 || only.Contains(name);
+int chartAt = Array.IndexOf(args, "--chart");
+string? chartPath = chartAt >= 0 && chartAt + 1 < args.Length ? args[chartAt + 1] : quick ? null : Path.Combine(DocsFolder(), "performance.png");
 if (args.Contains("--allocations"))
 {
     Figures.AllocationTypes(quick ? 1000 : 6000);
@@ -31,15 +35,28 @@ Report.Header();
 
 // ---- the game ----
 if (Group("game")) Figures.FrameCost(warmup, frames);
-if (Group("scaling")) Figures.Scaling(warmup, frames);
+var scaling = Group("scaling") ? Figures.Scaling(warmup, frames) : null;
 if (Group("load"))
 {
     var load = WindowProbe.RunChild("load", quick, childTimeout, out string error);
     Figures.BattleLoad(quick ? 3 : 10, load == null ? error : load["load_ms"]);
 }
 if (Group("window")) WindowFigures(quick);
-if (Group("arena")) ArenaFigures(warmup, frames);
-if (only == "maps") MapCurve.Run(DocsFolder(), Jobs(args));
+var arena = Group("arena") ? ArenaFigures(warmup, frames) : null;
+if (only.Contains("maps")) MapCurve.Run(DocsFolder(), Jobs(args));
+
+if (chartPath != null && (scaling != null || arena != null))
+{
+    var series = new List<Chart.Series>();
+    if (arena != null)
+    {
+        series.Add(new Chart.Series("shared arena, this engine", arena));
+        series.Add(new Chart.Series("shared arena, peer engine", [.. PeerArena.Select(p => (p.N, p.Ms))]));
+    }
+    if (scaling != null) series.Add(new Chart.Series("crowd battle (the game, demo bot playing)", scaling));
+    Chart.Write(chartPath, $"{Environment.ProcessorCount} cores, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd}, {frames} frames after {warmup}", series);
+    Console.WriteLine($"chart: {chartPath}");
+}
 
 if (Report.Missed.Count > 0) Console.WriteLine($"targets missed: {string.Join("; ", Report.Missed)}");
 return strict && Report.Missed.Count > 0 ? 1 : 0;
@@ -59,24 +76,23 @@ static int Jobs(string[] args)
     return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : 4;
 }
 
-// The shared stress arena, beside the peer engine's figures.
-static void ArenaFigures(int warmup, int frames)
+// The shared stress arena, beside the peer engine's figures; our medians by size.
+static List<(int, double)> ArenaFigures(int warmup, int frames)
 {
     var layout = Arena.Load(Path.Combine(AppContext.BaseDirectory, "arena-200.json"));
-    (int n, double peer)[] sizes = [(10, 0.099), (100, 0.958), (1000, 17.0)];
-    var medians = new Dictionary<int, double>();
-    foreach (var (n, peer) in sizes)
+    var medians = new List<(int, double)>();
+    foreach (var (n, peer) in PeerArena)
     {
         var tally = new Arena.Tally();
         var rt = Arena.Build(layout, n, shootersAllowed: true, tally);
         var run = FrameRun.Measure(rt, warmup, frames);
-        medians[n] = run.Frame.Median;
-        Report.Row($"arena, {n} opponents, frame", run.Frame, $"(peer {peer} ms)", null,
-            $"{run.Frame.Median / peer:0.00}x peer; strikes {tally.Strikes}, shots {tally.Shots}, hits {tally.BulletHits}");
-        Report.Value($"arena, {n} opponents, allocation", run.BytesPerFrame, "B", "0 B/frame, 0 collections", run.Bytes == 0 && run.Collections == 0,
-            $"{run.Bytes} B over {run.Frames} frames, {run.Collections} collections");
+        medians.Add((n, run.Frame.Median));
+        double share = run.Frame.Median / peer;
+        Report.Row($"arena, {n} opponents, frame", run.Frame, $"<= 0.2x peer ({peer} ms)", share <= 0.2,
+            $"{share:0.00}x peer; strikes {tally.Strikes}, shots {tally.Shots}, hits {tally.BulletHits}");
+        Figures.Allocation($"arena, {n} opponents, allocation", run);
     }
-    Report.Value("arena, cost(1000) / cost(100)", medians[1000] / medians[100], "x", "(peer 17.7)", null);
+    Report.Value("arena, cost(1000) / cost(100)", medians[2].Item2 / medians[1].Item2, "x", "(peer 17.7)", null);
 
     {
         var tally = new Arena.Tally();
@@ -110,6 +126,7 @@ static void ArenaFigures(int warmup, int frames)
         }
         Report.Row("arena, 1,000 ray casts (49 units, 100 bodies)", rays, "(engine figure)", null, $"{hits / Math.Max(1, rays.Count)} hits per batch");
     }
+    return medians;
 }
 
 static void WindowFigures(bool quick)
@@ -159,4 +176,10 @@ static void WindowFigures(bool quick)
         $"frame median {WindowProbe.Number(render, "empty_median_ms"):0.00} ms");
     double mb = WindowProbe.Number(render, "hwm_mb");
     Report.Value("memory, peak resident (VmHWM), map 19 window", mb, "MB", memTarget, mb <= 250);
+}
+
+partial class Program
+{
+    /// <summary>The other engine's medians per frame on the shared arena, as its run of the scene reported them.</summary>
+    static readonly (int N, double Ms)[] PeerArena = [(10, 0.099), (100, 0.958), (1000, 17.0)];
 }
