@@ -32,6 +32,7 @@ int warmup = quick ? 60 : 120;
 var childTimeout = TimeSpan.FromMinutes(quick ? 2 : 5);
 
 Report.Header();
+if (Group("game") || Group("scaling") || Group("arena")) ProcessWarmup.Run(quick);
 
 // ---- the game ----
 if (Group("game")) Figures.FrameCost(warmup, frames);
