@@ -20,7 +20,14 @@ public sealed partial class ControllPlayer
 
     Action pressReleased = null!;
 
-    void CreateFiringRoutines() => pressReleased = ReleaseFireButton;
+    StepRoutinePool burstRoutines = null!;
+
+    void CreateFiringRoutines()
+    {
+        pressReleased = ReleaseFireButton;
+        // A shot cycle starts the next before the engine has taken it back; one more for a burst the fire button starts.
+        burstRoutines = new StepRoutinePool(BurstStep, copies: 3);
+    }
 
     /// <summary>
     /// The fire button: it bounces, and unless a burst runs it fires at the nearest opponent of the match's start
@@ -88,34 +95,51 @@ public sealed partial class ControllPlayer
     }
 
     /// <summary>One shot cycle of a burst; each cycle starts the next until <see cref="numgun"/> have begun.</summary>
-    IEnumerator<Wait> gunenemy()
+    IEnumerator<Wait> gunenemy() => burstRoutines.Rent();
+
+    // The cycle's steps, pooled rather than an iterator, as a shot is fired every few frames.
+    const int BurstShot = 1, BurstSecondBarrel = 2, BurstEnd = 3;
+
+    Wait? BurstStep(ref RoutineState state)
     {
-        // A soldier that has fallen fires no more; the burst is left as it stands.
-        if (live <= 0) yield break;
-        if (i < numgun)
+        switch (state.Step)
         {
-            yield return Wait.ForSeconds(0.4f);
-            i += 1;
-            switch (numplayer)
-            {
-                case 0:
-                    ShootAt(bullet_0, firtbullet_0, posBullet_0);
-                    break;
-                case 1:
-                    ShootAt(bullet_1, firtbullet_1, posBullet_1);
-                    break;
-                case 2:
-                    var flashRotation = ShootAt(bullet_2_1, firtbullet_2_1, posBullet_2_1);
-                    yield return Wait.ForSeconds(0.2f);
-                    ShootSecondBarrel(flashRotation);
-                    break;
-            }
-            StartSequence(gunenemy());
-        }
-        else
-        {
-            yield return Wait.ForSeconds(0.01f);
-            clickenemy = false;
+            case 0:
+                // A soldier that has fallen fires no more; the burst is left as it stands.
+                if (live <= 0) return null;
+                if (i < numgun)
+                {
+                    state.Step = BurstShot;
+                    return Wait.ForSeconds(0.4f);
+                }
+                state.Step = BurstEnd;
+                return Wait.ForSeconds(0.01f);
+            case BurstShot:
+                i += 1;
+                switch (numplayer)
+                {
+                    case 0:
+                        ShootAt(bullet_0, firtbullet_0, posBullet_0);
+                        break;
+                    case 1:
+                        ShootAt(bullet_1, firtbullet_1, posBullet_1);
+                        break;
+                    case 2:
+                        state.Rotation = ShootAt(bullet_2_1, firtbullet_2_1, posBullet_2_1);
+                        state.Step = BurstSecondBarrel;
+                        return Wait.ForSeconds(0.2f);
+                }
+                StartSequence(gunenemy());
+                return null;
+            case BurstSecondBarrel:
+                ShootSecondBarrel(state.Rotation);
+                StartSequence(gunenemy());
+                return null;
+            case BurstEnd:
+                clickenemy = false;
+                return null;
+            default:
+                return null;
         }
     }
 

@@ -30,10 +30,11 @@ public sealed partial class ControllPlayer
 
     void CreateRewardRoutines()
     {
-        temp0Routines = new RoutinePool(StepKills, KillsStepWait, RestartKills);
-        temp1Routines = new RoutinePool(StepBonus, CoinsStepWait, RestartBonus);
-        temp2WinRoutines = new RoutinePool(StepWinCoins, CoinsStepWait, RestartWinCoins);
-        temp2WonRoutines = new RoutinePool(StepLossCoins, CoinsStepWait, RestartLossCoins);
+        // Each count-up step starts the next before the engine has taken it back: two copies apiece.
+        temp0Routines = new RoutinePool(StepKills, KillsStepWait, RestartKills, copies: 2);
+        temp1Routines = new RoutinePool(StepBonus, CoinsStepWait, RestartBonus, copies: 2);
+        temp2WinRoutines = new RoutinePool(StepWinCoins, CoinsStepWait, RestartWinCoins, copies: 2);
+        temp2WonRoutines = new RoutinePool(StepLossCoins, CoinsStepWait, RestartLossCoins, copies: 2);
         exitWarningRoutines = new RoutinePool(null, 2f, EndWarning);
     }
 
@@ -166,7 +167,7 @@ public sealed partial class ControllPlayer
         // One key, so one commit: the restore is on disk whole or not at all without a batch.
         progress.Coins -= RestorePrice;
         CanvasBar?.SetActive(true);
-        StartSequence(_setCanvas());
+        RestartBarTimer();
         exit_hoimaubt();
     }
 

@@ -95,7 +95,8 @@ public sealed partial class ControllPlayer : Behaviour
 
     void CreateRoutines()
     {
-        setCanvasRoutines = new RoutinePool(ResetBarTimer, 3f, HideBarIfQuiet);
+        // Hits and strikes can land several in a frame, each restarting the bar's timer before the stopped copies go back.
+        setCanvasRoutines = new RoutinePool(ResetBarTimer, 3f, HideBarIfQuiet, copies: 4);
         setwinRoutines = new RoutinePool(null, 2f, ShowWinScreen);
         setwonRoutines = new RoutinePool(null, 2f, ShowLossScreen);
         CreateFiringRoutines();
@@ -232,9 +233,21 @@ public sealed partial class ControllPlayer : Behaviour
     public void setcanvas(bool a) => CanvasBar?.SetActive(a);
 
     /// <summary>Shows the health bar for 3 s after the last hit; a zombie calls it when its strike lands.</summary>
-    public void _setcanvas() => StartSequence(_setCanvas());
+    public void _setcanvas() => RestartBarTimer();
 
     IEnumerator<Wait> _setCanvas() => setCanvasRoutines.Rent();
+
+    Sequence barTimer;
+
+    /// <summary>
+    /// Starts <see cref="_setCanvas"/>. A timer started earlier can no longer hide the bar (this start sets
+    /// <see cref="time_sleep"/> back to 0), so it is stopped rather than left to run: one timer, however many hits.
+    /// </summary>
+    void RestartBarTimer()
+    {
+        StopSequence(barTimer);
+        barTimer = StartSequence(_setCanvas());
+    }
 
     bool ResetBarTimer()
     {
@@ -264,7 +277,7 @@ public sealed partial class ControllPlayer : Behaviour
             return;
         }
         CanvasBar?.SetActive(true);
-        StartSequence(_setCanvas());
+        RestartBarTimer();
         live -= 1;
         Destroy(bullet);
     }

@@ -22,16 +22,19 @@ public sealed class gunrunning : Behaviour, IRecyclable
     /// <summary>The impact effect; shared by the bullets of a scene, its rotation with them.</summary>
     public TemplateObject? effbullet;
 
+    // One copy of the lifetime sequence, made with the bullet and reused by every life of a recycled bullet.
+    readonly RoutinePool lifetimeRoutines;
+
+    public gunrunning() => lifetimeRoutines = new RoutinePool(null, Lifetime, DestroySelf);
+
     /// <summary>Nothing to reset: a bullet's only state is its template reference and its own sequence.</summary>
     public void Recycle() { }
 
     protected override void Start() => StartSequence(setDestroy());
 
-    IEnumerator<Wait> setDestroy()
-    {
-        yield return Wait.ForSeconds(Lifetime);
-        Destroy(Owner);
-    }
+    IEnumerator<Wait> setDestroy() => lifetimeRoutines.Rent();
+
+    void DestroySelf() => Destroy(Owner);
 
     protected override void Update()
     {

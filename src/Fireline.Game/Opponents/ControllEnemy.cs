@@ -93,7 +93,8 @@ public sealed class ControllEnemy : Opponent
         // Volleys come back every couple of seconds for as long as the soldier is engaged: pooled, they make no garbage.
         startShots = StartShots;
         startRoutines = new RoutinePool(null, VolleyDelay, startShots);
-        shotRoutines = new RoutinePool(ShotStep, ShotInterval, NextShot);
+        // Each shot step starts the next before the engine has taken the last one back.
+        shotRoutines = new RoutinePool(ShotStep, ShotInterval, NextShot, copies: 2);
     }
 
     protected override void Start()

@@ -66,12 +66,14 @@ public sealed class ControllerZombie : Opponent
     public float mindis;
 
     RoutinePool rearmRoutines = null!;
+    RoutinePool emergeRoutines = null!;
     bool emergeRunning;
 
     protected override void Awake()
     {
         base.Awake();
         rearmRoutines = new RoutinePool(null, StrikeInterval, Rearm);
+        emergeRoutines = new RoutinePool(null, EmergeSeconds, Emerged);
 
         sound_revival = true;
         alive = true;
@@ -202,11 +204,9 @@ public sealed class ControllerZombie : Opponent
     }
 
     /// <summary>4 s after the first emerging tick the zombie has emerged.</summary>
-    IEnumerator<Wait> startanim()
-    {
-        yield return Wait.ForSeconds(EmergeSeconds);
-        start_anim = false;
-    }
+    IEnumerator<Wait> startanim() => emergeRoutines.Rent();
+
+    void Emerged() => start_anim = false;
 
     /// <summary>Re-arms the strike 1.15 s after a hit.</summary>
     IEnumerator<Wait> liveplayer() => rearmRoutines.Rent();

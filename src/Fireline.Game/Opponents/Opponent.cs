@@ -70,9 +70,18 @@ public abstract class Opponent : Behaviour
     public float time_sleep;
 
     RoutinePool barRoutines = null!;
+    RoutinePool gravityRoutines = null!;
+    RoutinePool removalRoutines = null!;
+    Sequence barTimer;
     bool deathRunning;
 
-    protected override void Awake() => barRoutines = new RoutinePool(ResetBarTimer, BarSeconds, HideBarIfQuiet);
+    protected override void Awake()
+    {
+        // Several hits can land in one frame, each restarting the bar's timer before the stopped copies go back.
+        barRoutines = new RoutinePool(ResetBarTimer, BarSeconds, HideBarIfQuiet, copies: 4);
+        gravityRoutines = new RoutinePool(null, GravityDelay, TakeBody);
+        removalRoutines = new RoutinePool(null, RemoveDelay, RemoveBody);
+    }
 
     // A sequence ends with its owner's deactivation, so the next death tick must be free to start it again.
     protected override void OnDisable() => deathRunning = false;
@@ -114,6 +123,17 @@ public abstract class Opponent : Behaviour
     /// <summary>Shows the bar until 3 s after the last hit.</summary>
     protected IEnumerator<Wait> _setcanvas() => barRoutines.Rent();
 
+    /// <summary>
+    /// Starts <see cref="_setcanvas"/> for a hit. A timer started by an earlier hit can no longer hide the bar (this
+    /// hit sets <see cref="time_sleep"/> back to 0, so it finds less than 3 s), so it is stopped rather than left to
+    /// run out: a soldier under fire then keeps one timer, not one per bullet.
+    /// </summary>
+    void RestartBarTimer()
+    {
+        StopSequence(barTimer);
+        barTimer = StartSequence(_setcanvas());
+    }
+
     bool ResetBarTimer()
     {
         time_sleep = 0f;
@@ -131,7 +151,7 @@ public abstract class Opponent : Behaviour
         var bullet = other.Owner;
         if (!bullet.CompareTag(Tags.Gun)) return;
         canvasBar?.SetActive(true);
-        StartSequence(_setcanvas());
+        RestartBarTimer();
         live -= 1;
         Destroy(bullet);
     }
@@ -165,10 +185,11 @@ public abstract class Opponent : Behaviour
         }
     }
 
-    /// <summary>4 s after death gravity takes the body; 3 s later it is gone.</summary>
-    IEnumerator<Wait> death()
+    /// <summary>4 s after death gravity takes the body; 3 s later it is gone (two pooled steps, one after the other).</summary>
+    IEnumerator<Wait> death() => gravityRoutines.Rent();
+
+    void TakeBody()
     {
-        yield return Wait.ForSeconds(GravityDelay);
         if (rig != null)
         {
             // Gravity pulls only a simulated body; with its collider made a trigger the body has nothing solid
@@ -178,9 +199,10 @@ public abstract class Opponent : Behaviour
             var body = Owner.GetComponent<Collider>();
             if (body != null) body.IsTrigger = true;
         }
-        yield return Wait.ForSeconds(RemoveDelay);
-        Destroy(Owner);
+        StartSequence(removalRoutines.Rent());
     }
+
+    void RemoveBody() => Destroy(Owner);
 
     /// <summary>A stored total plus one, held at the largest value rather than wrapping round to a negative one.</summary>
     static int Increment(int total) => total == int.MaxValue ? total : total + 1;
