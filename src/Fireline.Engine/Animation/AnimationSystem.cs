@@ -20,6 +20,10 @@ public sealed class AnimationSystem
 
     internal void Register(Model m) => models.Add(m);
 
+    internal void ReserveModels(int count) => models.EnsureCapacity(models.Count + count);
+
+    internal void ReserveAnimators(int count) => animators.EnsureCapacity(animators.Count + count);
+
     internal void Unregister(Model m) => models.Remove(m);
 
     internal void Register(Animator a) => animators.Add(a);

@@ -151,6 +151,8 @@ public sealed class Animator : Component
 
     protected internal override void OnAttached() => Scene.Animation.Register(this);
 
+    internal override void Reserve(int copies) => Scene.Animation.ReserveAnimators(copies);
+
     protected internal override void OnDetached() => Scene.Animation.Unregister(this);
 
     internal void Advance(float dt)

@@ -186,5 +186,7 @@ public sealed class Model : Component
 
     protected internal override void OnAttached() => Scene.Animation.Register(this);
 
+    internal override void Reserve(int copies) => Scene.Animation.ReserveModels(copies);
+
     protected internal override void OnDetached() => Scene.Animation.Unregister(this);
 }

@@ -39,4 +39,7 @@ public abstract class Component
 
     /// <summary>Puts back the state recorded by <see cref="CaptureBuilt"/>; the component is detached and will attach again.</summary>
     internal virtual void RestoreBuilt() { }
+
+    /// <summary>Makes room in the component's scene system for this many more copies of it (see <see cref="Scene.Reserve"/>).</summary>
+    internal virtual void Reserve(int copies) { }
 }

@@ -115,6 +115,69 @@ public sealed class Scene
         return root;
     }
 
+    /// <summary>
+    /// Builds <paramref name="copies"/> copies of a poolable template now and keeps them in its pool, with room made
+    /// for them in the scene's lists and systems, so that up to that many more copies at once are handed out without
+    /// building anything during play. The copies run no calls until they are handed out. A template whose copies
+    /// cannot be reused (see <see cref="Prefab.Poolable"/>) gets nothing.
+    /// </summary>
+    /// <exception cref="ArgumentException">The template is not poolable.</exception>
+    public void Reserve(Prefab template, int copies)
+    {
+        if (!template.Poolable) throw new ArgumentException($"{template} is not poolable", nameof(template));
+        if (copies <= 0) return;
+        BeginBuild();
+        try
+        {
+            for (int k = 0; k < copies; k++)
+            {
+                int firstObject = objects.Count, firstScript = behaviours.Count;
+                var o = Create(template.Name);
+                template.BuildInto(o);
+                o.CaptureBuilt(template);
+                bool fit = o.CopyOf != null;
+                // What the build made is taken off the lists at once (it was appended last, so nothing that walks the
+                // lists is disturbed): it never exists for the scene, its pending calls are skipped, and the copy
+                // goes straight to the pool.
+                for (int i = firstObject; i < objects.Count; i++)
+                {
+                    var made = objects[i];
+                    if (made.Tag.Length > 0) Tags.Remove(made, made.Tag);
+                    made.Exists = false;
+                    made.ActiveInHierarchy = false;
+                }
+                objects.RemoveRange(firstObject, objects.Count - firstObject);
+                behaviours.RemoveRange(firstScript, behaviours.Count - firstScript);
+                if (!fit) throw new ArgumentException($"copies of {template} cannot be reused (see Prefab.Poolable)", nameof(template));
+                if (k == 0) MakeRoom(o, copies);
+                Keep(o);
+            }
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    /// <summary>Room for <paramref name="copies"/> more objects like <paramref name="o"/> in the scene's lists and systems.</summary>
+    void MakeRoom(SceneObject o, int copies)
+    {
+        objects.EnsureCapacity(objects.Count + copies);
+        destroyQueue.EnsureCapacity(destroyQueue.Count + copies);
+        recycled.EnsureCapacity(recycled.Count + copies);
+        pendingCalls.EnsureCapacity(pendingCalls.Count + copies * o.ComponentList.Count);
+        if (o.Tag.Length > 0) Tags.Reserve(o.Tag, copies);
+        var list = o.ComponentList;
+        int scripts = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour) scripts++;
+            list[i].Reserve(copies);
+        }
+        behaviours.EnsureCapacity(behaviours.Count + copies * scripts);
+        Sequences.Reserve(copies * scripts);
+    }
+
     /// <summary>A kept copy becomes a new object: listed, tagged, its components attached again in this build.</summary>
     void Revive(SceneObject o, SceneObject? parent)
     {

@@ -61,6 +61,13 @@ public sealed class SequenceScheduler
 
     public int Count => running.Count;
 
+    /// <summary>Room for this many more sequences running at once.</summary>
+    internal void Reserve(int count)
+    {
+        running.EnsureCapacity(running.Count + count);
+        for (int i = 0; i < count; i++) pool.Push(new Entry());
+    }
+
     internal Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
     {
         if (!owner.IsActive) return default;

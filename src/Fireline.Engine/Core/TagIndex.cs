@@ -31,6 +31,13 @@ internal sealed class TagIndex
         if (o.ActiveInHierarchy) b.ActiveCount++;
     }
 
+    /// <summary>Room for this many more objects with the tag.</summary>
+    public void Reserve(string tag, int count)
+    {
+        if (!buckets.TryGetValue(tag, out var b)) buckets[tag] = b = new Bucket();
+        b.Objects.EnsureCapacity(b.Objects.Count + count);
+    }
+
     public void Remove(SceneObject o, string tag)
     {
         if (!buckets.TryGetValue(tag, out var b)) return;

@@ -134,6 +134,8 @@ public abstract class Collider : Component
 
     protected internal override void OnDetached() => Scene.Physics.Leave(this);
 
+    internal override void Reserve(int copies) => Scene.Physics.Reserve(this, copies);
+
     bool builtTrigger;
 
     internal override bool CanRecycle => true;

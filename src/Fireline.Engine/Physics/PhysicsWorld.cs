@@ -274,6 +274,41 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < children.Count; i++) MarkColliders(children[i].Owner);
     }
 
+    /// <summary>
+    /// Room for this many more colliders like <paramref name="c"/> at once: bodies and shapes made ahead in the pool,
+    /// Jitter's tree grown to hold them, and the lists that follow colliders and trigger contacts.
+    /// </summary>
+    internal void Reserve(Collider c, int copies)
+    {
+        if (disposed || copies <= 0) return;
+        var w = EnsureWorld();
+        var pool = pools[c.PoolIndex];
+        var made = new (JBody, RigidBodyShape)[copies];
+        for (int i = 0; i < copies; i++)
+        {
+            var body = w.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            var shape = c.CreateShape();
+            // In and out of the tree once, so that its node store has grown to hold them all.
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            made[i] = (body, shape);
+        }
+        foreach (var (body, shape) in made)
+        {
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            pool.Push((body, shape));
+        }
+        colliders.EnsureCapacity(colliders.Count + copies);
+        if (c.IsTrigger)
+        {
+            triggers.EnsureCapacity(triggers.Count + copies);
+            contacts.Reserve(copies * 2);
+        }
+    }
+
+    /// <summary>Room for this many more rigid bodies at once.</summary>
+    internal void Reserve(RigidBody rb, int copies) => bodies.EnsureCapacity(bodies.Count + copies);
+
     internal void Join(Collider c)
     {
         if (disposed || c.body != null || !c.IsActive) return;

@@ -81,4 +81,6 @@ public sealed class RigidBody : Component
     }
 
     protected internal override void OnDetached() => Scene.Physics.Leave(this);
+
+    internal override void Reserve(int copies) => Scene.Physics.Reserve(this, copies);
 }

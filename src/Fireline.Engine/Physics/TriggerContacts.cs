@@ -156,6 +156,17 @@ sealed class TriggerContacts
 
     static ulong Key(uint a, uint b) => a < b ? (ulong)a << 32 | b : (ulong)b << 32 | a;
 
+    int reservedPairs;
+
+    /// <summary>Room for this many more pairs touching at once.</summary>
+    public void Reserve(int pairs)
+    {
+        reservedPairs += pairs;
+        touching.EnsureCapacity(reservedPairs);
+        touchedBefore.EnsureCapacity(reservedPairs);
+        enters.EnsureCapacity(reservedPairs);
+    }
+
     public void Clear()
     {
         touching.Clear();

@@ -29,9 +29,19 @@ public static class OpponentSpawner
     static readonly Rgba ZombieBar = new(0xC8, 0xD2, 0x3C);
     static readonly Rgba Earth = new(0x5A, 0x48, 0x34);
 
+    /// <summary>
+    /// Bullets a soldier can have in flight at once (a volley's shots come 0.45 s apart and fly 0.5 s), and flashes
+    /// and sparks: each soldier adds as many recycled copies to the battle's pools as it can use, so that a battle
+    /// never builds one during play.
+    /// </summary>
+    const int BulletsInFlight = 2, FlashesAtOnce = 1, SparksAtOnce = 1;
+
     /// <summary>An enemy soldier at its spawn, facing its heading, with its patrol points beside it under <paramref name="map"/>.</summary>
     public static ControllEnemy SpawnSoldier(Scene scene, SceneObject map, SoldierSpawn spawn, BattleTemplates templates)
     {
+        scene.Reserve(templates.EnemyBullet, BulletsInFlight);
+        scene.Reserve(templates.EnemyFlash, FlashesAtOnce);
+        scene.Reserve(templates.Impact.Prefab, SparksAtOnce);
         var root = Body(scene, map, $"Enemy {spawn.Letter}", spawn.Position, spawn.Facing);
         var agent = root.AddComponent(new NavAgent
         {

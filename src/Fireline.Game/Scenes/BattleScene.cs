@@ -221,8 +221,20 @@ public static class BattleScene
             EnemyMark = EnemyMarkTemplate(),
         };
         scene.Create(BattleTemplates.ObjectName).AddComponent(templates);
+        // The player's share of the pools (the soldiers bring theirs as they are spawned): a burst has at most two
+        // bullets and flashes of each barrel about at once, a bullet a spark, and the marks of a few taps.
+        for (int s = 0; s < 3; s++)
+        {
+            scene.Reserve(bullets[s], PlayerShotsAtOnce);
+            scene.Reserve(flashes[s], PlayerShotsAtOnce);
+        }
+        scene.Reserve(impact.Prefab, PlayerShotsAtOnce);
+        scene.Reserve(templates.GroundMark, MarksAtOnce);
+        scene.Reserve(templates.EnemyMark, MarksAtOnce);
         return templates;
     }
+
+    const int PlayerShotsAtOnce = 4, MarksAtOnce = 6;
 
     /// <summary>A bullet: a bright tracer trailing back from its tip, a small trigger sphere, and the bullet mover.</summary>
     // Bullets, flashes and sparks come and go by the dozen every second: their copies are recycled.
@@ -289,7 +301,7 @@ public static class BattleScene
             });
         }
         root.AddComponent(new TimedEffect { Lifetime = 0.7f, EndScale = 0.55f, PulseRate = 3f, PulseDepth = 0.2f, Spin = 90f });
-    });
+    }) { Poolable = true };
 
     /// <summary>A red arrow over a tapped opponent, spinning and throbbing.</summary>
     static Prefab EnemyMarkTemplate() => new("effenemy", root =>
@@ -299,8 +311,9 @@ public static class BattleScene
         model.Add(new ModelPart("tip", PartShape.Box, new Vector3(0.8f, 0.8f, 0.8f), red) { Rotation = Rotations.FromEuler(45f, 0, 45f) });
         model.Add("shaft", PartShape.Box, new Vector3(0.35f, 1.1f, 0.35f), red, new Vector3(0, 0.9f, 0));
         model.Add("ring", PartShape.Cylinder, new Vector3(2.4f, 0.05f, 2.4f), new Rgba(255, 90, 70, 200), new Vector3(0, -0.6f, 0));
+        // Recycled too: a mark rides on its opponent, and goes back to the pool when it ends or its opponent goes.
         root.AddComponent(new TimedEffect { Lifetime = 0.9f, PulseRate = 4f, PulseDepth = 0.25f, Spin = 200f });
-    });
+    }) { Poolable = true };
 
     // ---- the screen ----
 

@@ -342,4 +342,78 @@ public sealed class PoolingTests
         Assert.Equal(0, allocated);
         Assert.True(Shot.Hits > hits);
     }
+
+    /// <summary>A script that counts how many of it were ever made.</summary>
+    sealed class Counted : Behaviour, IRecyclable
+    {
+        public static int Made;
+        public int Awakes, Ticks;
+
+        public Counted() => Made++;
+
+        public void Recycle() => Ticks = 0;
+
+        protected override void Awake() => Awakes++;
+
+        protected override void Update()
+        {
+            if (++Ticks >= 6) Destroy(Owner);
+        }
+    }
+
+    [Fact]
+    public void ReservedCopies_RunNoCallsUntilHandedOut_AndABurstOfThemBuildsNothing()
+    {
+        Prefab bullet = null!;
+        Counted.Made = 0;
+        var rt = Worlds.Create(s =>
+        {
+            bullet = new Prefab("bullet", root =>
+            {
+                root.Tag = "Bullet";
+                root.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+                root.AddComponent<RigidBody>();
+                root.AddComponent<Model>().Add("core", PartShape.Box, Vector3.One, Rgba.White, Vector3.Zero);
+                root.AddComponent<Counted>();
+            }) { Poolable = true };
+            s.Reserve(bullet, 12);
+        });
+        rt.Steps(3);
+        var scene = rt.CurrentScene!;
+        // Kept, not in the scene: no object, no tag, no collider, no call.
+        Assert.Equal(12, Counted.Made);
+        Assert.Null(scene.FindByName("bullet"));
+        Assert.Equal(0, scene.CountWithTag("Bullet"));
+        Assert.Empty(scene.Physics.Colliders);
+
+        var copies = new SceneObject[12];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < copies.Length; i++) copies[i] = scene.Instantiate(bullet, new Vector3(i * 2f, 1, 0), Quaternion.Identity);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        rt.Steps(2);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(12, Counted.Made);
+        Assert.Equal(12, scene.CountWithTag("Bullet"));
+        Assert.Equal(12, scene.Physics.Colliders.Count);
+        Assert.All(copies, c => Assert.Equal((1, 2), (c.GetComponent<Counted>()!.Awakes, c.GetComponent<Counted>()!.Ticks)));
+        // A thirteenth at once is built as usual.
+        scene.Instantiate(bullet, new Vector3(30, 1, 0), Quaternion.Identity);
+        Assert.Equal(13, Counted.Made);
+    }
+
+    [Fact]
+    public void Reserve_RefusesATemplateThatIsNotPoolable_AndOneWhoseCopiesCannotBeReused()
+    {
+        var rt = Worlds.Create(_ => { });
+        rt.Steps(1);
+        var scene = rt.CurrentScene!;
+        var plain = new Prefab("plain", root => root.AddComponent<Model>());
+        var unfit = new Prefab("unfit", root => scene.Create("child", root)) { Poolable = true };
+
+        Assert.Throws<ArgumentException>(() => scene.Reserve(plain, 2));
+        Assert.Throws<ArgumentException>(() => scene.Reserve(unfit, 2));
+        Assert.Null(scene.FindByName("unfit"));
+        Assert.Null(scene.FindByName("child"));
+    }
 }
