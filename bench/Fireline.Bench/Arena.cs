@@ -88,6 +88,8 @@ public static class Arena
             for (int i = 0; i < opponents && i < layout.Spawns.Length; i++)
             {
                 var sp = layout.Spawns[i];
+                // A shooter has at most two bullets in flight (shots 0.45 s apart, each flying 0.5 s).
+                if (sp.Shooter && shootersAllowed) scene.Reserve(bullet, 2);
                 var o = scene.Create("opponent");
                 o.Tag = "Enemy";
                 o.Transform.Position = new Vector3(sp.X, 1, sp.Z);

@@ -27,6 +27,9 @@ public static class Battles
         store.Set(ControllerScore.PLAYER_THREE, 1);
         store.Set(ControllerScore.LEVEL, map);
         store.Set(ControllerScore.LEVEL_PLAY, map);
+        // A returning player's totals: the battle adds to them rather than making the keys on its first kill.
+        store.Set(ControllerScore.TOTAL_ENEMY, 0);
+        store.Set(ControllerScore.TOTAL_BATTLE, 0);
         return store;
     }
 

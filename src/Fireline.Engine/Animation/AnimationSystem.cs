@@ -20,9 +20,18 @@ public sealed class AnimationSystem
 
     internal void Register(Model m) => models.Add(m);
 
-    internal void ReserveModels(int count) => models.EnsureCapacity(models.Count + count);
+    int reservedModels, reservedAnimators;
 
-    internal void ReserveAnimators(int count) => animators.EnsureCapacity(animators.Count + count);
+    internal void ReserveModels(int count) => reservedModels += count;
+
+    internal void ReserveAnimators(int count) => reservedAnimators += count;
+
+    /// <summary>Room for the reserved models and animators on top of those registered (see <see cref="Scene.Reserve"/>).</summary>
+    internal void MakeReservedRoom()
+    {
+        models.EnsureCapacity(models.Count + reservedModels);
+        animators.EnsureCapacity(animators.Count + reservedAnimators);
+    }
 
     internal void Unregister(Model m) => models.Remove(m);
 

@@ -149,7 +149,13 @@ public sealed class Animator : Component
     /// <summary>Looks up the model and the clips' targets again at the next advance (after parts were added, say).</summary>
     public void Rebind() => bound = false;
 
-    protected internal override void OnAttached() => Scene.Animation.Register(this);
+    protected internal override void OnAttached()
+    {
+        Scene.Animation.Register(this);
+        // Bound now rather than at the first advance: an animator that first plays late (a zombie's, once it rises)
+        // then builds nothing in play. A model or states added later still bind again at the next advance.
+        if (controller != null) Bind(controller);
+    }
 
     internal override void Reserve(int copies) => Scene.Animation.ReserveAnimators(copies);
 

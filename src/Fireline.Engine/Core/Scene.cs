@@ -18,7 +18,8 @@ public sealed class Scene
     readonly List<Behaviour> behaviours = new();
     readonly List<Component> pendingCalls = new();
     readonly List<SceneObject> destroyQueue = new();
-    readonly List<SceneObject> destroyScratch = new();
+    // An opponent's whole body (model, muzzle, bars) goes at once; room for it from the start.
+    readonly List<SceneObject> destroyScratch = new(32);
     readonly Stack<List<SceneObject>> listPool = new();
     readonly List<SceneObject> recycled = new();
     readonly Dictionary<Prefab, Stack<SceneObject>> copyPools = new();
@@ -159,13 +160,23 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Room for <paramref name="copies"/> more objects like <paramref name="o"/> in the scene's lists and systems.</summary>
+    /// <summary>Room for this many more objects to carry a tag they take in play (opponents re-tagged at their death, say).</summary>
+    public void ReserveTag(string tag, int count)
+    {
+        if (string.IsNullOrEmpty(tag) || count <= 0) return;
+        Tags.Reserve(tag, count);
+        roomPending = true;
+        if (buildDepth == 0) MakeReservedRoom();
+    }
+
+    /// <summary>
+    /// Counts <paramref name="copies"/> more objects like <paramref name="o"/> against the scene's lists and systems;
+    /// the room is made at the end of the build, once the scene's own objects are all there (see <see cref="MakeReservedRoom"/>).
+    /// </summary>
     void MakeRoom(SceneObject o, int copies)
     {
-        objects.EnsureCapacity(objects.Count + copies);
-        destroyQueue.EnsureCapacity(destroyQueue.Count + copies);
-        recycled.EnsureCapacity(recycled.Count + copies);
-        pendingCalls.EnsureCapacity(pendingCalls.Count + copies * o.ComponentList.Count);
+        reservedObjects += copies;
+        reservedCalls += copies * o.ComponentList.Count;
         if (o.Tag.Length > 0) Tags.Reserve(o.Tag, copies);
         var list = o.ComponentList;
         int scripts = 0;
@@ -174,8 +185,27 @@ public sealed class Scene
             if (list[i] is Behaviour) scripts++;
             list[i].Reserve(copies);
         }
-        behaviours.EnsureCapacity(behaviours.Count + copies * scripts);
+        reservedScripts += copies * scripts;
         Sequences.Reserve(copies * scripts);
+        roomPending = true;
+    }
+
+    int reservedObjects, reservedScripts, reservedCalls;
+    bool roomPending;
+
+    /// <summary>Every list that holds the scene's objects and components gets room for the reserved copies on top of what it holds.</summary>
+    void MakeReservedRoom()
+    {
+        roomPending = false;
+        objects.EnsureCapacity(objects.Count + reservedObjects);
+        behaviours.EnsureCapacity(behaviours.Count + reservedScripts);
+        destroyQueue.EnsureCapacity(reservedObjects);
+        recycled.EnsureCapacity(reservedObjects);
+        pendingCalls.EnsureCapacity(reservedCalls);
+        Tags.MakeReservedRoom();
+        Sequences.MakeReservedRoom();
+        Physics.MakeReservedRoom();
+        Animation.MakeReservedRoom();
     }
 
     /// <summary>A kept copy becomes a new object: listed, tagged, its components attached again in this build.</summary>
@@ -226,6 +256,7 @@ public sealed class Scene
         if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--buildDepth > 0) return;
         FlushPendingCalls();
+        if (roomPending) MakeReservedRoom();
     }
 
     void FlushPendingCalls()

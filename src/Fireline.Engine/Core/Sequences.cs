@@ -61,12 +61,16 @@ public sealed class SequenceScheduler
 
     public int Count => running.Count;
 
-    /// <summary>Room for this many more sequences running at once.</summary>
+    int reserved;
+
+    /// <summary>Entries made ahead for this many more sequences running at once; room in the list at <see cref="MakeReservedRoom"/>.</summary>
     internal void Reserve(int count)
     {
-        running.EnsureCapacity(running.Count + count);
+        reserved += count;
         for (int i = 0; i < count; i++) pool.Push(new Entry());
     }
+
+    internal void MakeReservedRoom() => running.EnsureCapacity(running.Count + reserved);
 
     internal Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
     {

@@ -10,6 +10,7 @@ internal sealed class TagIndex
     {
         public readonly List<SceneObject> Objects = new();
         public int ActiveCount;
+        public int Reserved;
     }
 
     readonly Dictionary<string, Bucket> buckets = new();
@@ -31,11 +32,17 @@ internal sealed class TagIndex
         if (o.ActiveInHierarchy) b.ActiveCount++;
     }
 
-    /// <summary>Room for this many more objects with the tag.</summary>
+    /// <summary>Counts this many more objects with the tag, for <see cref="MakeReservedRoom"/>.</summary>
     public void Reserve(string tag, int count)
     {
         if (!buckets.TryGetValue(tag, out var b)) buckets[tag] = b = new Bucket();
-        b.Objects.EnsureCapacity(b.Objects.Count + count);
+        b.Reserved += count;
+    }
+
+    /// <summary>Room in each tag's list for the objects reserved on top of those it holds.</summary>
+    public void MakeReservedRoom()
+    {
+        foreach (var b in buckets.Values) b.Objects.EnsureCapacity(b.Objects.Count + b.Reserved);
     }
 
     public void Remove(SceneObject o, string tag)

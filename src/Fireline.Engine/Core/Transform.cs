@@ -75,10 +75,17 @@ public sealed class Transform
     }
 
     public Vector3 TransformPoint(Vector3 local) =>
-        Position + Vector3.Transform(local * LossyScale, Rotation);
+        IsIdentityRoot ? local : Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    /// <summary>
+    /// A root that leaves points where they are (at the origin, unturned, unscaled), as the map root every opponent
+    /// lives under: its children's world values are their local ones, with no arithmetic in between.
+    /// </summary>
+    bool IsIdentityRoot => Parent == null && localPosition == Vector3.Zero && localRotation.IsIdentity && localScale == Vector3.One;
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        if (IsIdentityRoot) return world;
         var s = LossyScale;
         var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(SafeDiv(p.X, s.X), SafeDiv(p.Y, s.Y), SafeDiv(p.Z, s.Z));
@@ -130,6 +137,9 @@ public sealed class Transform
         Version++;
         Owner.Scene.RefreshActive(Owner);
     }
+
+    /// <summary>Room for this many children, for a transform that takes and drops children in play (a muzzle and its flashes).</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
     internal void DetachFromParent()
     {

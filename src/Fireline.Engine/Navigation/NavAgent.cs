@@ -131,6 +131,8 @@ public sealed class NavAgent : Component
     {
         if (!CanAct || !float.IsFinite(target.X) || !float.IsFinite(target.Z)) return false;
         var nav = Scene.Navigation;
+        // The same point again (a soldier holding its ground, a chase whose quarry stands): nothing would change.
+        if (hasDestination && target == destination && !Path.IsEmpty && BakeVersion == nav.BakeVersion) return true;
         var goal = new Vector2(target.X, target.Z);
         if (!Path.IsEmpty && BakeVersion == nav.BakeVersion &&
             Vector2.DistanceSquared(goal, PlannedGoal) <= nav.RepathTolerance * nav.RepathTolerance)

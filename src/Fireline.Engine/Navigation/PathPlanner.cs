@@ -30,8 +30,8 @@ internal sealed class PathPlanner
     readonly Node[] nodes;
     int stamp;
 
-    float[] heapKey = new float[256];
-    int[] heapCell = new int[256];
+    float[] heapKey;
+    int[] heapCell;
     int heapCount;
 
     // The kept tree: its goal cell (-1 for none), the cell its heuristic aims at, and what it first cost.
@@ -48,6 +48,10 @@ internal sealed class PathPlanner
         this.grid = grid;
         int n = grid.CellCount;
         nodes = new Node[n];
+        // A search rarely holds more than a fraction of the grid open; sized at the bake, it does not grow in play.
+        int heap = Math.Max(256, n / 2);
+        heapKey = new float[heap];
+        heapCell = new int[heap];
     }
 
     /// <summary>Cells the last plan took off the heap (0 when it read its path off the kept tree).</summary>

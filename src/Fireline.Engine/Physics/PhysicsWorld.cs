@@ -121,6 +121,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed) return;
+        if (reservedColliders > 0) MakeTreeRoom();
         if (bodies.Count > 0) StepBodies(dt);
         if (world == null) return;
         SyncColliders();
@@ -276,38 +277,68 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Room for this many more colliders like <paramref name="c"/> at once: bodies and shapes made ahead in the pool,
-    /// Jitter's tree grown to hold them, and the lists that follow colliders and trigger contacts.
+    /// and (at <see cref="MakeReservedRoom"/>) Jitter's tree and the lists that follow colliders and trigger contacts.
     /// </summary>
     internal void Reserve(Collider c, int copies)
     {
         if (disposed || copies <= 0) return;
         var w = EnsureWorld();
         var pool = pools[c.PoolIndex];
-        var made = new (JBody, RigidBodyShape)[copies];
         for (int i = 0; i < copies; i++)
         {
             var body = w.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            var shape = c.CreateShape();
-            // In and out of the tree once, so that its node store has grown to hold them all.
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            made[i] = (body, shape);
+            pool.Push((body, c.CreateShape()));
         }
-        foreach (var (body, shape) in made)
-        {
-            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            pool.Push((body, shape));
-        }
-        colliders.EnsureCapacity(colliders.Count + copies);
+        reservedColliders += copies;
         if (c.IsTrigger)
         {
-            triggers.EnsureCapacity(triggers.Count + copies);
+            reservedTriggers += copies;
             contacts.Reserve(copies * 2);
         }
     }
 
-    /// <summary>Room for this many more rigid bodies at once.</summary>
-    internal void Reserve(RigidBody rb, int copies) => bodies.EnsureCapacity(bodies.Count + copies);
+    /// <summary>Counts this many more rigid bodies at once, for <see cref="MakeReservedRoom"/>.</summary>
+    internal void Reserve(RigidBody rb, int copies) => reservedBodies += copies;
+
+    int reservedColliders, reservedTriggers, reservedBodies;
+
+    /// <summary>
+    /// Room for the reserved colliders and bodies on top of those in the world: in its lists, and in Jitter's tree,
+    /// whose node store grows when it holds more shapes than ever (every pooled shape goes in and out once).
+    /// </summary>
+    internal void MakeReservedRoom()
+    {
+        if (disposed || world == null) return;
+        colliders.EnsureCapacity(colliders.Count + reservedColliders);
+        triggers.EnsureCapacity(triggers.Count + reservedTriggers);
+        bodies.EnsureCapacity(bodies.Count + reservedBodies);
+    }
+
+    // Shapes the tree has held at once, counting the pooled ones as in it.
+    int treeRoom;
+
+    /// <summary>
+    /// Once the colliders in the world and those waiting in the pools are more than the tree has ever held (a map
+    /// woken on its first frame, say), every pooled shape goes in and out of it once: Jitter's node store then
+    /// holds them all on top of the rest, and copies handed out in play never make it grow.
+    /// </summary>
+    void MakeTreeRoom()
+    {
+        if (world == null) return;
+        int need = colliders.Count + pools[0].Count + pools[1].Count + pools[2].Count;
+        if (need <= treeRoom) return;
+        treeRoom = need;
+        colliders.EnsureCapacity(need);
+        triggers.EnsureCapacity(triggers.Count + reservedTriggers);
+        // Jitter's first step sizes its per-step books for every body made since it was created; taken here, before
+        // any corpse needs a step, it is not paid in play.
+        if (simulatedCount == 0) world.Step(MaxSubstep, false);
+        foreach (var pool in pools)
+            foreach (var (body, shape) in pool) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        foreach (var pool in pools)
+            foreach (var (body, shape) in pool) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+    }
 
     internal void Join(Collider c)
     {
@@ -337,8 +368,11 @@ public sealed class PhysicsWorld : IDisposable
         c.ApplySize(shape, Vector3.Abs(scale));
         c.center = c.stepCenter = center;
         c.rotation = c.stepRotation = rotation;
-        body.Position = PhysicsMath.ToJ(center);
-        body.Orientation = PhysicsMath.ToJ(rotation);
+        // Written straight to the body, which holds no shape yet: Jitter's setters would also wake it for its next
+        // step, and a static body that nothing rests on needs no waking.
+        ref var data = ref body.Data;
+        data.Position = PhysicsMath.ToJ(center);
+        data.Orientation = PhysicsMath.ToJ(rotation);
         // Before the shape joins the tree, so that it joins with the box it will keep.
         SetPadding(c, shape, body);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -404,16 +438,24 @@ public sealed class PhysicsWorld : IDisposable
         MarkColliders(rb.Owner);
     }
 
+    // Simulated bodies and their shape copies, kept once their rigid body is done with them: every opponent's corpse
+    // is simulated for its last seconds, and a battle should not build a body for each.
+    readonly Stack<JBody> spareDrivers = new(8);
+    readonly Stack<RigidBodyShape>[] spareShapes = [new(8), new(8), new(8)];
+    readonly Stack<TransformedShape>[] spareOffsetShapes = [new(8), new(8), new(8)];
+
     void CreateDriver(RigidBody rb)
     {
         var w = EnsureWorld();
-        var d = w.CreateRigidBody();
+        var d = spareDrivers.Count > 0 ? spareDrivers.Pop() : w.CreateRigidBody();
+        d.MotionType = MotionType.Dynamic;
         d.Tag = rb;
         // Kept upright: a corpse that tips over would fight its death pose.
         d.AllowedMotion = MotionAxes.Linear;
         d.Position = PhysicsMath.ToJ(rb.Transform.Position);
         d.Orientation = PhysicsMath.ToJ(rb.Transform.Rotation);
         d.Velocity = JVector.Zero;
+        d.AngularVelocity = JVector.Zero;
         AddDriverShapes(rb, d);
         rb.driver = d;
         rb.driverDirty = false;
@@ -423,7 +465,7 @@ public sealed class PhysicsWorld : IDisposable
 
     void RebuildDriverShapes(RigidBody rb, JBody d)
     {
-        d.ClearShapes(MassInertiaUpdateMode.Preserve);
+        ReleaseDriverShapes(d);
         AddDriverShapes(rb, d);
         rb.driverDirty = false;
     }
@@ -440,23 +482,60 @@ public sealed class PhysicsWorld : IDisposable
         {
             var c = colliders[i];
             if (c.IsTrigger || c.AttachedRigidBody != rb) continue;
-            var copy = c.CreateShape();
             c.ComputeWorldPose(out var center, out var rotation, out var scale);
-            c.ApplySize(copy, Vector3.Abs(scale));
             var offset = Vector3.Transform(center - origin, inverse);
             var relative = Quaternion.Normalize(inverse * rotation);
-            RigidBodyShape placed = offset.LengthSquared() < 1e-12f && relative.IsIdentity
-                ? copy
-                : new TransformedShape(copy, PhysicsMath.ToJ(offset), JMatrix.CreateFromQuaternion(PhysicsMath.ToJ(relative)));
+            int kind = c.PoolIndex;
+            RigidBodyShape placed;
+            if (offset.LengthSquared() < 1e-12f && relative.IsIdentity)
+            {
+                placed = spareShapes[kind].Count > 0 ? spareShapes[kind].Pop() : c.CreateShape();
+                c.ApplySize(placed, Vector3.Abs(scale));
+            }
+            else
+            {
+                var spare = spareOffsetShapes[kind];
+                var moved = spare.Count > 0 ? spare.Pop() : new TransformedShape(c.CreateShape(), JVector.Zero);
+                c.ApplySize(moved.OriginalShape, Vector3.Abs(scale));
+                moved.Translation = PhysicsMath.ToJ(offset);
+                moved.Transformation = JMatrix.CreateFromQuaternion(PhysicsMath.ToJ(relative));
+                placed = moved;
+            }
             d.AddShape(placed, MassInertiaUpdateMode.Preserve);
         }
     }
 
+    /// <summary>Takes the shapes off a simulated body and keeps them for the next one.</summary>
+    void ReleaseDriverShapes(JBody d)
+    {
+        var shapes = d.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = shapes[i];
+            d.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (shape is TransformedShape moved) spareOffsetShapes[KindOf(moved.OriginalShape)].Push(moved);
+            else spareShapes[KindOf(shape)].Push(shape);
+        }
+    }
+
+    static int KindOf(RigidBodyShape shape) => shape switch
+    {
+        PaddedBoxShape => 0,
+        PaddedSphereShape => 1,
+        _ => 2,
+    };
+
     void RemoveDriver(RigidBody rb)
     {
-        if (!disposed && world != null) world.Remove(rb.driver!);
+        var d = rb.driver!;
         rb.driver = null;
         simulatedCount--;
+        if (disposed || world == null) return;
+        // Kept in the world as a static body without shapes: it touches nothing until it is handed out again.
+        ReleaseDriverShapes(d);
+        d.Tag = null;
+        d.MotionType = MotionType.Static;
+        spareDrivers.Push(d);
     }
 
     World EnsureWorld()
@@ -501,6 +580,9 @@ public sealed class PhysicsWorld : IDisposable
         triggers.Clear();
         bodies.Clear();
         foreach (var pool in pools) pool.Clear();
+        spareDrivers.Clear();
+        foreach (var spare in spareShapes) spare.Clear();
+        foreach (var spare in spareOffsetShapes) spare.Clear();
         contacts.Clear();
         simulatedCount = 0;
         world?.Dispose();

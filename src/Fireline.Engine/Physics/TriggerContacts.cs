@@ -162,6 +162,9 @@ sealed class TriggerContacts
     public void Reserve(int pairs)
     {
         reservedPairs += pairs;
+        // A bullet's search meets a few dozen boxes at most in a crowd, and reports at most its cap of hits.
+        candidates.EnsureCapacity(64);
+        hits.EnsureCapacity(MaxHitsPerTrigger + 1);
         touching.EnsureCapacity(reservedPairs);
         touchedBefore.EnsureCapacity(reservedPairs);
         enters.EnsureCapacity(reservedPairs);

@@ -45,6 +45,9 @@ internal sealed class BotPaths
         visit = new int[n];
         danger = new float[n];
         dangerStamp = new int[n];
+        // Searches in play then never grow them.
+        open.EnsureCapacity(n);
+        path.EnsureCapacity(n);
         for (int z = 0; z < depth; z++)
             for (int x = 0; x < width; x++)
                 walkable[z * width + x] = navigation.IsWalkable(Centre(x, z));

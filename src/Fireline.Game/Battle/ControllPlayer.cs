@@ -95,8 +95,9 @@ public sealed partial class ControllPlayer : Behaviour
 
     void CreateRoutines()
     {
-        // Hits and strikes can land several in a frame, each restarting the bar's timer before the stopped copies go back.
-        setCanvasRoutines = new RoutinePool(ResetBarTimer, 3f, HideBarIfQuiet, copies: 4);
+        // Hits and strikes (a crowd of zombies) can land several in a frame, each restarting the bar's timer before the
+        // stopped copies go back.
+        setCanvasRoutines = new RoutinePool(ResetBarTimer, 3f, HideBarIfQuiet, copies: 16);
         setwinRoutines = new RoutinePool(null, 2f, ShowWinScreen);
         setwonRoutines = new RoutinePool(null, 2f, ShowLossScreen);
         CreateFiringRoutines();
@@ -117,6 +118,7 @@ public sealed partial class ControllPlayer : Behaviour
         makecontrplay();
         CanvasBar?.SetActive(false);
         numenemy = Scene.FindAllWithTag(Tags.Enemy, _enemy);
+        PrepareKillCounter();
         if (audioSource != null && GameProgress.Registered is { } progress) audioSource.Volume = progress.Sound;
         agent?.SetDestination(clickpos);
         WriteKillCounter();
@@ -291,9 +293,19 @@ public sealed partial class ControllPlayer : Behaviour
         WriteKillCounter();
     }
 
+    string[] killCounterTexts = [];
+
+    /// <summary>The counter's texts for every kill count the match can reach, made once so that a kill builds no string.</summary>
+    void PrepareKillCounter()
+    {
+        killCounterTexts = new string[numenemy + 1];
+        for (int k = 0; k <= numenemy; k++) killCounterTexts[k] = $"{k} | {numenemy}";
+    }
+
     void WriteKillCounter()
     {
-        if (counteneDeath != null) counteneDeath.Value = $"{countDeath} | {numenemy}";
+        if (counteneDeath == null) return;
+        counteneDeath.Value = countDeath >= 0 && countDeath < killCounterTexts.Length ? killCounterTexts[countDeath] : $"{countDeath} | {numenemy}";
     }
 
     // ---- result screens ----

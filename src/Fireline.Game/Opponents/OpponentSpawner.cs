@@ -61,6 +61,8 @@ public static class OpponentSpawner
 
         var muzzle = scene.Create("posBullet", root);
         muzzle.Transform.LocalPosition = OpponentModels.Muzzle;
+        // Each shot's flash rides on the muzzle while it lasts.
+        muzzle.Transform.ReserveChildren(2);
 
         var points = new SceneObject?[spawn.Patrol.Length];
         for (int k = 0; k < points.Length; k++)
@@ -141,6 +143,8 @@ public static class OpponentSpawner
     {
         var root = scene.Create(name, map);
         root.Tag = Tags.Enemy;
+        // Re-tagged at its death.
+        scene.ReserveTag(Tags.Enedeath, 1);
         root.Transform.Position = spawn + new Vector3(0, OpponentModels.PivotHeight, 0);
         root.Transform.Rotation = Rotations.Yaw(facing);
         root.AddComponent(new CapsuleCollider

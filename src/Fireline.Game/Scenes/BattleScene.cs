@@ -174,6 +174,8 @@ public static class BattleScene
     {
         var o = scene.Create(name, model);
         o.Transform.LocalPosition = at;
+        // Flashes ride on the muzzle while they last.
+        o.Transform.ReserveChildren(4);
         return o;
     }
 
@@ -234,7 +236,7 @@ public static class BattleScene
         return templates;
     }
 
-    const int PlayerShotsAtOnce = 4, MarksAtOnce = 6;
+    const int PlayerShotsAtOnce = 8, MarksAtOnce = 8;
 
     /// <summary>A bullet: a bright tracer trailing back from its tip, a small trigger sphere, and the bullet mover.</summary>
     // Bullets, flashes and sparks come and go by the dozen every second: their copies are recycled.

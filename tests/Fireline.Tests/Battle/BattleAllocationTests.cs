@@ -25,6 +25,16 @@ public class BattleAllocationTests
     [InlineData(State.MarkingARisenZombie)]
     public void BattleFrames_AllocateNothingOnceWarm(State state)
     {
+        // What the runtime does once per process is not the battle's garbage: the first time a path runs, the
+        // class constructors it meets run on this thread, or on the JIT's own thread when the optimising compiler
+        // got there first, which made the count differ from run to run. A first battle in the same state, not
+        // measured, takes those one-offs out; the second is measured, strictly.
+        Play(state, measure: false);
+        Play(state, measure: true);
+    }
+
+    static void Play(State state, bool measure)
+    {
         using var h = BattleHarness.Start(state switch { State.Won => TestMaps.Empty(), State.CountingUp => TestMaps.FarRow(8), State.MarkingARisenZombie => TestMaps.Open((0, 12)), _ => TestMaps.FarRow(1) },
             controll: state == State.SteeringInJoystickMode ? 0 : 1);
         var c = h.Controller;
@@ -59,6 +69,7 @@ public class BattleAllocationTests
         h.Step(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        if (!measure) return;
         Assert.Equal(0, allocated);
         if (state == State.MarkingARisenZombie)
             Assert.Equal(1, h.Scene.FindByName("EdgeMarkers")!.GetComponent<Fireline.Game.Battle.EdgeMarkers>()!.Showing);

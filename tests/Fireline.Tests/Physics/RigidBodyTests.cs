@@ -48,6 +48,39 @@ public sealed class RigidBodyTests
         }
     }
 
+    // Simulated bodies are kept and handed out again once their rigid body is done with them: the second corpse
+    // must fall from rest and land where the first would have, whatever its shapes and wherever it is.
+    [Fact]
+    public void SecondCorpse_OnAKeptBody_FallsFromRestAndLandsAsTheFirstDid()
+    {
+        RigidBody first = null!, second = null!;
+        var rt = Worlds.Create(s =>
+        {
+            Shapes.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            first = Soldier(s, new Vector3(0, 6, 0));
+            second = Soldier(s, new Vector3(8, 4, 3));
+        });
+        rt.Steps(1);
+        first.UseGravity = true;
+        first.IsKinematic = false;
+        rt.Steps(120);
+        float firstRest = first.Transform.Position.Y;
+        Assert.InRange(firstRest, 0.9f, 1.1f);
+        rt.CurrentScene!.Destroy(first.Owner);
+        rt.Steps(1);
+
+        second.UseGravity = true;
+        second.IsKinematic = false;
+        rt.Steps(1);
+        Assert.Equal(Vector3.Zero, second.Velocity with { Y = 0 });
+        Assert.InRange(second.Velocity.Y, -0.5f, 0f);
+        rt.Steps(120);
+
+        Assert.Equal(firstRest, second.Transform.Position.Y, 3);
+        Assert.Equal(8f, second.Transform.Position.X, 3);
+        Assert.Equal(3f, second.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void Corpse_StartsFallingOnlyAfterTheSwitch_PassesMovingCollidersAndTriggers_AndRestsOnTheGround()
     {
