@@ -33,7 +33,8 @@ public static class Figures
             // The soldier's life is held full, so the fight (and every opponent's engagement) goes on for the whole run.
             var run = FrameRun.Measure(rt, warmup, frames, HoldLife);
             medians.Add((n, run.Frame.Median));
-            Report.Row($"scaling, {n} opponents", run.Frame, target is { } t ? $"median <= {t} ms" : "", run.Frame.Median <= target,
+            bool? held = target is { } t ? run.Frame.Median <= t : null;
+            Report.Row($"scaling, {n} opponents", run.Frame, target is { } limit ? $"median <= {limit} ms" : "", held,
                 $"{run.Breakdown()}; {Battles.Standing(rt)} standing at the end");
             Allocation($"allocation, {n} opponents", run);
         }
