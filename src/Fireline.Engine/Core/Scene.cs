@@ -203,7 +203,7 @@ public sealed class Scene
         recycled.EnsureCapacity(reservedObjects);
         pendingCalls.EnsureCapacity(reservedCalls);
         Tags.MakeReservedRoom();
-        Sequences.MakeReservedRoom();
+        Sequences.MakeReservedRoom(behaviours.Count);
         Physics.MakeReservedRoom();
         Animation.MakeReservedRoom();
     }

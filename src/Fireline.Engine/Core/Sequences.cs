@@ -70,7 +70,8 @@ public sealed class SequenceScheduler
         for (int i = 0; i < count; i++) pool.Push(new Entry());
     }
 
-    internal void MakeReservedRoom() => running.EnsureCapacity(running.Count + reserved);
+    /// <summary>Room for the reserved sequences, and for a few of each script's own (a volley, a timer, a death) at once.</summary>
+    internal void MakeReservedRoom(int scripts) => running.EnsureCapacity(running.Count + reserved + 2 * scripts);
 
     internal Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
     {
