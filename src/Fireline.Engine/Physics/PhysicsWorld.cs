@@ -444,6 +444,26 @@ public sealed class PhysicsWorld : IDisposable
     readonly Stack<RigidBodyShape>[] spareShapes = [new(8), new(8), new(8)];
     readonly Stack<TransformedShape>[] spareOffsetShapes = [new(8), new(8), new(8)];
 
+    /// <summary>
+    /// Makes ahead what <paramref name="count"/> more bodies carrying colliders like <paramref name="c"/> need once
+    /// physics simulates them (a corpse per opponent): the simulated bodies and their shape copies, kept until then.
+    /// </summary>
+    public void ReserveSimulated(Collider c, int count)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        if (disposed || count <= 0) return;
+        var w = EnsureWorld();
+        int kind = c.PoolIndex;
+        for (int i = 0; i < count; i++)
+        {
+            var d = w.CreateRigidBody();
+            d.MotionType = MotionType.Static;
+            spareDrivers.Push(d);
+            spareShapes[kind].Push(c.CreateShape());
+            spareOffsetShapes[kind].Push(new TransformedShape(c.CreateShape(), JVector.Zero));
+        }
+    }
+
     void CreateDriver(RigidBody rb)
     {
         var w = EnsureWorld();

@@ -154,6 +154,8 @@ public static class OpponentSpawner
             Height = OpponentModels.BodyHeight,
         });
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        // Its corpse is simulated for its last seconds: the body for that is made now.
+        scene.Physics.ReserveSimulated(root.GetComponent<CapsuleCollider>()!, 1);
         return root;
     }
 

@@ -50,8 +50,11 @@ public sealed class RigidBodyTests
 
     // Simulated bodies are kept and handed out again once their rigid body is done with them: the second corpse
     // must fall from rest and land where the first would have, whatever its shapes and wherever it is.
-    [Fact]
-    public void SecondCorpse_OnAKeptBody_FallsFromRestAndLandsAsTheFirstDid()
+    // Also when the bodies were made ahead (a corpse's body reserved per opponent).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SecondCorpse_OnAKeptBody_FallsFromRestAndLandsAsTheFirstDid(bool reserved)
     {
         RigidBody first = null!, second = null!;
         var rt = Worlds.Create(s =>
@@ -59,6 +62,7 @@ public sealed class RigidBodyTests
             Shapes.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
             first = Soldier(s, new Vector3(0, 6, 0));
             second = Soldier(s, new Vector3(8, 4, 3));
+            if (reserved) s.Physics.ReserveSimulated(second.Owner.GetComponentInChildren<CapsuleCollider>()!, 2);
         });
         rt.Steps(1);
         first.UseGravity = true;
