@@ -1,4 +1,3 @@
-using Fireline.Engine.Ads;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
@@ -6,19 +5,22 @@ using Fireline.Engine.Store;
 using Fireline.Game;
 using Fireline.Game.Content.Levels;
 using Fireline.Game.Progress;
+using Fireline.Game.Replays;
 
 namespace Fireline.Desktop;
 
 /// <summary>
 /// The program: read the command line, open the store, apply --set, run the game headless or in the
-/// window, list the store. Exit codes: 0 done; 1 the run failed (a script threw, or the screenshot could
-/// not be written); 2 it could not start (bad command line, no display, unusable store).
+/// window (or play a replay back), list the store. Exit codes: 0 done; 1 the run failed (a script threw,
+/// the screenshot or the recording could not be written); 2 it could not start (bad command line, no
+/// display, unusable store, unreadable replay); 3 a replay did not play back as recorded.
 /// </summary>
 public static class App
 {
     public const int ExitOk = 0;
     public const int ExitGameFailed = 1;
     public const int ExitCannotStart = 2;
+    public const int ExitDiverged = 3;
 
     /// <summary>Frame time of a headless run without --fixed-dt.</summary>
     public const float HeadlessDt = 1f / 60f;
@@ -36,13 +38,28 @@ public static class App
             stdout.Write(CommandLine.Usage);
             return ExitOk;
         }
-        LevelData? map = null;
-        if (options.MapFile != null)
+
+        // The replay and the level are read before anything opens, so a bad file costs nothing but its one line.
+        Replay? replay = null;
+        if (options.ReplayFile != null)
         {
-            // Read once, before anything opens, so a bad level costs nothing but its one line.
             try
             {
-                map = LevelFile.Load(options.MapFile);
+                replay = ReplayReader.Read(options.ReplayFile);
+            }
+            catch (ReplayFormatException e)
+            {
+                stderr.WriteLine("fireline: " + OneLine(e.Message));
+                return ExitCannotStart;
+            }
+        }
+        LevelData? level = replay?.Level;
+        string? levelText = null;
+        if (options.MapFile != null)
+        {
+            try
+            {
+                level = LevelFile.Load(options.MapFile, out levelText);
             }
             catch (LevelFormatException e)
             {
@@ -59,30 +76,63 @@ public static class App
         ProgressStore store;
         try
         {
-            store = ProgressStore.Open(options.DataDir ?? ProgressStore.DefaultDataDir(), stderr);
+            // A replay plays on a scratch store unless a folder was named for it.
+            store = replay != null && options.DataDir == null
+                ? ProgressStore.InMemory()
+                : ProgressStore.Open(options.DataDir ?? ProgressStore.DefaultDataDir(), stderr);
         }
         catch (IOException e)
         {
             stderr.WriteLine(OneLine(e.Message));
             return ExitCannotStart;
         }
-        // The first-run values go first, so that --set lands on top of them; the game then finds the store initialised.
+        string? problem = null;
         using (store.Batch())
         {
-            new GameProgress(store).WriteFirstRunValues();
-            foreach (var (key, value) in options.Sets) store.Set(key, value);
+            if (replay != null)
+            {
+                problem = SeedStore(store, replay, options.DataDir);
+            }
+            else
+            {
+                // The first-run values go first, so that --set lands on top of them; the game then finds the store initialised.
+                new GameProgress(store).WriteFirstRunValues();
+                foreach (var (key, value) in options.Sets) store.Set(key, value);
+            }
         }
-        if (!store.Flush())
+        if (problem != null || !store.Flush())
         {
-            stderr.WriteLine(OneLine($"fireline: cannot write progress store {store.FilePath}: {store.SaveError}"));
+            stderr.WriteLine(OneLine(problem ?? $"fireline: cannot write progress store {store.FilePath}: {store.SaveError}"));
             store.Close();
             return ExitCannotStart;
         }
+        var setup = replay != null ? RunSetup.ForReplay(options, store, level, replay) : RunSetup.ForGame(options, store, level, levelText);
+        if (replay != null && replay.Header.GameVersion != GameInfo.Version)
+            stderr.WriteLine($"fireline: {replay.FileName} was recorded by Fireline {replay.Header.GameVersion}; this is {GameInfo.Version}, so it may not play back the same");
         int code;
         try
         {
             using var stop = StopSignal.OnInterrupt();
-            code = options.Headless ? RunHeadless(options, store, map, stop, stderr) : RunWindow(options, store, map, stop, stderr);
+            try
+            {
+                code = (replay != null, options.Headless) switch
+                {
+                    (true, true) => ReplayHeadless(setup, replay!, stop, stderr),
+                    (true, false) => ReplayViewer.Run(setup, replay!, stop, stderr),
+                    (false, true) => RunHeadless(setup, stop, stderr),
+                    _ => RunWindow(setup, stop, stderr),
+                };
+            }
+            finally
+            {
+                // Made by the run once it knows its window; closed here whatever became of the run.
+                setup.Recorder?.Dispose();
+            }
+            if (setup.Recorder?.Failure is { } failure)
+            {
+                stderr.WriteLine(OneLine(failure));
+                if (code == ExitOk) code = ExitGameFailed;
+            }
         }
         finally
         {
@@ -100,34 +150,81 @@ public static class App
 
     /// <summary>A runtime of the game as the options ask for it, with the start scene queued for the first frame.</summary>
     public static Runtime CreateRuntime(LaunchOptions options, ProgressStore store, IAudioBackend audio, IInputSource input,
-        LevelData? map = null)
+        LevelData? map = null) =>
+        CreateRuntime(RunSetup.ForGame(options, store, map, levelText: null), audio, input);
+
+    internal static Runtime CreateRuntime(RunSetup setup, IAudioBackend audio, IInputSource input)
     {
+        var options = setup.Options;
         var runtime = FirelineGame.CreateRuntime(new GameOptions
         {
-            Store = store,
+            Store = setup.Store,
             Audio = audio,
             Input = input,
-            Network = options.Offline ? new FixedNetworkStatus(false) : new SystemNetworkStatus(),
-            Seed = options.Seed ?? Environment.TickCount,
-            Map = map ?? (options.MapFile == null ? null : LevelFile.Load(options.MapFile)),
+            Network = setup.Network,
+            Seed = setup.Seed,
+            Map = setup.Level ?? (options.MapFile == null ? null : LevelFile.Load(options.MapFile)),
             Autoplay = options.Autoplay,
-            // Only a player at the window can close one; offline runs show none.
-            ShowInterstitials = !options.Headless && !options.Offline,
+            ShowInterstitials = setup.ShowInterstitials,
+            Recorder = setup.Recorder,
         });
-        runtime.LoadScene(options.SceneIndex);
+        runtime.LoadScene(setup.SceneIndex);
         return runtime;
     }
 
-    static int RunHeadless(LaunchOptions options, ProgressStore store, LevelData? map, StopSignal stop, TextWriter stderr)
+    /// <summary>
+    /// Puts the recorded store contents in place. A folder named with --data-dir must hold no store yet: the
+    /// replay writes over whatever is there, and a player's progress is not to be lost to a mistyped folder.
+    /// </summary>
+    static string? SeedStore(ProgressStore store, Replay replay, string? dataDir)
     {
-        // Nothing is read, but scripts see the screen size a window of the asked size would have.
-        var input = new ScriptedInput { ScreenWidth = options.Width, ScreenHeight = options.Height };
-        var runtime = CreateRuntime(options, store, SilentAudio.Instance, input, map);
-        return Guarded(runtime, stderr, () => HeadlessLoop.Run(runtime, options.Frames, options.FixedDt ?? HeadlessDt, stop));
+        if (dataDir != null && store.Snapshot().Count > 0)
+            return $"fireline: {dataDir} already holds a progress store; a replay starts from its recorded store, so give it an empty folder (or none, for a scratch store)";
+        foreach (var (key, value) in replay.Header.Store)
+        {
+            try
+            {
+                store.Set(key, value);
+            }
+            catch (ArgumentException e)
+            {
+                return $"fireline: cannot set the recorded store key {key}={value}: {e.Message}";
+            }
+        }
+        return null;
     }
 
-    static int RunWindow(LaunchOptions options, ProgressStore store, LevelData? map, StopSignal stop, TextWriter stderr)
+    /// <summary>Creates the recording when one is asked for, its header taken now; false after one line saying why not.</summary>
+    static bool StartRecording(RunSetup setup, int width, int height, TextWriter stderr)
     {
+        if (setup.Options.RecordFile is not { } file) return true;
+        try
+        {
+            setup.Recorder = ReplayWriter.Create(file, setup.RecordedHeader(width, height));
+            return true;
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine(OneLine(e.Message));
+            return false;
+        }
+    }
+
+    static int RunHeadless(RunSetup setup, StopSignal stop, TextWriter stderr)
+    {
+        var options = setup.Options;
+        if (!StartRecording(setup, options.Width, options.Height, stderr)) return ExitCannotStart;
+        // Nothing is read, but scripts see the screen size a window of the asked size would have.
+        var input = new ScriptedInput { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        var runtime = CreateRuntime(setup, SilentAudio.Instance, input);
+        int code = Guarded(runtime, stderr, () => HeadlessLoop.Run(runtime, options.Frames, options.FixedDt ?? HeadlessDt, stop));
+        setup.Recorder?.Finish(runtime, completed: code == ExitOk);
+        return code;
+    }
+
+    static int RunWindow(RunSetup setup, StopSignal stop, TextWriter stderr)
+    {
+        var options = setup.Options;
         string? settingsPath = WindowSettings.DefaultPath();
         var settings = WindowSettings.Defaults;
         if (settingsPath != null)
@@ -138,10 +235,12 @@ public static class App
         // A size or fullscreen asked for on the command line wins over the remembered window.
         if (options.WindowSizeGiven) settings = settings with { Width = options.Width, Height = options.Height, Position = null, Fullscreen = false };
         if (options.Fullscreen) settings = settings with { Fullscreen = true };
+        // The file is made before the window opens, so a recording that cannot be written costs no window.
+        if (!StartRecording(setup, settings.Width, settings.Height, stderr)) return ExitCannotStart;
         using var window = GameWindow.Open(settings, stderr);
         if (window == null) return ExitCannotStart;
         using var device = options.Mute ? null : RaylibAudio.TryOpen(stderr);
-        var runtime = CreateRuntime(options, store, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput(), map);
+        var runtime = CreateRuntime(setup, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput());
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         bool saved = true;
         int code = Guarded(runtime, stderr, () =>
@@ -163,8 +262,25 @@ public static class App
                 }
             }
         });
+        setup.Recorder?.Finish(runtime, completed: code == ExitOk);
         if (settingsPath != null && window.CurrentSettings().Save(settingsPath) is { } notSaved) stderr.WriteLine("fireline: " + notSaved);
         return code == ExitOk && !saved ? ExitGameFailed : code;
+    }
+
+    static int ReplayHeadless(RunSetup setup, Replay replay, StopSignal stop, TextWriter stderr)
+    {
+        var runtime = CreateRuntime(setup, SilentAudio.Instance, replay.Input);
+        string? divergence = null;
+        int code = Guarded(runtime, stderr, () => divergence = HeadlessLoop.Play(runtime, replay, setup.Options.Frames, stop));
+        return Diverged(code, divergence, replay, stderr);
+    }
+
+    /// <summary>The exit code of a replay that ran with <paramref name="code"/>; a divergence is said in one line.</summary>
+    internal static int Diverged(int code, string? divergence, Replay replay, TextWriter stderr)
+    {
+        if (code != ExitOk || divergence == null) return code;
+        stderr.WriteLine(OneLine($"fireline: {replay.FileName}: {divergence}"));
+        return ExitDiverged;
     }
 
     /// <summary>

@@ -52,7 +52,14 @@ public static class CommandLine
         Switch("--offline", "behave as if no network were reachable", o => o.Offline = true),
         Switch("--help", "show this help", o => o.Help = true),
         Switch("--autoplay", "the demo bot plays through the same input a player uses", o => o.Autoplay = true),
+        new("--record", "FILE", "a file to write", "write the game played (seed, store, frame times, every frame's input) to FILE",
+            (o, v) => v.Length > 0 && Set(() => o.RecordFile = v)),
+        new("--replay", "FILE", "a replay file", "play FILE back exactly, on a scratch copy of its recorded store",
+            (o, v) => v.Length > 0 && Set(() => o.ReplayFile = v)),
     ];
+
+    /// <summary>What a replay brings along itself, so the command line may not give it again.</summary>
+    static readonly string[] FixedByReplay = ["--seed", "--scene", "--set", "--map", "--autoplay", "--fixed-dt", "--offline", "--record"];
 
     /// <summary>The help text, one line per option.</summary>
     public static string Usage { get; } = BuildUsage();
@@ -61,6 +68,7 @@ public static class CommandLine
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -71,6 +79,7 @@ public static class CommandLine
                     ? Fail($"unknown option '{arg}' (try --help)")
                     : Fail($"unexpected argument '{arg}' (options start with --; try --help)");
             }
+            given.Add(option.Name);
             if (option.Value == null)
             {
                 option.Apply(options, "");
@@ -85,6 +94,11 @@ public static class CommandLine
         }
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window and cannot be used with --headless");
+        if (options.ReplayFile != null)
+        {
+            foreach (string name in FixedByReplay)
+                if (given.Contains(name)) return Fail($"{name} cannot be used with --replay: the recording fixes the run it plays back");
+        }
         return new ParseResult(options, null);
     }
 

@@ -167,18 +167,25 @@ public sealed class GameWindow : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         runtime.Step(dt);
         long t1 = Stopwatch.GetTimestamp();
-        var input = runtime.Input;
+        HandleWindowKeys(runtime.Input);
+        return Present(runtime, t1 - t0, screenshotPath);
+    }
+
+    /// <summary>The window's own keys, from whoever sits at it: F11 toggles fullscreen, F3 the overlay, Alt+F4 closes.</summary>
+    public void HandleWindowKeys(FrameInput input)
+    {
         if (input.WasPressed(Keys.F11)) ToggleBorderlessWindowed();
         if (input.WasPressed(Keys.F3)) overlay.Visible = !overlay.Visible;
         // A quick Alt+F4 can go down and up within one frame: Alt pressed this frame counts as held.
         if (input.WasPressed(Keys.F4) && (input.IsHeld(Keys.Alt) || input.WasPressed(Keys.Alt))) closeKey = true;
-        return Present(runtime, t1 - t0, screenshotPath);
     }
 
     /// <summary>Draws the runtime's current state again without stepping it, e.g. to capture the final picture.</summary>
     public bool Redraw(Runtime runtime, string? screenshotPath = null) => Present(runtime, 0, screenshotPath);
 
-    bool Present(Runtime runtime, long stepTicks, string? screenshotPath)
+    /// <summary>Draws the runtime's state and hands the frame to raylib; <paramref name="stepTicks"/> is what its step took.</summary>
+    /// <returns>False if the screenshot could not be written.</returns>
+    public bool Present(Runtime runtime, long stepTicks, string? screenshotPath)
     {
         BeginDrawing();
         long t0 = Stopwatch.GetTimestamp();

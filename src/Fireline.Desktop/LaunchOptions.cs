@@ -41,7 +41,7 @@ public sealed class LaunchOptions
 
     public int Height { get; set; } = DefaultHeight;
 
-    /// <summary>--width or --height was given: the window opens at that size rather than the remembered one.</summary>
+    /// <summary>--width or --height was given: the window opens at that size rather than the remembered (or, for a replay, the recorded) one.</summary>
     public bool WindowSizeGiven { get; set; }
 
     public bool Fullscreen { get; set; }
@@ -55,4 +55,10 @@ public sealed class LaunchOptions
 
     /// <summary>The demo bot plays, through the same input a player uses.</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>File the game played is recorded to; null records nothing.</summary>
+    public string? RecordFile { get; set; }
+
+    /// <summary>Replay file played back in place of a game; null plays a game.</summary>
+    public string? ReplayFile { get; set; }
 }

@@ -16,7 +16,11 @@ public static class LevelFile
     public const int MaxBytes = 1 << 20;
 
     /// <exception cref="LevelFormatException">The file cannot be read, is not a regular file, is too large or is not a valid level.</exception>
-    public static LevelData Load(string path)
+    public static LevelData Load(string path) => Load(path, out _);
+
+    /// <summary>Reads and parses the level file, and gives its text as read, e.g. for a recording's header.</summary>
+    /// <exception cref="LevelFormatException">The file cannot be read, is not a regular file, is too large or is not a valid level.</exception>
+    public static LevelData Load(string path, out string text)
     {
         byte[] bytes;
         using (var handle = OpenRegular(path, out long size))
@@ -39,7 +43,8 @@ public static class LevelFile
                 throw new LevelFormatException(path, $"file too large: more than {MaxBytes} bytes");
             bytes = buffer[..length];
         }
-        return LevelLoader.Parse(Decode(bytes), path);
+        text = Decode(bytes);
+        return LevelLoader.Parse(text, path);
     }
 
     static string Decode(byte[] bytes)

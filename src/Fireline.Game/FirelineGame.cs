@@ -40,6 +40,12 @@ public sealed class GameOptions
     /// </summary>
     public bool ShowInterstitials { get; init; }
 
+    /// <summary>
+    /// Receives every frame's input as the scripts read it, after the demo bot's and the player's input are merged;
+    /// null records nothing.
+    /// </summary>
+    public IFrameRecorder? Recorder { get; init; }
+
     /// <summary>The demo bot plays: the runtime's input comes from it, with <see cref="Input"/> kept for the screen size and the window's keys.</summary>
     public bool Autoplay { get; init; }
 }
@@ -64,18 +70,22 @@ public static class FirelineGame
         var map = options.Map ?? (options.MapFile == null ? null : LevelLoader.Load(options.MapFile));
         Registrations.Clear();
         var bot = options.Autoplay ? new AutoplayInput(options.Input) : null;
+        IInputSource input = (IInputSource?)bot ?? options.Input;
+        // Recorded last, so the file holds what the scripts read: a replay needs no bot.
+        var recording = options.Recorder == null ? null : new RecordingInput(input, options.Recorder);
         var runtime = new Runtime(new RuntimeOptions
         {
             Scenes = map == null ? Scenes : SceneList(map),
             Store = options.Store,
             Audio = options.Audio,
-            Input = (IInputSource?)bot ?? options.Input,
+            Input = (IInputSource?)recording ?? input,
             // The house's rewarded video plays for a few seconds on the menu's ad screen, as a real one would.
             Ads = options.Ads ?? new HouseAdService { RewardedSeconds = HouseAdScreen.VideoSeconds, ShowsInterstitials = options.ShowInterstitials },
             Network = options.Network ?? new FixedNetworkStatus(false),
             Seed = options.Seed,
         });
         bot?.Attach(runtime);
+        recording?.Attach(runtime);
         return runtime;
     }
 

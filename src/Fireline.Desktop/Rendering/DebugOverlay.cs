@@ -27,8 +27,18 @@ public sealed class DebugOverlay
     double frameMs, stepMs, drawMs;
     long lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     long allocatedPerFrame;
+    long replayFrame, replayFrames = -1;
+    bool replayPaused;
 
     public bool Visible { get; set; }
+
+    /// <summary>A replay plays: the panel shows "frame N of M", and a paused replay says so even with the panel hidden.</summary>
+    public void ShowReplay(long frame, long frames, bool paused)
+    {
+        replayFrame = frame;
+        replayFrames = frames;
+        replayPaused = paused;
+    }
 
     /// <summary>Takes in the last frame's figures; call every frame, shown or not, so the averages are warm.</summary>
     public void Record(Runtime runtime, long stepTicks, long drawTicks)
@@ -45,14 +55,24 @@ public sealed class DebugOverlay
 
     public void Draw(Runtime runtime, Renderer renderer)
     {
-        if (!Visible) return;
         var font = renderer.Fonts.For(FontSize);
         float spacing = renderer.Fonts.Spacing(FontSize);
+        var line = new Utf8Line(stackalloc byte[128]);
+        if (!Visible)
+        {
+            if (replayFrames >= 0 && replayPaused)
+            {
+                DrawRectangle(8, 8, 420, (int)(LineHeight + 12), Panel);
+                float top = 14;
+                line.Add("replay paused: Space plays, Right steps a frame");
+                Show(ref line, font, spacing, Left, ref top);
+            }
+            return;
+        }
         var scene = runtime.CurrentScene;
-        int lines = 6 + PhaseNames.Length;
+        int lines = 6 + PhaseNames.Length + (replayFrames >= 0 ? 1 : 0);
         DrawRectangle(8, 8, 340, (int)(lines * LineHeight + 12), Panel);
         float y = 14;
-        var line = new Utf8Line(stackalloc byte[128]);
 
         line.Add("frame ");
         line.Add(frameMs, "F2");
@@ -110,6 +130,14 @@ public sealed class DebugOverlay
         line.Add(GetScreenWidth());
         line.Add(" x ");
         line.Add(GetScreenHeight());
+        Show(ref line, font, spacing, Left, ref y);
+
+        if (replayFrames < 0) return;
+        line.Add("replay: frame ");
+        line.Add(replayFrame);
+        line.Add(" of ");
+        line.Add(replayFrames);
+        if (replayPaused) line.Add("   paused");
         Show(ref line, font, spacing, Left, ref y);
     }
 

@@ -122,6 +122,30 @@ public sealed class FrameInput
 
     public bool IsHeld(PadButtons button) => (PadHeld & button) != 0;
 
+    /// <summary>Makes this frame's input the same as <paramref name="other"/>'s, field by field.</summary>
+    public void CopyFrom(FrameInput other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        PointerDown = other.PointerDown;
+        PointerHeld = other.PointerHeld;
+        PointerUp = other.PointerUp;
+        PointerPosition = other.PointerPosition;
+        KeysPressed = other.KeysPressed;
+        KeysHeld = other.KeysHeld;
+        GamepadStick = other.GamepadStick;
+        GamepadAPressed = other.GamepadAPressed;
+        GamepadAHeld = other.GamepadAHeld;
+        PadPressed = other.PadPressed;
+        PadHeld = other.PadHeld;
+        Wheel = other.Wheel;
+        GamepadStartPressed = other.GamepadStartPressed;
+        RightTriggerPressed = other.RightTriggerPressed;
+        RightTriggerHeld = other.RightTriggerHeld;
+        GamepadUsed = other.GamepadUsed;
+        ScreenWidth = other.ScreenWidth;
+        ScreenHeight = other.ScreenHeight;
+    }
+
     /// <summary>Clears the per-frame edges and keeps held state and screen size.</summary>
     public void ClearEdges()
     {

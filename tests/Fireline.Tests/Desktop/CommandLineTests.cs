@@ -42,6 +42,12 @@ public class CommandLineTests
     [InlineData("fireline: --height expects a window height in pixels (1 to 16384), got '0'", "--height", "0")]
     [InlineData("fireline: --screenshot needs a window and cannot be used with --headless", "--screenshot", "a.png", "--headless")]
     [InlineData("fireline: --screenshot needs a window and cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
+    [InlineData("fireline: --replay expects a replay file, got nothing", "--replay")]
+    [InlineData("fireline: --seed cannot be used with --replay: the recording fixes the run it plays back", "--replay", "r", "--seed", "4")]
+    [InlineData("fireline: --scene cannot be used with --replay: the recording fixes the run it plays back", "--scene", "2", "--replay", "r")]
+    [InlineData("fireline: --set cannot be used with --replay: the recording fixes the run it plays back", "--replay", "r", "--set", "LEVEL=3")]
+    [InlineData("fireline: --autoplay cannot be used with --replay: the recording fixes the run it plays back", "--replay", "r", "--autoplay")]
+    [InlineData("fireline: --record cannot be used with --replay: the recording fixes the run it plays back", "--replay", "r", "--record", "s")]
     public void BadArguments_OneLineSayingWhat(string expected, params string[] args)
     {
         var result = CommandLine.Parse(args);

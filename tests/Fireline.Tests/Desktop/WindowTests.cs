@@ -186,4 +186,53 @@ public sealed class WindowTests : IDisposable
         Assert.Empty(o.StderrLines);
         Assert.Contains("TOTAL CENT=20000", o.Stdout.Split('\n'));
     }
+
+    /// <summary>A short autoplay battle, recorded with its printed store.</summary>
+    Outcome RecordBattle(string file, params string[] more)
+    {
+        var args = new List<string> { "--scene", "2", "--set", "LEVEL_PLAY=3", "--autoplay", "--seed", "5",
+            "--frames", "300", "--mute", "--record", file, "--print-store", "--data-dir", Path.Combine(work, "recorded") };
+        args.AddRange(more);
+        return RunProgram(null, [.. args]);
+    }
+
+    [Fact]
+    public void HeadlessRecording_ReplaysInTheWindow_ToTheSamePrintedStore()
+    {
+        string file = Path.Combine(work, "battle.replay");
+        var recorded = RecordBattle(file, "--headless");
+        Assert.True(recorded.Code == 0, string.Join('\n', recorded.StderrLines));
+
+        string shot = Path.Combine(work, "replay.png");
+        var o = RunProgram(null, "--replay", file, "--mute", "--print-store", "--screenshot", shot);
+        if (!HasDisplay)
+        {
+            AssertNoDisplayRefusal(o);
+            return;
+        }
+
+        Assert.True(o.Code == 0, $"exit {o.Code}: {string.Join('\n', o.StderrLines)}");
+        Assert.Equal(recorded.Stdout, o.Stdout);
+        Assert.True(File.Exists(shot));
+    }
+
+    [Fact]
+    public void WindowRecording_WithMeasuredFrameTimes_ReplaysHeadless_EveryDigestAgreeing()
+    {
+        string file = Path.Combine(work, "window.replay");
+        var recorded = RecordBattle(file);
+        if (!HasDisplay)
+        {
+            AssertNoDisplayRefusal(recorded);
+            return;
+        }
+        Assert.True(recorded.Code == 0, string.Join('\n', recorded.StderrLines));
+        // The window's own frame times, not a fixed step: the file holds them one by one.
+        Assert.Contains(File.ReadAllLines(file), l => l.StartsWith("times ", StringComparison.Ordinal));
+
+        var o = RunProgram(null, "--headless", "--replay", file, "--print-store");
+
+        Assert.True(o.Code == 0, $"exit {o.Code}: {string.Join('\n', o.StderrLines)}");
+        Assert.Equal(recorded.Stdout, o.Stdout);
+    }
 }

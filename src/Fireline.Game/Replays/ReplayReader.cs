@@ -1,0 +1,560 @@
+using System.Numerics;
+using System.Text;
+using Fireline.Engine.Input;
+using Fireline.Game.Content.Levels;
+
+namespace Fireline.Game.Replays;
+
+/// <summary>
+/// Reads replay files (docs/replays.md). A file that cannot be played back is refused whole, before anything runs,
+/// with one line naming the file and the line at fault.
+/// </summary>
+public static class ReplayReader
+{
+    /// <summary>Longest line a file may hold, in bytes; a longer one is not a replay line.</summary>
+    public const int MaxLineBytes = 1 << 16;
+
+    /// <summary>Reads and checks the whole file.</summary>
+    /// <exception cref="ReplayFormatException">The file cannot be read or is not a replay this game can play.</exception>
+    public static Replay Read(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Stream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ReplayFormatException(path, 0, "no such file", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ReplayFormatException(path, 0, $"cannot read the file ({e.Message})", e);
+        }
+        using (stream) return Read(stream, path);
+    }
+
+    /// <summary>Reads a replay from <paramref name="stream"/>; <paramref name="fileName"/> names it in errors.</summary>
+    /// <exception cref="ReplayFormatException">The text is not a replay this game can play, or it cannot be read.</exception>
+    public static Replay Read(Stream stream, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(fileName);
+        try
+        {
+            return new Parser(new ReplayLines(stream, fileName, MaxLineBytes), fileName).Run();
+        }
+        catch (IOException e)
+        {
+            throw new ReplayFormatException(fileName, 0, $"cannot read the file ({e.Message})", e);
+        }
+    }
+
+    /// <summary>The file's grammar, line by line; one instance per file.</summary>
+    sealed class Parser(ReplayLines lines, string fileName)
+    {
+        static readonly char[] Blanks = [' ', '\t'];
+
+        readonly List<KeyValuePair<string, int>> store = new();
+        readonly HashSet<string> storeKeys = new(StringComparer.Ordinal);
+        readonly HashSet<string> given = new(StringComparer.Ordinal);
+        StringBuilder? level;
+        readonly List<int> levelLines = new();
+        int beginLine;
+        string? gameVersion;
+        int? seed;
+        int? sceneIndex;
+        int width = 1280, height = 720;
+        bool network;
+        bool interstitials;
+        int version;
+
+        readonly List<InputRun> runs = new();
+        readonly List<ReplayCheck> checks = new();
+        FrameInput carried = new();
+        float frameTime;
+        bool frameTimeSet;
+        long frames;
+        bool ended;
+
+        public Replay Run()
+        {
+            ReadMagic();
+            ReadHeader();
+            var map = ReadLevel();
+            carried.ScreenWidth = width;
+            carried.ScreenHeight = height;
+            ReadFrames();
+            var header = new ReplayHeader
+            {
+                FormatVersion = version,
+                GameVersion = gameVersion!,
+                Seed = seed!.Value,
+                SceneIndex = sceneIndex!.Value,
+                Width = width,
+                Height = height,
+                NetworkReachable = network,
+                ShowInterstitials = interstitials,
+                Store = store,
+                LevelText = level?.ToString(),
+            };
+            return new Replay(fileName, header, map, runs, checks, ended);
+        }
+
+        /// <summary>The level of the level lines, checked now so that its fault is named at its line of this file.</summary>
+        LevelData? ReadLevel()
+        {
+            if (level == null) return null;
+            try
+            {
+                return LevelLoader.Parse(level.ToString(), fileName);
+            }
+            catch (LevelFormatException e)
+            {
+                if (e.Line < 1 || e.Line > levelLines.Count) throw lines.Fault(beginLine, $"the recorded level: {e.Reason}");
+                // The level's text starts after "level " on its line.
+                throw lines.Fault(levelLines[e.Line - 1], $"the recorded level, column {e.Column + 6}: {e.Reason}");
+            }
+        }
+
+        ReplayFormatException Fault(string reason) => lines.Fault(lines.Number, reason);
+
+        void ReadMagic()
+        {
+            string expected = $"{ReplayText.Magic} {ReplayText.FormatVersion}";
+            // A short limit: a foreign file, binary or huge, is turned away after a few bytes.
+            string? first;
+            try
+            {
+                first = lines.Next(maxBytes: 64);
+            }
+            catch (ReplayFormatException)
+            {
+                throw lines.Fault(1, $"not a Fireline replay (its first line should be '{expected}')");
+            }
+            if (first == null) throw new ReplayFormatException(fileName, 0, "the file is empty, not a Fireline replay");
+            if (first.Length > 0 && first[0] == '\uFEFF') first = first[1..];
+            var words = Words(first);
+            if (words.Length == 0 || words[0] != ReplayText.Magic)
+                throw Fault($"not a Fireline replay (its first line should be '{expected}')");
+            if (words.Length != 2 || !ReplayText.TryParseInt(words[1], out version) || version < 1)
+                throw Fault($"'{first}' gives no format version (expected '{expected}')");
+            if (version > ReplayText.FormatVersion)
+                throw Fault($"format version {version} is newer than this Fireline {GameInfo.Version} reads (up to {ReplayText.FormatVersion}); play it with a newer Fireline");
+            if (!lines.Terminated) throw Fault("the file ends inside its first line (cut off?)");
+        }
+
+        void ReadHeader()
+        {
+            while (true)
+            {
+                string? text = lines.Next();
+                if (text == null) throw lines.Fault(lines.Number, "the file ends in its header, before the 'begin' line (cut off?)");
+                if (!lines.Terminated) throw Fault("the file ends inside this line (cut off?)");
+                if (IsBlankOrComment(text)) continue;
+                string line = text.TrimStart(Blanks);
+                int space = line.IndexOfAny(Blanks);
+                string word = space < 0 ? line : line[..space];
+                string rest = space < 0 ? "" : line[(space + 1)..];
+                switch (word)
+                {
+                    case "store":
+                        ReadStore(rest);
+                        continue;
+                    case "level":
+                        (level ??= new StringBuilder()).Append(rest).Append('\n');
+                        levelLines.Add(lines.Number);
+                        continue;
+                    case "begin":
+                        if (Words(rest).Length > 0) throw Fault("'begin' takes nothing after it");
+                        CheckRequired();
+                        beginLine = lines.Number;
+                        return;
+                }
+                if (!given.Add(word))
+                    throw Fault($"'{word}' is given twice");
+                var values = Words(rest);
+                switch (word)
+                {
+                    case "game":
+                        gameVersion = Single(values, word, "a game version");
+                        break;
+                    case "seed":
+                        if (!ReplayText.TryParseInt(Single(values, word, "a 32-bit integer"), out int s))
+                            throw Fault($"seed expects a 32-bit integer, got '{values[0]}'");
+                        seed = s;
+                        break;
+                    case "scene":
+                        int index = FirelineGame.FindScene(Single(values, word, "a scene name"));
+                        if (index < 0) throw Fault($"no scene named '{values[0]}'");
+                        sceneIndex = index;
+                        break;
+                    case "window":
+                        if (!TryParseSize(Single(values, word, "WIDTHxHEIGHT"), out width, out height))
+                            throw Fault($"window expects WIDTHxHEIGHT, each 1 to {ReplayText.MaxScreenSide}, got '{values[0]}'");
+                        break;
+                    case "network":
+                        network = OnOff(values, word);
+                        break;
+                    case "interstitials":
+                        interstitials = OnOff(values, word);
+                        break;
+                    default:
+                        throw Fault($"unknown header line '{word}' (expected game, seed, scene, window, network, interstitials, store, level or begin)");
+                }
+            }
+        }
+
+        void CheckRequired()
+        {
+            if (gameVersion == null) throw Fault("the header gives no game version ('game 1.0')");
+            if (seed == null) throw Fault("the header gives no seed ('seed 5')");
+            if (sceneIndex == null) throw Fault("the header gives no start scene ('scene MenuStart')");
+        }
+
+        void ReadStore(string rest)
+        {
+            // The value is a number, so the last '=' splits: a key may itself hold '='.
+            int eq = rest.LastIndexOf('=');
+            if (eq <= 0 || !ReplayText.TryParseInt(rest.AsSpan(eq + 1), out int value))
+                throw Fault($"store expects KEY=VALUE with a 32-bit integer VALUE, got '{rest}'");
+            string key = ReplayText.UnescapeKey(rest.AsSpan(0, eq)) ?? throw Fault($"the store key '{rest[..eq]}' has a backslash that starts no escape (\\\\, \\n or \\r)");
+            if (!storeKeys.Add(key)) throw Fault($"the store key '{rest[..eq]}' is given twice");
+            store.Add(new KeyValuePair<string, int>(key, value));
+        }
+
+        bool OnOff(string[] values, string word)
+        {
+            string answer = Single(values, word, "on or off");
+            if (answer is not ("on" or "off")) throw Fault($"{word} expects on or off, got '{answer}'");
+            return answer == "on";
+        }
+
+        string Single(string[] values, string word, string expects)
+        {
+            if (values.Length != 1) throw Fault($"{word} expects {expects}, got {(values.Length == 0 ? "nothing" : $"'{string.Join(' ', values)}'")}");
+            return values[0];
+        }
+
+        void ReadFrames()
+        {
+            while (true)
+            {
+                string? text = lines.Next();
+                if (text == null) return;
+                var words = Words(text);
+                if (words.Length == 0) continue;
+                if (ended) throw Fault("nothing but comments may follow the 'end' line");
+                if (!lines.Terminated && words[0] != "end") throw Fault("the file ends inside this line (cut off?)");
+                switch (words[0])
+                {
+                    case "f":
+                        ReadFrame(words);
+                        break;
+                    case "idle":
+                        ReadIdle(words);
+                        break;
+                    case "times":
+                        ReadTimes(words);
+                        break;
+                    case "check":
+                        ReadCheck(words);
+                        break;
+                    case "end":
+                        ReadEnd(words);
+                        break;
+                    default:
+                        throw Fault($"unknown line '{words[0]}' (expected f, idle, times, check or end)");
+                }
+            }
+        }
+
+        void ReadFrame(string[] words)
+        {
+            var frame = new FrameInput();
+            frame.CopyFrom(carried);
+            float dt = frameTime;
+            bool dtGiven = false;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            for (int i = 1; i < words.Length; i++)
+            {
+                string word = words[i];
+                int eq = word.IndexOf('=');
+                string name = eq < 0 ? word : word[..eq];
+                string value = eq < 0 ? "" : word[(eq + 1)..];
+                if (!seen.Add(name)) throw Fault($"'{name}' is given twice in one frame");
+                bool bare = name is "down" or "up" or "a-press" or "start" or "rt-press" or "pad-used";
+                if (bare != (eq < 0))
+                {
+                    if (bare) throw Fault($"'{name}' takes no value");
+                    if (IsField(name)) throw Fault($"'{name}' needs a value ({name}=...)");
+                    throw UnknownField(name);
+                }
+                switch (name)
+                {
+                    case "dt":
+                        dt = FrameTime(value);
+                        dtGiven = true;
+                        break;
+                    case "down":
+                        frame.PointerDown = true;
+                        frame.PointerHeld = true;
+                        break;
+                    case "up":
+                        frame.PointerUp = true;
+                        frame.PointerHeld = false;
+                        break;
+                    case "held":
+                        frame.PointerHeld = Flag(name, value);
+                        break;
+                    case "at":
+                        frame.PointerPosition = Pair(name, value);
+                        break;
+                    case "press":
+                        var pressed = KeySet(name, value);
+                        frame.KeysPressed |= pressed;
+                        frame.KeysHeld |= pressed;
+                        break;
+                    case "release":
+                        frame.KeysHeld &= ~KeySet(name, value);
+                        break;
+                    case "keys":
+                        frame.KeysHeld = KeySet(name, value);
+                        break;
+                    case "stick":
+                        frame.GamepadStick = Pair(name, value);
+                        break;
+                    case "pad-press":
+                        var down = PadSet(name, value);
+                        frame.PadPressed |= down;
+                        frame.PadHeld |= down;
+                        break;
+                    case "pad-release":
+                        frame.PadHeld &= ~PadSet(name, value);
+                        break;
+                    case "pad":
+                        frame.PadHeld = PadSet(name, value);
+                        break;
+                    case "a-press":
+                        frame.GamepadAPressed = frame.GamepadAHeld = true;
+                        break;
+                    case "a-held":
+                        frame.GamepadAHeld = Flag(name, value);
+                        break;
+                    case "start":
+                        frame.GamepadStartPressed = true;
+                        break;
+                    case "rt-press":
+                        frame.RightTriggerPressed = frame.RightTriggerHeld = true;
+                        break;
+                    case "rt-held":
+                        frame.RightTriggerHeld = Flag(name, value);
+                        break;
+                    case "pad-used":
+                        frame.GamepadUsed = true;
+                        break;
+                    case "wheel":
+                        if (!ReplayText.TryParseFloat(value, out float notches)) throw Fault($"wheel expects a number of notches, got '{value}'");
+                        frame.Wheel = notches;
+                        break;
+                    case "screen":
+                        if (!TryParseSize(value, out int w, out int h))
+                            throw Fault($"screen expects WIDTHxHEIGHT, each 1 to {ReplayText.MaxScreenSide}, got '{value}'");
+                        frame.ScreenWidth = w;
+                        frame.ScreenHeight = h;
+                        break;
+                    default:
+                        throw UnknownField(name);
+                }
+            }
+            if (!dtGiven && !frameTimeSet) throw Fault("no frame time yet: the first frame gives one (dt=SECONDS)");
+            SetFrameTime(dt);
+            AddRun(frame, dt, 1);
+            carried = new FrameInput();
+            carried.CopyFrom(frame);
+            carried.ClearEdges();
+        }
+
+        static bool IsField(string name) => name is "dt" or "held" or "at" or "press" or "release" or "keys" or "stick"
+            or "pad-press" or "pad-release" or "pad" or "a-held" or "rt-held" or "wheel" or "screen";
+
+        ReplayFormatException UnknownField(string name) =>
+            Fault($"unknown field '{name}' in a frame (expected dt, at, down, up, held, press, release, keys, stick, pad-press, pad-release, pad, a-press, a-held, start, rt-press, rt-held, pad-used, wheel or screen)");
+
+        void ReadIdle(string[] words)
+        {
+            if (words.Length < 2 || !ReplayText.TryParseInt(words[1], out int count) || count < 1)
+                throw Fault($"idle expects a number of frames (1 or more){(words.Length < 2 ? "" : $", got '{words[1]}'")}");
+            float dt = frameTime;
+            if (words.Length > 3) throw Fault("idle takes a number of frames and at most a frame time (dt=SECONDS)");
+            if (words.Length == 3)
+            {
+                if (!words[2].StartsWith("dt=", StringComparison.Ordinal)) throw Fault($"idle takes only a frame time (dt=SECONDS), got '{words[2]}'");
+                dt = FrameTime(words[2][3..]);
+            }
+            else if (!frameTimeSet) throw Fault("no frame time yet: give one (idle N dt=SECONDS)");
+            SetFrameTime(dt);
+            AddRun(carried, dt, count);
+        }
+
+        void ReadTimes(string[] words)
+        {
+            if (words.Length < 2) throw Fault("times expects one frame time or more");
+            for (int i = 1; i < words.Length; i++)
+            {
+                float dt = FrameTime(words[i]);
+                SetFrameTime(dt);
+                AddRun(carried, dt, 1);
+            }
+        }
+
+        void ReadCheck(string[] words)
+        {
+            if (words.Length < 2 || !ReplayText.TryParseInt(words[1], out int frame) || frame < 1)
+                throw Fault("check expects the number of frames it follows (1 or more), then its fields");
+            if (frame != frames) throw Fault($"this check is for frame {frame}, but {frames} frames come before it");
+            string scene = "";
+            Vector3? soldier = null;
+            int? life = null;
+            int opponents = 0, coins = 0;
+            var fields = DigestFields.None;
+            for (int i = 2; i < words.Length; i++)
+            {
+                string word = words[i];
+                int eq = word.IndexOf('=');
+                if (eq <= 0) throw Fault($"check fields are NAME=VALUE, got '{word}'");
+                string name = word[..eq], value = word[(eq + 1)..];
+                var field = name switch
+                {
+                    "scene" => DigestFields.Scene,
+                    "soldier" => DigestFields.Soldier,
+                    "life" => DigestFields.Life,
+                    "opponents" => DigestFields.Opponents,
+                    "coins" => DigestFields.Coins,
+                    _ => throw Fault($"unknown field '{name}' in a check (expected scene, soldier, life, opponents or coins)"),
+                };
+                if ((fields & field) != 0) throw Fault($"'{name}' is given twice in one check");
+                fields |= field;
+                switch (field)
+                {
+                    case DigestFields.Scene:
+                        if (value.Length == 0) throw Fault("scene expects a scene name");
+                        scene = value;
+                        break;
+                    case DigestFields.Soldier:
+                        soldier = value == "none" ? null : Position(value);
+                        break;
+                    case DigestFields.Life:
+                        life = value == "none" ? null : Integer(name, value);
+                        break;
+                    case DigestFields.Opponents:
+                        opponents = Integer(name, value);
+                        break;
+                    default:
+                        coins = Integer(name, value);
+                        break;
+                }
+            }
+            if (fields == DigestFields.None) throw Fault("a check gives one field or more (scene, soldier, life, opponents, coins)");
+            checks.Add(new ReplayCheck(frame, new BattleDigest(scene, soldier, life, opponents, coins), fields, lines.Number));
+        }
+
+        Vector3 Position(string value)
+        {
+            var parts = value.Split(',');
+            if (parts.Length != 3 || !ReplayText.TryParseFloat(parts[0], out float x) || !ReplayText.TryParseFloat(parts[1], out float y)
+                || !ReplayText.TryParseFloat(parts[2], out float z))
+                throw Fault($"soldier expects X,Y,Z or none, got '{value}'");
+            return new Vector3(x, y, z);
+        }
+
+        void ReadEnd(string[] words)
+        {
+            if (words.Length > 2) throw Fault("end takes at most the number of frames");
+            if (words.Length == 2)
+            {
+                if (!ReplayText.TryParseInt(words[1], out int count) || count < 0) throw Fault($"end expects a number of frames, got '{words[1]}'");
+                if (count != frames) throw Fault($"the end line counts {count} frames, but the file holds {frames}");
+            }
+            ended = true;
+        }
+
+        void AddRun(FrameInput input, float dt, int count)
+        {
+            frames += count;
+            if (frames > int.MaxValue) throw Fault("more frames than a replay can hold");
+            runs.Add(new InputRun(input, dt, count));
+        }
+
+        void SetFrameTime(float dt)
+        {
+            frameTime = dt;
+            frameTimeSet = true;
+        }
+
+        float FrameTime(string text)
+        {
+            if (!ReplayText.TryParseFloat(text, out float dt) || dt < 0 || dt > ReplayText.MaxFrameTime)
+                throw Fault($"a frame time is seconds from 0 to {ReplayText.MaxFrameTime}, got '{text}'");
+            return dt;
+        }
+
+        Vector2 Pair(string name, string value)
+        {
+            int comma = value.IndexOf(',');
+            if (comma < 0 || !ReplayText.TryParseFloat(value.AsSpan(0, comma), out float x) || !ReplayText.TryParseFloat(value.AsSpan(comma + 1), out float y))
+                throw Fault($"{name} expects X,Y (two numbers), got '{value}'");
+            return new Vector2(x, y);
+        }
+
+        Keys KeySet(string name, string value)
+        {
+            if (!ReplayText.TryParseKeys(value, out var keys, out string? unknown))
+                throw Fault($"{name} names an unknown key '{unknown}' (keys: {ReplayText.KnownKeys}; join them with +, or none)");
+            return keys;
+        }
+
+        bool Flag(string name, string value)
+        {
+            if (value is not ("0" or "1")) throw Fault($"{name} expects 0 or 1, got '{value}'");
+            return value == "1";
+        }
+
+        PadButtons PadSet(string name, string value)
+        {
+            if (!ReplayText.TryParsePad(value, out var buttons, out string? unknown))
+                throw Fault($"{name} names an unknown gamepad button '{unknown}' (buttons: {ReplayText.KnownPadButtons}; join them with +, or none)");
+            return buttons;
+        }
+
+        int Integer(string name, string value)
+        {
+            if (!ReplayText.TryParseInt(value, out int n)) throw Fault($"{name} expects a whole number, got '{value}'");
+            return n;
+        }
+
+        static bool TryParseSize(string text, out int width, out int height)
+        {
+            width = height = 0;
+            int x = text.IndexOf('x');
+            return x > 0 && ReplayText.TryParseInt(text.AsSpan(0, x), out width) && ReplayText.TryParseInt(text.AsSpan(x + 1), out height)
+                && width is >= 1 and <= ReplayText.MaxScreenSide && height is >= 1 and <= ReplayText.MaxScreenSide;
+        }
+
+        static bool IsBlankOrComment(string text)
+        {
+            var t = text.AsSpan().TrimStart(Blanks);
+            return t.Length == 0 || t[0] == '#';
+        }
+
+        /// <summary>The words of a line up to its comment: a word starting with '#' begins it.</summary>
+        static string[] Words(string text)
+        {
+            var words = text.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
+            for (int i = 0; i < words.Length; i++)
+                if (words[i][0] == '#') return words[..i];
+            return words;
+        }
+    }
+}
