@@ -240,7 +240,7 @@ public sealed class AutoplayInput : IInputSource
         int nearest = -1;
         for (int i = 0; i < view.Count; i++)
             if (nearest < 0 || view[i].Distance < view[nearest].Distance) nearest = i;
-        if (nearest < 0 || !view[nearest].InSight || view[nearest].Distance > BotTactics.BulletReach) return false;
+        if (nearest < 0 || view[nearest].Distance > BotTactics.BulletReach || !view.InSight(nearest)) return false;
         // A fight that has gone on a while without a shot, circling where the way ahead keeps losing the line: take
         // the shot there is.
         if (tactics.Mode == BotMode.Fight && frame - lastFire >= HoldFireAtMost) return true;
@@ -258,7 +258,7 @@ public sealed class AutoplayInput : IInputSource
         for (int i = 0; i < view.Count; i++)
         {
             ref var s = ref view[i];
-            if (!s.InSight || s.Distance > BotTactics.BulletReach) continue;
+            if (s.Distance > BotTactics.BulletReach || !view.InSight(i)) continue;
             if (ahead is { } next && !view.ClearShot(next, s.Object)) continue;
             if (s.Object == tactics.Target)
             {

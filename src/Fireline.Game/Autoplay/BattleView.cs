@@ -98,10 +98,22 @@ internal sealed class BattleView : IDangerSource
             s.Zombie = zombie != null;
             s.Dormant = zombie?.ene is { } body && !body.ActiveInHierarchy;
             s.Distance = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
-            // Beyond the bullets' reach nothing can be shot: no rays for those.
-            s.InSight = s.Distance <= BulletFlight && ClearShot(SoldierPosition, o);
+            s.Sight = 0;
         }
         return true;
+    }
+
+    /// <summary>
+    /// A bullet from the soldier would reach opponent <paramref name="i"/>: nothing solid lies between at gun height.
+    /// Its rays are cast the first time this is asked after <see cref="Look"/>, since most frames ask about few
+    /// opponents; nothing moves between the look and the bot's decisions, so the answer is the one a look would give.
+    /// </summary>
+    public bool InSight(int i)
+    {
+        ref var s = ref sightings[i];
+        // Beyond the bullets' reach nothing can be shot: no rays for those.
+        if (s.Sight == 0) s.Sight = s.Distance <= BulletFlight && ClearShot(SoldierPosition, s.Object) ? (byte)1 : (byte)2;
+        return s.Sight == 1;
     }
 
     /// <summary>

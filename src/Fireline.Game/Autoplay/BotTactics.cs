@@ -125,7 +125,7 @@ internal sealed class BotTactics
         // Keep going the way chosen while it stays walkable and the target stays in sight: turning back and forth
         // would leave the soldier wobbling on one spot, easy to hit and with its aim spoiled.
         int kept = Index(view, Target);
-        if (Mode == BotMode.Fight && now < committedUntil && kept >= 0 && view[kept].InSight)
+        if (Mode == BotMode.Fight && now < committedUntil && kept >= 0 && view.InSight(kept))
         {
             var next = me + heading * Steps[0];
             if (paths.IsWalkable(next) && paths.IsSegmentWalkable(me, next))
@@ -335,7 +335,7 @@ internal sealed class BotTactics
             {
                 if (od < 15f) score -= (15f - od) * 1.5f;
                 // Walking along the line of fire of a soldier that sees the bot is walking into its bullets.
-                if (i != shot && dir != Vector3.Zero && o.InSight && o.Distance < SoldierRange)
+                if (i != shot && dir != Vector3.Zero && o.Distance < SoldierRange && view.InSight(i))
                 {
                     var to = o.Position - c;
                     if (to.LengthSquared() > 1e-4f) score -= MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(to))) * AcrossWatcherCost;
@@ -490,7 +490,7 @@ internal sealed class BotTactics
                     {
                         if (Flat(ahead, o.Position) < WakeClearance && o.Distance >= WakeClearance) score -= 30f;
                     }
-                    else if (o.InSight && o.Distance < SoldierRange)
+                    else if (o.Distance < SoldierRange && view.InSight(i))
                     {
                         var to = o.Position - me;
                         if (to.LengthSquared() > 1e-4f) score -= MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(to))) * (low ? 6f : 3f);

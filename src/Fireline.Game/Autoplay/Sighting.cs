@@ -16,6 +16,9 @@ internal struct Sighting
     /// <summary>Distance from the player's soldier in the ground plane.</summary>
     public float Distance;
 
-    /// <summary>A bullet from the soldier would reach it: nothing solid lies between at gun height.</summary>
-    public bool InSight;
+    /// <summary>
+    /// Whether a bullet from the soldier would reach it (nothing solid between at gun height), once asked this frame:
+    /// 0 not yet looked at, 1 yes, 2 no. Read it through <see cref="BattleView.InSight"/>.
+    /// </summary>
+    public byte Sight;
 }
