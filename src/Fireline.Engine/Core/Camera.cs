@@ -12,6 +12,20 @@ public sealed class Camera : Component
 
     public float Far { get; set; } = 500f;
 
+    /// <summary>
+    /// On a screen narrower than this aspect (width over height) the vertical view widens, so that the view across
+    /// stays what it is at this aspect and a scene framed for a wide window is not cut at the sides in a tall one.
+    /// 0 keeps the vertical view fixed at every aspect.
+    /// </summary>
+    public float MinimumAspect { get; set; }
+
+    /// <summary>The projection's focal length (1 / tan of half the vertical view) at this aspect.</summary>
+    float Focal(float aspect)
+    {
+        float f = 1f / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2f);
+        return MinimumAspect > 0f && aspect < MinimumAspect ? f * aspect / MinimumAspect : f;
+    }
+
     /// <summary>World to view: view space has +x right, +y up, +z into the screen.</summary>
     public Matrix4x4 ViewMatrix
     {
@@ -26,7 +40,7 @@ public sealed class Camera : Component
     /// <summary>View to clip space in OpenGL's convention (depth -1 at near, 1 at far), for row vectors.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
-        float f = 1f / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2f);
+        float f = Focal(aspect);
         float a = (Far + Near) / (Far - Near);
         float b = -2f * Far * Near / (Far - Near);
         return new Matrix4x4(
@@ -42,7 +56,7 @@ public sealed class Camera : Component
         float w = MathF.Max(screenSize.X, 1), h = MathF.Max(screenSize.Y, 1);
         float ndcX = 2f * screenPoint.X / w - 1f;
         float ndcY = 1f - 2f * screenPoint.Y / h;
-        float f = 1f / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2f);
+        float f = Focal(w / h);
         var local = new Vector3(ndcX * (w / h) / f, ndcY / f, 1f);
         var dir = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
         return new Ray(Transform.Position, dir);
@@ -54,8 +68,8 @@ public sealed class Camera : Component
         var v = Vector3.Transform(world, ViewMatrix);
         screen = default;
         if (v.Z <= Near * 0.5f) return false;
-        float f = 1f / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2f);
         float aspect = screenSize.X / MathF.Max(screenSize.Y, 1);
+        float f = Focal(aspect);
         float ndcX = v.X * f / aspect / v.Z;
         float ndcY = v.Y * f / v.Z;
         screen = new Vector2((ndcX + 1f) * 0.5f * screenSize.X, (1f - ndcY) * 0.5f * screenSize.Y);

@@ -34,6 +34,8 @@ public static class LogoScene
         camObject.Transform.LookAt(new Vector3(0, 0.4f, 0));
         scene.MainCamera = camObject.AddComponent<Camera>();
         scene.MainCamera.FieldOfView = 40f;
+        // Framed for a wide window: a tall one sees more above and below, never less at the sides.
+        scene.MainCamera.MinimumAspect = 16f / 9f;
 
         var live = scene.Create("live");
         live.Transform.Position = new Vector3(0, 0.6f, 0);

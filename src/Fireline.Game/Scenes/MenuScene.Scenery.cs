@@ -38,6 +38,8 @@ public static partial class MenuScene
         o.Transform.LookAt(MainCameraTarget);
         var camera = o.AddComponent<Camera>();
         camera.FieldOfView = 50f;
+        // Framed for a wide window: a tall one sees more above and below, never less at the sides.
+        camera.MinimumAspect = 16f / 9f;
 
         var rest = o.Transform.Rotation;
         var shopRotation = Rotations.LookRotation(ShopCameraTarget - ShopCameraPosition, Vector3.UnitY);
