@@ -33,11 +33,11 @@ public sealed class AnimationSystem
         animators.EnsureCapacity(animators.Count + reservedAnimators);
     }
 
-    internal void Unregister(Model m) => models.Remove(m);
+    internal void Unregister(Model m) => Lists.RemoveSame(models, m);
 
     internal void Register(Animator a) => animators.Add(a);
 
-    internal void Unregister(Animator a) => animators.Remove(a);
+    internal void Unregister(Animator a) => Lists.RemoveSame(animators, a);
 
     /// <summary>Advances the active animators by <paramref name="dt"/> seconds, in creation order (frame phase 7).</summary>
     internal void Advance(float dt)

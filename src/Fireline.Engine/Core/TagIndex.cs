@@ -48,7 +48,7 @@ internal sealed class TagIndex
     public void Remove(SceneObject o, string tag)
     {
         if (!buckets.TryGetValue(tag, out var b)) return;
-        if (b.Objects.Remove(o) && o.ActiveInHierarchy) b.ActiveCount--;
+        if (Lists.RemoveSame(b.Objects, o) && o.ActiveInHierarchy) b.ActiveCount--;
     }
 
     public void ActiveChanged(SceneObject o, bool active)

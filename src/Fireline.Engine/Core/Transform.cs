@@ -124,7 +124,7 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        Parent?.children.Remove(this);
+        if (Parent != null) Lists.RemoveSame(Parent.children, this);
         Parent = parent;
         parent?.children.Add(this);
         if (keepWorldPose)
@@ -143,7 +143,7 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        if (Parent != null) Lists.RemoveSame(Parent.children, this);
         Parent = null;
     }
 

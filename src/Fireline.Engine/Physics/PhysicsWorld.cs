@@ -27,6 +27,9 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<RigidBody> bodies = new();
     // Bodies with their shape, kept for reuse by kind (box, sphere, capsule): bullets come and go all the time.
     readonly Stack<(JBody Body, RigidBodyShape Shape)>[] pools = [new(), new(), new()];
+    // Bodies made of each kind: a pool has room for all of them, so the first corpses' bodies going back do not
+    // grow it in play.
+    readonly int[] bodiesMade = new int[3];
     readonly TriggerContacts contacts = new();
     readonly SimulatedContactFilter simulatedFilter = new();
     readonly DynamicTree.RayCastFilterPre rayPre;
@@ -290,6 +293,8 @@ public sealed class PhysicsWorld : IDisposable
             body.MotionType = MotionType.Static;
             pool.Push((body, c.CreateShape()));
         }
+        bodiesMade[c.PoolIndex] += copies;
+        pool.EnsureCapacity(bodiesMade[c.PoolIndex]);
         reservedColliders += copies;
         if (c.IsTrigger)
         {
@@ -356,6 +361,7 @@ public sealed class PhysicsWorld : IDisposable
             body = w.CreateRigidBody();
             body.MotionType = MotionType.Static;
             shape = c.CreateShape();
+            pool.EnsureCapacity(++bodiesMade[c.PoolIndex]);
         }
         c.body = body;
         c.shape = shape;
@@ -600,6 +606,7 @@ public sealed class PhysicsWorld : IDisposable
         triggers.Clear();
         bodies.Clear();
         foreach (var pool in pools) pool.Clear();
+        Array.Clear(bodiesMade);
         spareDrivers.Clear();
         foreach (var spare in spareShapes) spare.Clear();
         foreach (var spare in spareOffsetShapes) spare.Clear();

@@ -60,7 +60,7 @@ public sealed class FocusNavigator
 
     internal void Unregister(Button b)
     {
-        buttons.Remove(b);
+        Lists.RemoveSame(buttons, b);
         if (Focused == b) Focused = null;
         if (holding == b) holding = null;
     }
@@ -69,7 +69,7 @@ public sealed class FocusNavigator
 
     internal void Unregister(FocusScope s)
     {
-        scopes.Remove(s);
+        Lists.RemoveSame(scopes, s);
         if (scope == s) scope = null;
     }
 
@@ -172,7 +172,7 @@ public sealed class FocusNavigator
         Collect();
         int n = candidates.Count;
         if (n == 0) return;
-        int at = candidates.IndexOf(Focused!);
+        int at = Lists.IndexOfSame(candidates, Focused!);
         Move(candidates[((at < 0 ? 0 : at + step) % n + n) % n]);
     }
 

@@ -100,14 +100,14 @@ public sealed class UiSystem
 
     internal void Register(Canvas c) => canvases.Add(c);
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c) => Lists.RemoveSame(canvases, c);
 
     internal void AddTick(IUiTick control)
     {
-        if (!ticking.Contains(control)) ticking.Add(control);
+        if (!Lists.ContainsSame(ticking, control)) ticking.Add(control);
     }
 
-    internal void RemoveTick(IUiTick control) => ticking.Remove(control);
+    internal void RemoveTick(IUiTick control) => Lists.RemoveSame(ticking, control);
 
     internal void RoutePointer(FrameInput input)
     {

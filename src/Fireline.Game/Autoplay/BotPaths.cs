@@ -14,8 +14,9 @@ internal sealed class BotPaths
     const float Cell = 1f;
     const float Sqrt2 = 1.41421356f;
 
-    static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
-    static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+    // Constant data in the assembly: static arrays would be made the first time a search reaches them, in play.
+    static ReadOnlySpan<int> StepX => [1, -1, 0, 0, 1, 1, -1, -1];
+    static ReadOnlySpan<int> StepZ => [0, 0, 1, -1, 1, -1, 1, -1];
 
     readonly NavigationSystem navigation;
     readonly float minX, minZ;
