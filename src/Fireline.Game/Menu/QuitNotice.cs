@@ -17,11 +17,17 @@ public sealed class QuitNotice : Behaviour
 
     protected override void Update() => Refresh();
 
+    string? shownError;
+    bool shown;
+
     void Refresh()
     {
         if (text == null) return;
         string? error = Runtime.Store.SaveError;
-        string line = error == null ? Saved : "Progress is NOT being saved: " + error;
-        if (text.Value != line) text.Value = line;
+        // The line is rebuilt only when the store's state changes, not every frame the panel is open.
+        if (shown && ReferenceEquals(error, shownError)) return;
+        text.Value = error == null ? Saved : "Progress is NOT being saved: " + error;
+        shownError = error;
+        shown = true;
     }
 }

@@ -120,14 +120,19 @@ public class MovementTests
     }
 
     [Theory]
-    [InlineData(Keys.D, 1f, 0f)]
-    [InlineData(Keys.A, -1f, 0f)]
-    [InlineData(Keys.W, 0f, 1f)]
-    [InlineData(Keys.S, 0f, -1f)]
-    [InlineData(Keys.W | Keys.D, 0.70710677f, 0.70710677f)]
-    public void Joystick_MovesTheSoldierAlongWorldAxes_FiveUnitsASecondAtFullDeflection(Keys keys, float x, float z)
+    [InlineData(Keys.D, 1f, 0f, 0)]
+    [InlineData(Keys.A, -1f, 0f, 0)]
+    [InlineData(Keys.W, 0f, 1f, 0)]
+    [InlineData(Keys.S, 0f, -1f, 0)]
+    [InlineData(Keys.W | Keys.D, 0.70710677f, 0.70710677f, 0)]
+    // The keys steer in tap mode too, as the joystick would.
+    [InlineData(Keys.D, 1f, 0f, 1)]
+    [InlineData(Keys.Left, -1f, 0f, 1)]
+    [InlineData(Keys.Up, 0f, 1f, 1)]
+    [InlineData(Keys.S | Keys.A, -0.70710677f, -0.70710677f, 1)]
+    public void Keys_MoveTheSoldierAlongWorldAxes_FiveUnitsASecondAtFullDeflection(Keys keys, float x, float z, int controll)
     {
-        using var h = BattleHarness.Start(TestMaps.FarRow(1), controll: 0);
+        using var h = BattleHarness.Start(TestMaps.FarRow(1), controll: controll);
         var c = h.Controller;
         // Without the agent's own path following, what remains is the stick's direct push.
         c.agent!.Speed = 0f;
@@ -145,26 +150,6 @@ public class MovementTests
         var ahead = h.Soldier.Transform.Position + c.move;
         Assert.Equal(ahead.X, c.agent.Destination.X, 3);
         Assert.Equal(ahead.Z, c.agent.Destination.Z, 3);
-    }
-
-    [Theory]
-    [InlineData(Keys.D, 1f, 0f)]
-    [InlineData(Keys.Left, -1f, 0f)]
-    [InlineData(Keys.Up, 0f, 1f)]
-    [InlineData(Keys.S | Keys.A, -0.70710677f, -0.70710677f)]
-    public void Keys_SteerInTapModeToo_AsTheJoystickWould(Keys keys, float x, float z)
-    {
-        using var h = BattleHarness.Start(TestMaps.FarRow(1), controll: 1);
-        var c = h.Controller;
-        c.agent!.Speed = 0f;
-        var start = h.Soldier.Transform.Position;
-
-        h.Input.KeyDown(keys);
-        h.Step(60);
-
-        var moved = h.Soldier.Transform.Position - start;
-        Assert.Equal(x * 5f, moved.X, 3);
-        Assert.Equal(z * 5f, moved.Z, 3);
     }
 
     [Fact]

@@ -5,16 +5,16 @@ using Fireline.Engine.Store;
 namespace Fireline.Tests.Core;
 
 /// <summary>A camera framed for a wide window keeps its view across in a tall one.</summary>
-public class CameraAspectTests
+public class CameraWideViewTests
 {
     /// <summary>A camera at the origin looking along +z, 50° high, keeping at least a 16:9 view across.</summary>
-    static Camera WideFramedCamera(float minimumAspect)
+    static Camera WideFramedCamera(float narrowest)
     {
         var runtime = new Runtime(new RuntimeOptions { Store = ProgressStore.InMemory(), Scenes = [new SceneDefinition("s", _ => { })] });
         runtime.LoadScene(0);
         runtime.Step(0);
         var camera = runtime.CurrentScene!.Create("camera").AddComponent<Camera>();
-        camera.MinimumAspect = minimumAspect;
+        camera.MinimumAspect = narrowest;
         return camera;
     }
 
@@ -48,9 +48,9 @@ public class CameraAspectTests
     [Theory]
     [InlineData(16f / 9f, 2520, 1080)] // wider than the minimum: the vertical view is the one set
     [InlineData(0f, 1080, 1920)] // no minimum: the vertical view is fixed at every aspect
-    public void OtherwiseTheVerticalViewIsTheOneSet(float minimumAspect, int width, int height)
+    public void OtherwiseTheVerticalViewIsTheOneSet(float narrowest, int width, int height)
     {
-        var camera = WideFramedCamera(minimumAspect);
+        var camera = WideFramedCamera(narrowest);
         var top = new Vector3(0f, 10f * MathF.Tan(25f * MathF.PI / 180f), 10f);
 
         Assert.True(camera.WorldToScreenPoint(top, new Vector2(width, height), out var at));
