@@ -31,24 +31,18 @@ public sealed class PhysicsWorld : IDisposable
     // grow it in play.
     readonly int[] bodiesMade = new int[3];
     readonly TriggerContacts contacts = new();
+    readonly TreeRay treeRay = new();
     readonly SimulatedContactFilter simulatedFilter = new();
-    readonly DynamicTree.RayCastFilterPre rayPre;
-    readonly DynamicTree.RayCastFilterPost rayPost;
     World? world;
     Vector3 gravity = new(0f, -9.81f, 0f);
     int nextOrder;
     uint nextContactId;
     int simulatedCount;
     bool disposed;
-    bool rayHitTriggers;
-    SceneObject? rayIgnore;
 
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        rayPre = AcceptForRay;
-        // A ray that starts inside a collider (the caster's own capsule) passes out of it unseen.
-        rayPost = static r => r.Lambda > 0f;
     }
 
     /// <summary>The scene whose objects this world holds.</summary>
@@ -85,16 +79,8 @@ public sealed class PhysicsWorld : IDisposable
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance > 0f)) return false;
         var dir = direction / length;
-        rayHitTriggers = hitTriggers;
-        rayIgnore = ignore;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(PhysicsMath.ToJ(origin), PhysicsMath.ToJ(dir), rayPre, rayPost, out proxy, out normal, out lambda)
-            : world.DynamicTree.RayCast(PhysicsMath.ToJ(origin), PhysicsMath.ToJ(dir), maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
-        rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape { RigidBody.Tag: Collider c }) return false;
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!treeRay.Cast(world.DynamicTree, PhysicsMath.ToJ(origin), PhysicsMath.ToJ(dir), limit, hitTriggers, ignore, out var c, out var normal, out float lambda)) return false;
         hit = new RaycastHit(origin + dir * lambda, PhysicsMath.ToV(normal), lambda, c, c.AttachedRigidBody);
         return true;
     }
@@ -103,13 +89,8 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, hitTriggers);
 
-    bool AcceptForRay(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not RigidBodyShape { RigidBody.Tag: Collider c }) return false;
-        if (c.IsTrigger && !rayHitTriggers) return false;
-        if (rayIgnore != null && (c.Owner == rayIgnore || c.ownerBody?.Owner == rayIgnore)) return false;
-        return true;
-    }
+    /// <summary>Jitter's tree of every collider's shape, once the first collider has joined.</summary>
+    internal DynamicTree? Tree => world?.DynamicTree;
 
     /// <summary>Brings every collider up to its object's current pose now, for queries after moves in the same frame.</summary>
     public void SyncTransforms()

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Engine.Physics;
+using Fireline.Tests.TestSupport;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Fireline.Tests.Physics;
+
+/// <summary>
+/// The world's rays walk Jitter's tree themselves, dropping branches that start beyond the nearest hit so far. They
+/// must find exactly what Jitter's own ray query finds (the same collider, distance and normal) in a crowd that
+/// moves, with walls turned every way, triggers, an ignored object and bodies made of several colliders.
+/// </summary>
+public sealed class TreeRayTests
+{
+    const int Walkers = 160;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RaysInAMovingCrowd_FindWhatJittersOwnQueryFinds(int seed)
+    {
+        var random = new Random(seed);
+        var rt = Worlds.Create(s => Crowd(s, new Random(seed)));
+        rt.Step(Worlds.Dt);
+        var scene = rt.CurrentScene!;
+        var walkers = new List<SceneObject>();
+        foreach (var o in scene.Objects)
+            if (o.Name.StartsWith("walker", StringComparison.Ordinal)) walkers.Add(o);
+        int hits = 0, rays = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Everyone steps a little, some far: boxes in the tree are kept, refitted or replaced.
+            foreach (var w in walkers)
+            {
+                float reach = random.NextSingle() < 0.1f ? 3f : 0.2f;
+                var p = w.Transform.Position + new Vector3(Spread(random) * reach, 0, Spread(random) * reach);
+                w.Transform.Position = new Vector3(Math.Clamp(p.X, -20, 20), p.Y, Math.Clamp(p.Z, -20, 20));
+                w.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, 0, 0);
+            }
+            rt.Step(Worlds.Dt);
+            var tree = scene.Physics.Tree!;
+            for (int k = 0; k < 60; k++)
+            {
+                var origin = new Vector3(Spread(random) * 24, random.NextSingle() * 3, Spread(random) * 24);
+                var direction = new Vector3(Spread(random), Spread(random) * 0.3f, Spread(random));
+                float max = random.NextSingle() < 0.3f ? float.PositiveInfinity : random.NextSingle() * 40f;
+                bool triggers = random.NextSingle() < 0.3f;
+                var ignore = random.NextSingle() < 0.5f ? walkers[random.Next(walkers.Count)] : null;
+                if (ignore != null) origin = ignore.Transform.Position + Vector3.UnitY;
+
+                bool found = scene.Physics.Raycast(origin, direction, out var hit, max, triggers, ignore);
+                bool expected = Reference(tree, origin, direction, max, triggers, ignore, out var collider, out float distance, out var normal);
+
+                Assert.Equal(expected, found);
+                rays++;
+                if (!found) continue;
+                hits++;
+                Assert.Same(collider, hit.Collider);
+                Assert.Equal(distance, hit.Distance);
+                Assert.Equal(normal, hit.Normal);
+            }
+        }
+        // The table of rays must have met things of every kind, not only empty air.
+        Assert.InRange(hits, rays / 4, rays - rays / 10);
+    }
+
+    static float Spread(Random random) => random.NextSingle() * 2f - 1f;
+
+    static void Crowd(Scene s, Random random)
+    {
+        for (int i = 0; i < Walkers; i++)
+        {
+            var at = new Vector3(Spread(random) * 18, 1, Spread(random) * 18);
+            var walker = Shapes.Capsule(s, $"walker {i}", at, 0.55f, 2.5f);
+            walker.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+            // Every fourth walker carries a second collider on a child: its head.
+            if (i % 4 == 0)
+            {
+                var head = s.Create($"head {i}", walker);
+                head.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
+                head.AddComponent(new SphereCollider { Radius = 0.3f });
+            }
+        }
+        for (int i = 0; i < 24; i++)
+        {
+            var wall = Shapes.Box(s, $"wall {i}", new Vector3(Spread(random) * 20, 1.5f, Spread(random) * 20),
+                new Vector3(0.5f + random.NextSingle() * 6, 3, 0.3f + random.NextSingle()));
+            wall.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, Spread(random) * 0.2f, 0);
+        }
+        for (int i = 0; i < 30; i++)
+            Shapes.Sphere(s, $"zone {i}", new Vector3(Spread(random) * 20, 1, Spread(random) * 20), 0.5f + random.NextSingle() * 2, trigger: true);
+        Shapes.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+    }
+
+    /// <summary>What Jitter's own query reports under the world's rules: triggers only when asked, the ignored object's colliders passed, a ray from inside a collider passing out of it.</summary>
+    static bool Reference(DynamicTree tree, Vector3 origin, Vector3 direction, float max, bool triggers, SceneObject? ignore,
+        out Collider? collider, out float distance, out Vector3 normal)
+    {
+        var dir = Vector3.Normalize(direction);
+        bool Accept(IDynamicTreeProxy proxy) =>
+            proxy is RigidBodyShape { RigidBody.Tag: Collider c } && (triggers || !c.IsTrigger)
+            && (ignore == null || c.Owner != ignore && c.Owner.Transform.Parent?.Owner != ignore);
+        var o = new JVector(origin.X, origin.Y, origin.Z);
+        var d = new JVector(dir.X, dir.Y, dir.Z);
+        bool found = float.IsPositiveInfinity(max)
+            ? tree.RayCast(o, d, Accept, static r => r.Lambda > 0f, out var proxy, out var n, out distance)
+            : tree.RayCast(o, d, max, Accept, static r => r.Lambda > 0f, out proxy, out n, out distance);
+        collider = found ? (Collider)((RigidBodyShape)proxy!).RigidBody.Tag! : null;
+        normal = new Vector3(n.X, n.Y, n.Z);
+        return found;
+    }
+}
