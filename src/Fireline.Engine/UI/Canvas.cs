@@ -25,8 +25,26 @@ public sealed class Canvas : Component
 
     public float WorldUnitsPerPixel { get; set; } = 0.01f;
 
+    int sortOrder;
+    bool registered;
+
     /// <summary>Canvases with a higher order are drawn later, on top.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            if (registered) Scene.Ui.OrderChanged();
+        }
+    }
+
+    /// <summary>
+    /// Whether the pointer can hit this canvas's elements. A canvas that only shows things (markers over the fight,
+    /// say, one per opponent) is passed over by hit testing, however many objects it holds.
+    /// </summary>
+    public bool ReceivesPointer { get; set; } = true;
 
     /// <summary>The canvas in reference pixels; a screen canvas's follows the window's size each frame.</summary>
     public RectF ReferenceRect => WorldSpace
@@ -74,7 +92,15 @@ public sealed class Canvas : Component
         bottomLeft = WorldPoint(new Vector2(rect.X, rect.Y + rect.Height));
     }
 
-    protected internal override void OnAttached() => Scene.Ui.Register(this);
+    protected internal override void OnAttached()
+    {
+        registered = true;
+        Scene.Ui.Register(this);
+    }
 
-    protected internal override void OnDetached() => Scene.Ui.Unregister(this);
+    protected internal override void OnDetached()
+    {
+        registered = false;
+        Scene.Ui.Unregister(this);
+    }
 }

@@ -11,7 +11,7 @@ namespace Fireline.Engine.UI;
 /// orders the later canvas) and, within a canvas, at later siblings and children before earlier ones and their
 /// parents, the reverse of drawing order. The first active element with <see cref="UiElement.RaycastTarget"/> whose
 /// <see cref="UiElement.DisplayRect"/> holds the pointer is hit and covers everything beneath it. World canvases
-/// are never hit.
+/// are never hit, nor are canvases that do not <see cref="Canvas.ReceivesPointer"/>.
 /// </para>
 /// <para>
 /// The press goes to the nearest object, from the hit element upwards to its canvas, that carries a control
@@ -28,6 +28,7 @@ public sealed class UiSystem
 {
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> drawOrder = new();
+    bool orderDirty;
     readonly List<IUiTick> ticking = new();
     readonly List<IUiTick> tickScratch = new();
 
@@ -77,9 +78,12 @@ public sealed class UiSystem
     /// </summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder()
     {
+        // Sorted again only when a canvas came, went or changed its order: a battle has a canvas per opponent.
+        if (!orderDirty) return drawOrder;
+        orderDirty = false;
         drawOrder.Clear();
         drawOrder.AddRange(canvases);
-        // Insertion sort: stable, and a scene has few canvases.
+        // Insertion sort: stable, and nearly sorted already.
         for (int i = 1; i < drawOrder.Count; i++)
         {
             var c = drawOrder[i];
@@ -98,9 +102,19 @@ public sealed class UiSystem
     public UiElement? HitTest(Vector2 windowPoint) =>
         HitReference(windowPoint / Canvas.ScaleFor(Scene.Runtime.Input.ScreenSize));
 
-    internal void Register(Canvas c) => canvases.Add(c);
+    internal void Register(Canvas c)
+    {
+        canvases.Add(c);
+        orderDirty = true;
+    }
 
-    internal void Unregister(Canvas c) => Lists.RemoveSame(canvases, c);
+    internal void Unregister(Canvas c)
+    {
+        Lists.RemoveSame(canvases, c);
+        orderDirty = true;
+    }
+
+    internal void OrderChanged() => orderDirty = true;
 
     internal void AddTick(IUiTick control)
     {
@@ -310,7 +324,7 @@ public sealed class UiSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var canvas = order[i];
-            if (canvas.WorldSpace || !canvas.IsActive) continue;
+            if (canvas.WorldSpace || !canvas.ReceivesPointer || !canvas.IsActive) continue;
             var hit = HitSubtree(canvas.Transform, canvas, point);
             if (hit != null) return hit;
         }

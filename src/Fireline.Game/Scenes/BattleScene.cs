@@ -355,7 +355,7 @@ public static class BattleScene
         scene.Create("CoverFade").AddComponent<CoverFade>().controller = c;
 
         var markers = scene.Create("EdgeMarkers");
-        markers.AddComponent(new Canvas { SortOrder = 10 });
+        markers.AddComponent(new Canvas { SortOrder = 10, ReceivesPointer = false });
         markers.AddComponent<EdgeMarkers>().controller = c;
 
         CreateJoystick(scene, hud, c, hints);

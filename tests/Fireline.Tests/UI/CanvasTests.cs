@@ -94,6 +94,49 @@ public sealed class CanvasTests
     }
 
     [Fact]
+    public void CanvasThatReceivesNoPointer_IsPassedOver()
+    {
+        var clicks = new List<string>();
+        using var h = new UiHarness(scene =>
+        {
+            AddButton(AddCanvas(scene, "hud").Owner, "hud", 100, 100, 200, 100, clicks);
+            var markers = AddCanvas(scene, "markers", 10);
+            markers.ReceivesPointer = false;
+            AddButton(markers.Owner, "marker", 0, 0, 1920, 1080, clicks);
+        });
+
+        h.Input.Tap(h.Window(200, 150));
+        h.StepQueued();
+
+        Assert.Equal(["hud"], clicks);
+    }
+
+    // The order is kept between frames; a canvas that changes its order later must still be drawn and hit in it.
+    [Fact]
+    public void SortOrderChangedAfterTheFirstFrame_ReordersDrawingAndHitTesting()
+    {
+        var clicks = new List<string>();
+        Canvas low = null!, high = null!;
+        using var h = new UiHarness(scene =>
+        {
+            low = AddCanvas(scene, "low", 0);
+            AddButton(low.Owner, "low", 100, 100, 200, 100, clicks);
+            high = AddCanvas(scene, "high", 5);
+            AddButton(high.Owner, "high", 100, 100, 200, 100, clicks);
+        });
+        h.Input.Tap(h.Window(200, 150));
+        h.StepQueued();
+        Assert.Same(high, h.Ui.CanvasesInDrawOrder()[^1]);
+
+        low.SortOrder = 10;
+        h.Input.Tap(h.Window(200, 150));
+        h.StepQueued();
+
+        Assert.Equal(["high", "low"], clicks);
+        Assert.Equal([high, low], h.Ui.CanvasesInDrawOrder());
+    }
+
+    [Fact]
     public void DisplayRect_AppliesEachScaledParentAboutItsPivot()
     {
         Image child = null!;
