@@ -10,12 +10,20 @@ namespace Fireline.Engine.Navigation;
 /// </summary>
 internal sealed class AgentSeparation
 {
-    NavAgent[] members = new NavAgent[64];
-    Vector2[] position = new Vector2[64];
+    // What the pairs' test reads of an agent, side by side: a neighbour costs one read of memory, not one per
+    // agent object and array.
+    struct Member
+    {
+        public Vector2 Position;
+        public int CellX, CellZ;
+        public float Radius;
+        public int Priority;
+        public int Next;
+    }
+
+    NavAgent[] agentsIn = new NavAgent[64];
+    Member[] members = new Member[64];
     Vector2[] push = new Vector2[64];
-    int[] cellX = new int[64];
-    int[] cellZ = new int[64];
-    int[] next = new int[64];
     int[] head = new int[128];
 
     /// <summary>Pairs that overlapped in the last run.</summary>
@@ -31,7 +39,7 @@ internal sealed class AgentSeparation
         for (int i = 0; i < n; i++) push[i] = PushOn(i, mask, ref overlaps);
         LastOverlaps = overlaps;
         Apply(n, nav);
-        Array.Clear(members, 0, n);
+        Array.Clear(agentsIn, 0, n);
     }
 
     /// <summary>Copies the agents that take part (acting, with a radius) and their ground positions; returns their count.</summary>
@@ -43,10 +51,13 @@ internal sealed class AgentSeparation
         {
             var a = agents[i];
             if (!a.CanAct || a.Radius <= 0) continue;
-            if (n == members.Length) Grow();
+            if (n == agentsIn.Length) Grow();
             var p = a.Transform.Position;
-            members[n] = a;
-            position[n] = new Vector2(p.X, p.Z);
+            agentsIn[n] = a;
+            ref var m = ref members[n];
+            m.Position = new Vector2(p.X, p.Z);
+            m.Radius = a.Radius;
+            m.Priority = a.AvoidancePriority;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             n++;
         }
@@ -63,11 +74,12 @@ internal sealed class AgentSeparation
         float inv = 1f / (2f * maxRadius);
         for (int i = 0; i < n; i++)
         {
-            int cx = (int)MathF.Floor(position[i].X * inv), cz = (int)MathF.Floor(position[i].Y * inv);
-            cellX[i] = cx;
-            cellZ[i] = cz;
+            ref var m = ref members[i];
+            int cx = (int)MathF.Floor(m.Position.X * inv), cz = (int)MathF.Floor(m.Position.Y * inv);
+            m.CellX = cx;
+            m.CellZ = cz;
             int b = Hash(cx, cz) & mask;
-            next[i] = head[b];
+            m.Next = head[b];
             head[b] = i;
         }
         return mask;
@@ -79,26 +91,26 @@ internal sealed class AgentSeparation
     /// </summary>
     Vector2 PushOn(int i, int mask, ref int overlaps)
     {
-        var self = members[i];
-        var pi = position[i];
+        ref readonly var self = ref members[i];
+        var pi = self.Position;
         float ri = self.Radius;
+        int own = self.Priority;
         var total = Vector2.Zero;
         for (int dz = -1; dz <= 1; dz++)
         {
             for (int dx = -1; dx <= 1; dx++)
             {
-                int tx = cellX[i] + dx, tz = cellZ[i] + dz;
-                for (int j = head[Hash(tx, tz) & mask]; j >= 0; j = next[j])
+                int tx = self.CellX + dx, tz = self.CellZ + dz;
+                for (int j = head[Hash(tx, tz) & mask]; j >= 0; j = members[j].Next)
                 {
+                    ref readonly var other = ref members[j];
                     // A bucket may hold other cells too; skip them so nobody is counted twice.
-                    if (j == i || cellX[j] != tx || cellZ[j] != tz) continue;
-                    var other = members[j];
+                    if (j == i || other.CellX != tx || other.CellZ != tz) continue;
                     float reach = ri + other.Radius;
-                    var d = position[j] - pi;
+                    var d = other.Position - pi;
                     float d2 = d.LengthSquared();
                     if (d2 >= reach * reach) continue;
-                    float share = self.AvoidancePriority < other.AvoidancePriority ? 0f
-                        : self.AvoidancePriority > other.AvoidancePriority ? 1f : 0.5f;
+                    float share = own < other.Priority ? 0f : own > other.Priority ? 1f : 0.5f;
                     if (i < j) overlaps++;
                     if (share == 0) continue;
                     float dist = MathF.Sqrt(d2);
@@ -119,8 +131,8 @@ internal sealed class AgentSeparation
         for (int i = 0; i < n; i++)
         {
             if (push[i] == Vector2.Zero) continue;
-            var a = members[i];
-            var to = nav.Slide(position[i], push[i]);
+            var a = agentsIn[i];
+            var to = nav.Slide(members[i].Position, push[i]);
             float y = a.Transform.Position.Y;
             a.Transform.Position = new Vector3(to.X, y, to.Y);
         }
@@ -139,12 +151,9 @@ internal sealed class AgentSeparation
 
     void Grow()
     {
-        int size = members.Length * 2;
+        int size = agentsIn.Length * 2;
+        Array.Resize(ref agentsIn, size);
         Array.Resize(ref members, size);
-        Array.Resize(ref position, size);
         Array.Resize(ref push, size);
-        Array.Resize(ref cellX, size);
-        Array.Resize(ref cellZ, size);
-        Array.Resize(ref next, size);
     }
 }
