@@ -40,6 +40,9 @@ public sealed class Animator : Component
     PartPose[] toPose = [];
     PartPose[] fromPose = [];
     PartPose[] outPose = [];
+    // The pose last put on the parts: the blend during a fade, else the sampled pose (kept until the next sample,
+    // which comes after any state change of the frame).
+    PartPose[] applied = [];
     bool restCaptured;
     Vector3 restPosition;
     Quaternion restRotation = Quaternion.Identity;
@@ -215,7 +218,7 @@ public sealed class Animator : Component
             // Interrupting a cross-fade: blend on from what was on screen rather than snapping to either side.
             if (fading)
             {
-                Array.Copy(outPose, fromPose, outPose.Length);
+                Array.Copy(applied, fromPose, applied.Length);
                 fromFrozen = true;
             }
             else
@@ -249,11 +252,13 @@ public sealed class Animator : Component
             float w = fadeElapsed / fadeDuration;
             for (int i = 0; i < outPose.Length; i++) outPose[i] = PartPose.Blend(fromPose[i], toPose[i], w);
         }
-        else Array.Copy(toPose, outPose, outPose.Length);
+        // Out of a fade the sampled pose is applied as it is, not copied first.
+        var pose = fading ? outPose : toPose;
+        applied = pose;
 
-        for (int i = 0; i < outPose.Length; i++)
+        for (int i = 0; i < pose.Length; i++)
         {
-            ref readonly var p = ref outPose[i];
+            ref readonly var p = ref pose[i];
             var part = slotParts[i];
             if (part != null)
             {
@@ -319,6 +324,7 @@ public sealed class Animator : Component
         fromPose = new PartPose[names.Count];
         outPose = new PartPose[names.Count];
         Array.Fill(outPose, PartPose.Identity);
+        applied = outPose;
         // A rebind mid-fade has no pose to fade from in the new slot layout.
         fading = false;
 

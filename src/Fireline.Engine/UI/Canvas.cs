@@ -18,7 +18,19 @@ public sealed class Canvas : Component
     /// <summary>The narrowest a screen canvas gets, in reference pixels: a 4:3, 5:4 or portrait window scales to this.</summary>
     public const float MinReferenceWidth = 1280f;
 
-    public bool WorldSpace { get; set; }
+    bool worldSpace;
+
+    /// <summary>A flat panel in the scene (true) rather than a layer over the window.</summary>
+    public bool WorldSpace
+    {
+        get => worldSpace;
+        set
+        {
+            if (worldSpace == value) return;
+            worldSpace = value;
+            if (registered) Scene.Ui.OrderChanged();
+        }
+    }
 
     /// <summary>Size of a world canvas in reference pixels.</summary>
     public Vector2 WorldSize { get; set; } = new(200, 40);

@@ -28,6 +28,8 @@ public sealed class UiSystem
 {
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> drawOrder = new();
+    // The screen canvases among them, the only ones the pointer can hit: a battle has a world canvas per opponent.
+    readonly List<Canvas> screenOrder = new();
     bool orderDirty;
     readonly List<IUiTick> ticking = new();
     readonly List<IUiTick> tickScratch = new();
@@ -95,6 +97,9 @@ public sealed class UiSystem
             }
             drawOrder[j + 1] = c;
         }
+        screenOrder.Clear();
+        foreach (var c in drawOrder)
+            if (!c.WorldSpace) screenOrder.Add(c);
         return drawOrder;
     }
 
@@ -320,11 +325,12 @@ public sealed class UiSystem
 
     internal UiElement? HitReference(Vector2 point)
     {
-        var order = CanvasesInDrawOrder();
+        CanvasesInDrawOrder();
+        var order = screenOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var canvas = order[i];
-            if (canvas.WorldSpace || !canvas.ReceivesPointer || !canvas.IsActive) continue;
+            if (!canvas.ReceivesPointer || !canvas.IsActive) continue;
             var hit = HitSubtree(canvas.Transform, canvas, point);
             if (hit != null) return hit;
         }

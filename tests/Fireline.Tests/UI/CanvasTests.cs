@@ -111,6 +111,32 @@ public sealed class CanvasTests
         Assert.Equal(["hud"], clicks);
     }
 
+    [Fact]
+    public void CanvasTurnedIntoAWorldCanvasInPlay_IsNoLongerHit_AndAgainOnceTurnedBack()
+    {
+        var clicks = new List<string>();
+        Canvas panel = null!;
+        using var h = new UiHarness(scene =>
+        {
+            AddButton(AddCanvas(scene, "hud").Owner, "hud", 100, 100, 200, 100, clicks);
+            panel = AddCanvas(scene, "panel", 5);
+            AddButton(panel.Owner, "panel", 0, 0, 1920, 1080, clicks);
+        });
+        void Tap()
+        {
+            h.Input.Tap(h.Window(200, 150));
+            h.StepQueued();
+        }
+
+        Tap();
+        panel.WorldSpace = true;
+        Tap();
+        panel.WorldSpace = false;
+        Tap();
+
+        Assert.Equal(["panel", "hud", "panel"], clicks);
+    }
+
     // The order is kept between frames; a canvas that changes its order later must still be drawn and hit in it.
     [Fact]
     public void SortOrderChangedAfterTheFirstFrame_ReordersDrawingAndHitTesting()
