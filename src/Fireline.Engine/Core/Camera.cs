@@ -63,16 +63,45 @@ public sealed class Camera : Component
     }
 
     /// <summary>Screen pixel position of a world point, and whether it is in front of the camera.</summary>
-    public bool WorldToScreenPoint(Vector3 world, Vector2 screenSize, out Vector2 screen)
+    public bool WorldToScreenPoint(Vector3 world, Vector2 screenSize, out Vector2 screen) =>
+        Projection(screenSize).WorldToScreenPoint(world, out screen);
+
+    /// <summary>
+    /// The camera's projection onto a screen of this size as it stands now, for projecting many points: the view
+    /// is worked out once, not once a point.
+    /// </summary>
+    public ScreenProjection Projection(Vector2 screenSize)
     {
-        var v = Vector3.Transform(world, ViewMatrix);
-        screen = default;
-        if (v.Z <= Near * 0.5f) return false;
         float aspect = screenSize.X / MathF.Max(screenSize.Y, 1);
-        float f = Focal(aspect);
-        float ndcX = v.X * f / aspect / v.Z;
-        float ndcY = v.Y * f / v.Z;
-        screen = new Vector2((ndcX + 1f) * 0.5f * screenSize.X, (1f - ndcY) * 0.5f * screenSize.Y);
+        return new ScreenProjection(ViewMatrix, Focal(aspect), aspect, screenSize, Near);
+    }
+}
+
+/// <summary>World points to screen pixels for one camera pose and screen size; see <see cref="Camera.Projection"/>.</summary>
+public readonly struct ScreenProjection
+{
+    readonly Matrix4x4 view;
+    readonly float focal, aspect, near;
+    readonly Vector2 size;
+
+    internal ScreenProjection(Matrix4x4 view, float focal, float aspect, Vector2 size, float near)
+    {
+        this.view = view;
+        this.focal = focal;
+        this.aspect = aspect;
+        this.size = size;
+        this.near = near;
+    }
+
+    /// <summary>Screen pixel position of a world point, and whether it is in front of the camera.</summary>
+    public bool WorldToScreenPoint(Vector3 world, out Vector2 screen)
+    {
+        var v = Vector3.Transform(world, view);
+        screen = default;
+        if (v.Z <= near * 0.5f) return false;
+        float ndcX = v.X * focal / aspect / v.Z;
+        float ndcY = v.Y * focal / v.Z;
+        screen = new Vector2((ndcX + 1f) * 0.5f * size.X, (1f - ndcY) * 0.5f * size.Y);
         return true;
     }
 }

@@ -105,10 +105,21 @@ public sealed class EdgeMarkers : Behaviour
         // Once the match is decided the result screen says all there is to say.
         bool decided = c == null || c.live <= 0 || IsShown(c.canvaswin) || IsShown(c.canvaswon);
         var screen = Runtime.Input.ScreenSize;
+        if (decided || camera == null || screen.X < 1 || screen.Y < 1)
+        {
+            for (int k = 0; k < entries.Length; k++)
+                if (entries[k].Root.ActiveSelf) entries[k].Root.SetActive(false);
+            return;
+        }
+        // One projection and one soldier's point for every marker of the frame.
+        var projection = camera.Projection(screen);
+        var soldier = c!.Transform.Position;
+        var from = screen * 0.5f;
+        if (projection.WorldToScreenPoint(soldier, out var s) && s.X >= 0 && s.X <= screen.X && s.Y >= 0 && s.Y <= screen.Y) from = s;
         for (int k = 0; k < entries.Length; k++)
         {
             ref var e = ref entries[k];
-            bool show = !decided && camera != null && IsThreat(e) && Place(ref e, c!, camera, screen);
+            bool show = IsThreat(e) && Place(ref e, projection, soldier, from, screen);
             if (e.Root.ActiveSelf != show) e.Root.SetActive(show);
             if (show) Showing++;
         }
@@ -122,16 +133,13 @@ public sealed class EdgeMarkers : Behaviour
     }
 
     /// <summary>Puts the marker at the window's edge toward the opponent; false if the opponent is on the screen.</summary>
-    static bool Place(ref Entry e, ControllPlayer c, Camera camera, Vector2 screen)
+    /// <param name="from">The soldier's point on the screen, or the screen's middle when the soldier is off it.</param>
+    static bool Place(ref Entry e, in ScreenProjection projection, Vector3 soldier, Vector2 from, Vector2 screen)
     {
-        if (screen.X < 1 || screen.Y < 1) return false;
         var target = e.Opponent.Transform.Position + new Vector3(0, AimLift, 0);
-        bool inFront = camera.WorldToScreenPoint(target, screen, out var seen);
+        bool inFront = projection.WorldToScreenPoint(target, out var seen);
         if (inFront && seen.X >= 0 && seen.X <= screen.X && seen.Y >= 0 && seen.Y <= screen.Y) return false;
 
-        var from = screen * 0.5f;
-        var soldier = c.Transform.Position;
-        if (camera.WorldToScreenPoint(soldier, screen, out var s) && s.X >= 0 && s.X <= screen.X && s.Y >= 0 && s.Y <= screen.Y) from = s;
         // Behind the camera a projection flips; the ground-plane direction (the camera faces +z) still points the way.
         var offset = target - soldier;
         var toward = inFront ? seen - from : new Vector2(offset.X, -offset.Z);
