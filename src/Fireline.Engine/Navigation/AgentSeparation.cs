@@ -21,6 +21,7 @@ internal sealed class AgentSeparation
         public int Next;
     }
 
+    // The agents taking part in this run, by member index.
     NavAgent[] agentsIn = new NavAgent[64];
     Member[] members = new Member[64];
     Vector2[] push = new Vector2[64];

@@ -80,7 +80,7 @@ public sealed class UiSystem
     /// </summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder()
     {
-        // Sorted again only when a canvas came, went or changed its order: a battle has a canvas per opponent.
+        // Sorted again only when a canvas came, went, or changed its order or kind: a battle has a canvas per opponent.
         if (!orderDirty) return drawOrder;
         orderDirty = false;
         drawOrder.Clear();
