@@ -64,7 +64,7 @@ public sealed class TreeRayTests
                 Assert.Equal(normal, hit.Normal);
             }
         }
-        // The table of rays must have met things of every kind, not only empty air.
+        // Enough rays must both hit and miss for the comparison to mean something.
         Assert.InRange(hits, rays / 4, rays - rays / 10);
     }
 
