@@ -19,6 +19,9 @@ internal sealed class NavGrid
     readonly bool[] blocked;
     readonly int[] region;
     readonly byte[] moves;
+    // Chessboard distance from each cell to the nearest blocked cell or the grid's edge, capped at 255: every cell
+    // nearer than that is walkable, so a segment that stays inside that square needs no walk over its cells.
+    readonly byte[] clearance;
     readonly int[] offsets = new int[8];
 
     public NavGrid(float minX, float minZ, float maxX, float maxZ, float cellSize)
@@ -32,6 +35,7 @@ internal sealed class NavGrid
         blocked = new bool[Width * Depth];
         region = new int[Width * Depth];
         moves = new byte[Width * Depth];
+        clearance = new byte[Width * Depth];
         for (int d = 0; d < 8; d++) offsets[d] = StepZ[d] * Width + StepX[d];
     }
 
@@ -164,7 +168,43 @@ internal sealed class NavGrid
             next++;
         }
         WalkableCount = walkable;
+        MeasureClearance();
     }
+
+    /// <summary>Chessboard distance of every cell to the nearest blocked cell, cells beyond the edge counting as blocked.</summary>
+    void MeasureClearance()
+    {
+        // Two passes of the 3 x 3 chamfer give the chessboard distance exactly.
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                if (blocked[i])
+                {
+                    clearance[i] = 0;
+                    continue;
+                }
+                int d = Math.Min(ClearanceAt(x - 1, z), Math.Min(ClearanceAt(x - 1, z - 1), Math.Min(ClearanceAt(x, z - 1), ClearanceAt(x + 1, z - 1))));
+                clearance[i] = (byte)Math.Min(255, d + 1);
+            }
+        }
+        for (int z = Depth - 1; z >= 0; z--)
+        {
+            for (int x = Width - 1; x >= 0; x--)
+            {
+                int i = z * Width + x;
+                if (blocked[i]) continue;
+                int d = Math.Min(ClearanceAt(x + 1, z), Math.Min(ClearanceAt(x + 1, z + 1), Math.Min(ClearanceAt(x, z + 1), ClearanceAt(x - 1, z + 1))));
+                clearance[i] = (byte)Math.Min(clearance[i], d + 1);
+            }
+        }
+    }
+
+    int ClearanceAt(int x, int z) => InBounds(x, z) ? clearance[z * Width + x] : 0;
+
+    /// <summary>Chessboard distance, in cells, from the cell to the nearest blocked cell or beyond the grid's edge (at most 255).</summary>
+    public int ClearanceOf(int x, int z) => ClearanceAt(x, z);
 
     /// <summary>Steps along x of the eight directions: 0-3 straight (+x, -x, +z, -z), 4-7 diagonal.</summary>
     public static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
@@ -190,6 +230,26 @@ internal sealed class NavGrid
         float bx = (b.X - MinX) * InvCell, bz = (b.Y - MinZ) * InvCell;
         int cx = FloorCell(ax), cz = FloorCell(az);
         int ex = FloorCell(bx), ez = FloorCell(bz);
+        // An end well inside open ground: every cell the walk below could touch lies in that end's clear square. The
+        // square is asked for two cells more than the span, for a walk that rounding carries a cell past the end.
+        int reach = Math.Max(Math.Abs(ex - cx), Math.Abs(ez - cz)) + 2;
+        if (ClearanceAt(cx, cz) > reach || ClearanceAt(ex, ez) > reach) return true;
+        return WalkCells(ax, az, bx, bz, cx, cz, ex, ez);
+    }
+
+    /// <summary>
+    /// <see cref="LineWalkable"/> by visiting every cell the segment touches, in cell units; the clear squares are
+    /// not used, so tests can hold the two against each other.
+    /// </summary>
+    internal bool LineWalkableByCells(Vector2 a, Vector2 b)
+    {
+        float ax = (a.X - MinX) * InvCell, az = (a.Y - MinZ) * InvCell;
+        float bx = (b.X - MinX) * InvCell, bz = (b.Y - MinZ) * InvCell;
+        return WalkCells(ax, az, bx, bz, FloorCell(ax), FloorCell(az), FloorCell(bx), FloorCell(bz));
+    }
+
+    bool WalkCells(float ax, float az, float bx, float bz, int cx, int cz, int ex, int ez)
+    {
         if (!IsWalkableCell(cx, cz) || !IsWalkableCell(ex, ez)) return false;
         float dx = bx - ax, dz = bz - az;
         int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
