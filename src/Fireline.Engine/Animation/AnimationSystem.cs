@@ -7,6 +7,8 @@ public sealed class AnimationSystem
 {
     readonly List<Model> models = new();
     readonly List<Animator> animators = new();
+    // Where an animator samples its clips before the pose goes on its parts; one for all, grown when one binds.
+    PartPose[] sampleBuffer = new PartPose[16];
 
     internal AnimationSystem(Scene scene) => Scene = scene;
 
@@ -47,7 +49,15 @@ public sealed class AnimationSystem
         for (int i = 0; i < count && i < animators.Count; i++)
         {
             var a = animators[i];
-            if (a.IsActive) a.Advance(dt);
+            if (a.IsActive) a.Advance(dt, this);
         }
+    }
+
+    internal PartPose[] SampleBuffer => sampleBuffer;
+
+    /// <summary>Grows the shared sample buffer to hold an animator's poses; called when it binds, never in play.</summary>
+    internal void EnsureSampleRoom(int slots)
+    {
+        if (sampleBuffer.Length < slots) sampleBuffer = new PartPose[Math.Max(slots, sampleBuffer.Length * 2)];
     }
 }

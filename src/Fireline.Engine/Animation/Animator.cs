@@ -37,12 +37,17 @@ public sealed class Animator : Component
     ModelPart?[] slotParts = [];
     int selfSlot = -1;
     int[][] stateSlots = [];
-    PartPose[] toPose = [];
+    int slotCount;
+    // Kept per animator only for cross-fades: the state faded from, and the blend put on the parts. A pose sampled
+    // outside a fade goes straight from the scene's shared buffer to the parts, so a crowd's animators touch no pose
+    // memory of their own from frame to frame.
     PartPose[] fromPose = [];
     PartPose[] outPose = [];
-    // The pose last put on the parts: the blend during a fade, else the sampled pose (kept until the next sample,
-    // which comes after any state change of the frame).
-    PartPose[] applied = [];
+    // What was last put on the parts, for a fade that interrupts: the blend in outPose during a fade, else the
+    // sample of appliedState at appliedClipTime, taken again when needed.
+    bool appliedSampled;
+    int appliedState;
+    float appliedClipTime;
     bool restCaptured;
     Vector3 restPosition;
     Quaternion restRotation = Quaternion.Identity;
@@ -164,7 +169,7 @@ public sealed class Animator : Component
 
     protected internal override void OnDetached() => Scene.Animation.Unregister(this);
 
-    internal void Advance(float dt)
+    internal void Advance(float dt, AnimationSystem system)
     {
         var c = controller;
         if (c == null) return;
@@ -202,7 +207,7 @@ public sealed class Animator : Component
             if (next >= 0) Enter(next, states[next].FadeIn, time - clip.Duration);
         }
 
-        Pose(states);
+        Pose(states, system.SampleBuffer);
 
         if (entered)
         {
@@ -218,7 +223,12 @@ public sealed class Animator : Component
             // Interrupting a cross-fade: blend on from what was on screen rather than snapping to either side.
             if (fading)
             {
-                Array.Copy(applied, fromPose, applied.Length);
+                if (appliedSampled)
+                {
+                    var shown = controller!.States[appliedState].Clip;
+                    Sample(shown, appliedClipTime, stateSlots[appliedState], fromPose);
+                }
+                else Array.Copy(outPose, fromPose, slotCount);
                 fromFrozen = true;
             }
             else
@@ -237,11 +247,13 @@ public sealed class Animator : Component
         entered = true;
     }
 
-    void Pose(IReadOnlyList<AnimatorState> states)
+    void Pose(IReadOnlyList<AnimatorState> states, PartPose[] buffer)
     {
-        if (outPose.Length == 0) return;
+        if (slotCount == 0) return;
         var clip = states[current].Clip;
-        Sample(clip, clip.ClipTime(time), stateSlots[current], toPose);
+        float clipTime = clip.ClipTime(time);
+        var toPose = buffer.AsSpan(0, slotCount);
+        Sample(clip, clipTime, stateSlots[current], toPose);
         if (fading)
         {
             if (!fromFrozen)
@@ -250,11 +262,12 @@ public sealed class Animator : Component
                 Sample(fromClip, fromClip.ClipTime(fromTime), stateSlots[from], fromPose);
             }
             float w = fadeElapsed / fadeDuration;
-            for (int i = 0; i < outPose.Length; i++) outPose[i] = PartPose.Blend(fromPose[i], toPose[i], w);
+            for (int i = 0; i < toPose.Length; i++) outPose[i] = PartPose.Blend(fromPose[i], toPose[i], w);
         }
-        // Out of a fade the sampled pose is applied as it is, not copied first.
-        var pose = fading ? outPose : toPose;
-        applied = pose;
+        appliedSampled = !fading;
+        appliedState = current;
+        appliedClipTime = clipTime;
+        ReadOnlySpan<PartPose> pose = fading ? outPose : toPose;
 
         for (int i = 0; i < pose.Length; i++)
         {
@@ -270,9 +283,9 @@ public sealed class Animator : Component
         }
     }
 
-    static void Sample(Clip clip, float clipTime, int[] slots, PartPose[] into)
+    static void Sample(Clip clip, float clipTime, int[] slots, Span<PartPose> into)
     {
-        Array.Fill(into, PartPose.Identity);
+        into.Fill(PartPose.Identity);
         clip.SampleInto(clipTime, slots, into);
     }
 
@@ -312,6 +325,7 @@ public sealed class Animator : Component
             }
             stateSlots[s] = slots;
         }
+        stateSlots = c.ShareSlots(stateSlots);
 
         slotParts = new ModelPart?[names.Count];
         selfSlot = -1;
@@ -320,11 +334,12 @@ public sealed class Animator : Component
             if (names[i] == Clip.Self) selfSlot = i;
             else slotParts[i] = model!.Parts[model.IndexOf(names[i])];
         }
-        toPose = new PartPose[names.Count];
-        fromPose = new PartPose[names.Count];
-        outPose = new PartPose[names.Count];
+        slotCount = names.Count;
+        Scene.Animation.EnsureSampleRoom(slotCount);
+        fromPose = new PartPose[slotCount];
+        outPose = new PartPose[slotCount];
         Array.Fill(outPose, PartPose.Identity);
-        applied = outPose;
+        appliedSampled = false;
         // A rebind mid-fade has no pose to fade from in the new slot layout.
         fading = false;
 

@@ -106,4 +106,24 @@ public sealed class AnimatorController
     internal bool TryRoute(string trigger, out Route route) => routes.TryGetValue(trigger, out route);
 
     internal int IndexOf(string name) => stateIndex.TryGetValue(name, out int i) ? i : -1;
+
+    // The slot tables the last animator bound to; animators of one kind of model share them.
+    int[][]? sharedSlots;
+
+    /// <summary>
+    /// The slot tables an animator just built, or equal ones another animator of this controller holds already: a
+    /// crowd's animators then read one set of tables, which stays in the cache, instead of a set each.
+    /// </summary>
+    internal int[][] ShareSlots(int[][] slots)
+    {
+        var shared = sharedSlots;
+        if (shared != null && shared.Length == slots.Length)
+        {
+            bool same = true;
+            for (int s = 0; s < slots.Length && same; s++) same = slots[s].AsSpan().SequenceEqual(shared[s]);
+            if (same) return shared;
+        }
+        sharedSlots = slots;
+        return slots;
+    }
 }

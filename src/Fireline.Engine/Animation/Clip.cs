@@ -153,7 +153,7 @@ public sealed class Clip
     /// Samples the channels that <paramref name="slots"/> covers into <c>poses[slots[channel]]</c>; a slot below 0
     /// skips its channel, and channels added after the slots were made are skipped.
     /// </summary>
-    internal void SampleInto(float clipTime, int[] slots, PartPose[] poses)
+    internal void SampleInto(float clipTime, int[] slots, Span<PartPose> poses)
     {
         int n = Math.Min(slots.Length, channels.Count);
         for (int i = 0; i < n; i++)

@@ -83,8 +83,16 @@ public sealed class SceneObject
         if (c.Owner != null) throw new InvalidOperationException($"component {c.GetType().Name} already belongs to '{c.Owner.Name}'");
         c.Owner = this;
         components.Add(c);
+        // Components are never taken off an object, so its first rigid body, once it has one, stays the same.
+        FirstRigidBody ??= c as Physics.RigidBody;
         Scene.OnComponentAdded(c);
     }
+
+    /// <summary>
+    /// What <c>GetComponent&lt;RigidBody&gt;()</c> returns, kept as it is asked for every moving collider in every
+    /// frame, which otherwise looks at each of the object's components.
+    /// </summary>
+    internal Physics.RigidBody? FirstRigidBody { get; private set; }
 
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

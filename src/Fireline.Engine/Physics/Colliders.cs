@@ -59,7 +59,7 @@ public abstract class Collider : Component
             if (Owner == null) return null;
             for (var t = Transform; t != null; t = t.Parent)
             {
-                var rb = t.Owner.GetComponent<RigidBody>();
+                var rb = t.Owner.FirstRigidBody;
                 if (rb != null) return rb;
             }
             return null;

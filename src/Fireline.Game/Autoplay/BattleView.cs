@@ -91,8 +91,14 @@ internal sealed class BattleView : IDangerSource
         foreach (var o in tagged)
         {
             var p = o.Transform.Position;
-            var zombie = o.GetComponent<ControllerZombie>();
             ref var s = ref sightings[Count++];
+            // Objects only ever gain components, so the same object with as many as before has the same script.
+            if (!ReferenceEquals(s.Object, o) || s.ComponentsSeen != o.Components.Count)
+            {
+                s.ZombieScript = o.GetComponent<ControllerZombie>();
+                s.ComponentsSeen = o.Components.Count;
+            }
+            var zombie = s.ZombieScript;
             s.Object = o;
             s.Position = p with { Y = 0f };
             s.Zombie = zombie != null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fireline.Engine.Core;
+using Fireline.Game.Opponents;
 
 namespace Fireline.Game.Autoplay;
 
@@ -7,6 +8,11 @@ namespace Fireline.Game.Autoplay;
 internal struct Sighting
 {
     public SceneObject Object;
+
+    /// <summary>The object's zombie script, or null for a soldier, as looked up when it had <see cref="ComponentsSeen"/> components.</summary>
+    public ControllerZombie? ZombieScript;
+
+    public int ComponentsSeen;
     public Vector3 Position;
     public bool Zombie;
 

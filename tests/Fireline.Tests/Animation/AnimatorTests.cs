@@ -191,6 +191,23 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void CrossFade_InterruptedInTheFrameItStarted_StartsFromThePoseOnScreen()
+    {
+        // A blink shorter than a frame hands on to idle, with a fade, in the very frame it was entered.
+        controller.AddState("blink", new Clip("blink", Dt / 4, loop: false).Offset("arm", new Key(0, 0, 5, 0)), "blink").Next = "idle";
+        Fire("runplayer", 10);
+        Assert.False(animator.IsFading);
+
+        Fire("blink", 1);
+
+        // The fade to idle starts from run's pose, the one on screen last frame: neither the blink's nor rest.
+        Assert.Equal("idle", animator.CurrentState);
+        Assert.Equal(1f, Arm.PoseOffset.Y, 1e-6f);
+        Steps(1);
+        Assert.Equal(1f - Dt / AnimatorController.DefaultFade, Arm.PoseOffset.Y, 1e-5f);
+    }
+
+    [Fact]
     public void NonLoopingClip_HoldsItsLastPose()
     {
         int entered = 0;
@@ -378,6 +395,38 @@ public sealed class AnimatorTests
         Steps(1);
         Assert.Equal(5f, gun.PoseOffset.Z);
         Assert.Equal("run", animator.CurrentState);
+    }
+
+    [Fact]
+    public void AnimatorsOfOneController_OnModelsWithOtherParts_EachPoseTheirOwnParts()
+    {
+        // One puppet without an arm and with a tail, its parts in another order; then one like the first again.
+        Animator Puppet(string name, params string[] parts)
+        {
+            var p = scene.Create(name);
+            var m = p.AddComponent<Model>();
+            foreach (var part in parts) m.Add(part, PartShape.Box, Vector3.One, Rgba.White, Vector3.Zero);
+            var a = p.AddComponent<Animator>();
+            a.Controller = controller;
+            return a;
+        }
+        var tailed = Puppet("tailed", "tail", "hips");
+        var twin = Puppet("twin", "hips", "arm", "gun");
+
+        for (int f = 0; f < 16; f++)
+        {
+            foreach (var a in new[] { animator, tailed, twin }) a.SetTrigger("runplayer");
+            Steps(1);
+        }
+
+        var tailedModel = tailed.Owner.GetComponent<Model>()!;
+        var twinModel = twin.Owner.GetComponent<Model>()!;
+        Assert.Equal(30f, Rotations.Angle(tailedModel.Find("tail")!.PoseRotation, Quaternion.Identity), 1e-3f);
+        Assert.Equal(Hips.PoseOffset.Y, tailedModel.Find("hips")!.PoseOffset.Y, 1e-6f);
+        Assert.Equal(Quaternion.Identity, tailedModel.Find("hips")!.PoseRotation);
+        Assert.Equal(1f, twinModel.Find("arm")!.PoseOffset.Y, 1e-6f);
+        Assert.Equal(Arm.PoseOffset, twinModel.Find("arm")!.PoseOffset);
+        Assert.Equal(Hips.PoseOffset, twinModel.Find("hips")!.PoseOffset);
     }
 
     [Fact]
