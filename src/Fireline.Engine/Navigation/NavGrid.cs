@@ -16,7 +16,8 @@ internal sealed class NavGrid
     const float EdgeInset = 1e-3f;
     const float TieEpsilon = 1e-5f;
 
-    readonly bool[] blocked;
+    // One bit per cell: a large map's grid then fits the processor's nearer caches beside a crowd's objects.
+    readonly ulong[] blocked;
     readonly int[] region;
     readonly byte[] moves;
     // Chessboard distance from each cell to the nearest blocked cell or the grid's edge, capped at 255: every cell
@@ -32,7 +33,7 @@ internal sealed class NavGrid
         InvCell = 1f / cellSize;
         Width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) * InvCell - 1e-4f));
         Depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) * InvCell - 1e-4f));
-        blocked = new bool[Width * Depth];
+        blocked = new ulong[(Width * Depth + 63) >> 6];
         region = new int[Width * Depth];
         moves = new byte[Width * Depth];
         clearance = new byte[Width * Depth];
@@ -56,9 +57,11 @@ internal sealed class NavGrid
 
     public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
 
-    public bool IsWalkableCell(int x, int z) => InBounds(x, z) && !blocked[z * Width + x];
+    public bool IsWalkableCell(int x, int z) => InBounds(x, z) && !Blocked(z * Width + x);
 
-    public bool IsWalkableIndex(int index) => !blocked[index];
+    public bool IsWalkableIndex(int index) => !Blocked(index);
+
+    bool Blocked(int index) => (blocked[index >> 6] & (1UL << index)) != 0;
 
     /// <summary>Region of a walkable cell, -1 for a blocked one.</summary>
     public int RegionOf(int index) => region[index];
@@ -74,7 +77,7 @@ internal sealed class NavGrid
     public bool IsWalkable(Vector2 p)
     {
         int i = IndexOf(p);
-        return i >= 0 && !blocked[i];
+        return i >= 0 && !Blocked(i);
     }
 
     public Vector2 CellCentre(int index)
@@ -113,7 +116,7 @@ internal sealed class NavGrid
                 var lo = new Vector2(MinX + x * CellSize, MinZ + z * CellSize);
                 var hi = lo + new Vector2(CellSize, CellSize);
                 if (Overlaps(lo, hi, hull) || SquareHullDistanceSquared(lo, hi, hull) < r2)
-                    blocked[z * Width + x] = true;
+                    blocked[(z * Width + x) >> 6] |= 1UL << (z * Width + x);
             }
         }
     }
@@ -129,7 +132,7 @@ internal sealed class NavGrid
             {
                 int i = z * Width + x;
                 int m = 0;
-                if (!blocked[i])
+                if (!Blocked(i))
                 {
                     for (int d = 0; d < 8; d++)
                     {
@@ -149,7 +152,7 @@ internal sealed class NavGrid
         int next = 0, walkable = 0;
         for (int start = 0; start < region.Length; start++)
         {
-            if (blocked[start] || region[start] >= 0) continue;
+            if (Blocked(start) || region[start] >= 0) continue;
             int head = 0, tail = 0;
             queue[tail++] = start;
             region[start] = next;
@@ -180,7 +183,7 @@ internal sealed class NavGrid
             for (int x = 0; x < Width; x++)
             {
                 int i = z * Width + x;
-                if (blocked[i])
+                if (Blocked(i))
                 {
                     clearance[i] = 0;
                     continue;
@@ -194,7 +197,7 @@ internal sealed class NavGrid
             for (int x = Width - 1; x >= 0; x--)
             {
                 int i = z * Width + x;
-                if (blocked[i]) continue;
+                if (Blocked(i)) continue;
                 int d = Math.Min(ClearanceAt(x + 1, z), Math.Min(ClearanceAt(x + 1, z + 1), Math.Min(ClearanceAt(x, z + 1), ClearanceAt(x - 1, z + 1))));
                 clearance[i] = (byte)Math.Min(clearance[i], d + 1);
             }
@@ -399,7 +402,7 @@ internal sealed class NavGrid
     public bool TryClosestWalkable(Vector2 p, int regionFilter, out Vector2 result, out int cell)
     {
         int own = IndexOf(p);
-        if (own >= 0 && !blocked[own] && (regionFilter < 0 || region[own] == regionFilter))
+        if (own >= 0 && !Blocked(own) && (regionFilter < 0 || region[own] == regionFilter))
         {
             result = p;
             cell = own;
@@ -426,7 +429,7 @@ internal sealed class NavGrid
                 {
                     if ((uint)x >= (uint)Width) continue;
                     int i = z * Width + x;
-                    if (blocked[i] || regionFilter >= 0 && region[i] != regionFilter) continue;
+                    if (Blocked(i) || regionFilter >= 0 && region[i] != regionFilter) continue;
                     float d = Vector2.DistanceSquared(p, ClampToCell(p, x, z));
                     if (d < best)
                     {
