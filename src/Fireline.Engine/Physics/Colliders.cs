@@ -26,9 +26,17 @@ public abstract class Collider : Component
     internal uint contactId;
 
     internal RigidBody? ownerBody;
+    // The owning body's object, read by every ray that passes this collider's box.
+    internal SceneObject? ownerBodyObject;
     internal readonly PoseStamp stamp = new();
     // A rigid body came or went above this collider: look for the owning body again.
     internal bool dirty;
+
+    internal void SetOwnerBody(RigidBody? rb)
+    {
+        ownerBody = rb;
+        ownerBodyObject = rb?.Owner;
+    }
 
     // World pose handed to Jitter: the shape's centre and rotation.
     internal Vector3 center;

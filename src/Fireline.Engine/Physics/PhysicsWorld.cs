@@ -181,7 +181,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (c.ownerBody != null) c.ownerBody.driverDirty = true;
             if (rb != null) rb.driverDirty = true;
-            c.ownerBody = rb;
+            c.SetOwnerBody(rb);
             // Static or moving now: the tree takes the box that suits it.
             SetPadding(c, c.shape!, body);
             world!.DynamicTree.Update(c.shape!);
@@ -347,10 +347,11 @@ public sealed class PhysicsWorld : IDisposable
         c.body = body;
         c.shape = shape;
         body.Tag = c;
+        SetShapeCollider(shape, c);
         c.contactId = ++nextContactId;
 
         var rb = c.AttachedRigidBody;
-        c.ownerBody = rb;
+        c.SetOwnerBody(rb);
         c.ComputeWorldPose(out var center, out var rotation, out var scale);
         c.ApplySize(shape, Vector3.Abs(scale));
         c.center = c.stepCenter = center;
@@ -381,14 +382,32 @@ public sealed class PhysicsWorld : IDisposable
         RemoveByOrder(colliders, c);
         RemoveByOrder(triggers, c);
         if (c.ownerBody != null) c.ownerBody.driverDirty = true;
-        c.ownerBody = null;
+        c.SetOwnerBody(null);
         c.stamp.Invalidate();
         if (disposed || world == null) return;
         body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         if (shape is IPaddedShape padded) padded.Tree.Padded = false;
         body.Tag = null;
+        SetShapeCollider(shape, null);
         pools[c.PoolIndex].Push((body, shape));
     }
+
+    static void SetShapeCollider(RigidBodyShape shape, Collider? c)
+    {
+        if (shape is IPaddedShape padded) padded.Tree.Collider = c;
+    }
+
+    /// <summary>
+    /// The collider of a shape in the tree. Our shapes hold it themselves, so the filters read no more than the shape
+    /// and the collider; any other shape is asked through its body.
+    /// </summary>
+    internal static Collider? ColliderOf(RigidBodyShape shape) => shape switch
+    {
+        RayCapsuleShape capsule => capsule.Tree.Collider,
+        PaddedBoxShape box => box.Tree.Collider,
+        PaddedSphereShape sphere => sphere.Tree.Collider,
+        _ => shape.RigidBody?.Tag as Collider,
+    };
 
     /// <summary>A collider's size or trigger flag was changed by script: follow it at once.</summary>
     internal void OnColliderChanged(Collider c)
@@ -580,7 +599,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             c.body = null;
             c.shape = null;
-            c.ownerBody = null;
+            c.SetOwnerBody(null);
         }
         foreach (var rb in bodies) rb.driver = null;
         colliders.Clear();

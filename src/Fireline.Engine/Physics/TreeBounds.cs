@@ -21,6 +21,9 @@ internal struct TreeBounds
     /// <summary>The shape belongs to a moving collider whose pose is written without Jitter's setters.</summary>
     public bool Padded;
 
+    /// <summary>The collider holding the shape, while it is in the world: what a ray's filter reads, from the shape itself.</summary>
+    public Collider? Collider;
+
     /// <summary>
     /// What Jitter is told the shape's bounds are: the tree box (widened to the exact bounds should they stray out)
     /// when asked at the body's own pose, the exact bounds otherwise (sweeps and tests at other poses).

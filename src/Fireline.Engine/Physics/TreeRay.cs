@@ -43,9 +43,9 @@ internal sealed class TreeRay
             ref readonly var node = ref nodes[index];
             if (node.IsLeaf)
             {
-                if (node.Proxy is RigidBodyShape { RigidBody.Tag: Collider c } candidate
+                if (node.Proxy is RigidBodyShape candidate && PhysicsWorld.ColliderOf(candidate) is { } c
                     && (hitTriggers || !c.IsTrigger)
-                    && (ignore == null || c.Owner != ignore && c.ownerBody?.Owner != ignore)
+                    && (ignore == null || c.Owner != ignore && c.ownerBodyObject != ignore)
                     && candidate.RayCast(origin, direction, out var n, out float l) && l < lambda && l > 0f)
                 {
                     collider = c;

@@ -79,7 +79,7 @@ sealed class TriggerContacts
         var still = JVector.Zero;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape otherShape || otherShape.RigidBody?.Tag is not Collider other) continue;
+            if (candidates[i] is not RigidBodyShape otherShape || PhysicsWorld.ColliderOf(otherShape) is not { } other) continue;
             if (other == trigger || SameBody(trigger, other)) continue;
             var otherBody = otherShape.RigidBody;
             var otherPosition = otherBody.Position;
