@@ -587,8 +587,13 @@ public sealed class PhysicsWorld : IDisposable
     static bool TracksPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody == sb.RigidBody) return false;
-        return sa.RigidBody?.Tag is RigidBody || sb.RigidBody?.Tag is RigidBody;
+        return Simulated(sa) || Simulated(sb);
     }
+
+    // A shape holding a collider is on a body we place, tagged with that collider; so only the shapes of simulated
+    // bodies, which hold none, need their body read. In a crowd this test runs for every neighbour of a walker that
+    // moves to a new place in the tree.
+    static bool Simulated(RigidBodyShape s) => ColliderOf(s) == null && s.RigidBody?.Tag is RigidBody;
 
     /// <summary>Frees the collision world; later joins and queries do nothing. Called when the scene unloads.</summary>
     public void Dispose()
