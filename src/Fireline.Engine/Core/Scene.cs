@@ -16,6 +16,9 @@ public sealed class Scene
 {
     readonly List<SceneObject> objects = new();
     readonly List<Behaviour> behaviours = new();
+    // The behaviours whose Start has not run yet, in creation order: the first-frame phase walks these, not every
+    // script of the scene, which in a crowd is a cache miss per script and frame for nothing.
+    readonly List<Behaviour> unstarted = new();
     readonly List<Component> pendingCalls = new();
     readonly List<SceneObject> destroyQueue = new();
     // An opponent's whole body (model, muzzle, bars) goes at once; room for it from the start.
@@ -132,7 +135,7 @@ public sealed class Scene
         {
             for (int k = 0; k < copies; k++)
             {
-                int firstObject = objects.Count, firstScript = behaviours.Count;
+                int firstObject = objects.Count, firstScript = behaviours.Count, firstUnstarted = unstarted.Count;
                 var o = Create(template.Name);
                 template.BuildInto(o);
                 o.CaptureBuilt(template);
@@ -149,6 +152,7 @@ public sealed class Scene
                 }
                 objects.RemoveRange(firstObject, objects.Count - firstObject);
                 behaviours.RemoveRange(firstScript, behaviours.Count - firstScript);
+                unstarted.RemoveRange(firstUnstarted, unstarted.Count - firstUnstarted);
                 if (!fit) throw new ArgumentException($"copies of {template} cannot be reused (see Prefab.Poolable)", nameof(template));
                 if (k == 0) MakeRoom(o, copies);
                 Keep(o);
@@ -199,6 +203,7 @@ public sealed class Scene
         roomPending = false;
         objects.EnsureCapacity(objects.Count + reservedObjects);
         behaviours.EnsureCapacity(behaviours.Count + reservedScripts);
+        unstarted.EnsureCapacity(unstarted.Count + reservedScripts);
         destroyQueue.EnsureCapacity(reservedObjects);
         recycled.EnsureCapacity(reservedObjects);
         pendingCalls.EnsureCapacity(reservedCalls);
@@ -273,7 +278,11 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b) behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            unstarted.Add(b);
+        }
         if (buildDepth > 0) pendingCalls.Add(c);
         else AttachNow(c);
     }
@@ -361,14 +370,18 @@ public sealed class Scene
 
     internal void RunStarts()
     {
-        int count = behaviours.Count;
+        int count = unstarted.Count;
+        if (count == 0) return;
+        bool anyStarted = false;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = unstarted[i];
             if (b.started || !b.awoken || !b.IsActive || b.Owner.IsDestroyPending && !b.Owner.Exists) continue;
             b.started = true;
+            anyStarted = true;
             b.CallStart();
         }
+        if (anyStarted) unstarted.RemoveAll(static b => b.started);
     }
 
     internal void RunUpdates()
@@ -454,6 +467,7 @@ public sealed class Scene
         if (behavioursDirty)
         {
             behaviours.RemoveAll(static b => !b.Owner.Exists);
+            unstarted.RemoveAll(static b => !b.Owner.Exists);
             behavioursDirty = false;
         }
         if (objectsDirty)

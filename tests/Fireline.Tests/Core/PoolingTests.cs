@@ -343,6 +343,39 @@ public sealed class PoolingTests
         Assert.True(Shot.Hits > hits);
     }
 
+    /// <summary>Writes its object's name when it starts.</summary>
+    sealed class StartLog : Behaviour, IRecyclable
+    {
+        public List<string> Log = null!;
+
+        public void Recycle() { }
+
+        protected override void Start() => Log.Add(Owner.Name);
+    }
+
+    [Fact]
+    public void CopyDestroyedBeforeItStarted_StartsInItsNewPlace_WhenHandedOutAgain()
+    {
+        var log = new List<string>();
+        Prefab copy = null!;
+        var rt = Worlds.Create(s => copy = new Prefab("copy", root => root.AddComponent(new StartLog { Log = log })) { Poolable = true });
+        rt.Steps(1);
+        var scene = rt.CurrentScene!;
+        // Never active, so never started, and back in the pool at the end of the frame.
+        var first = scene.Instantiate(copy, Vector3.Zero, Quaternion.Identity);
+        first.SetActive(false);
+        scene.Destroy(first);
+        rt.Steps(1);
+
+        // A new script first, then the copy handed out again: they start in that order, and once each.
+        scene.Create("made").AddComponent(new StartLog { Log = log });
+        var again = scene.Instantiate(copy, Vector3.Zero, Quaternion.Identity);
+        rt.Steps(2);
+
+        Assert.Same(first, again);
+        Assert.Equal(["made", "copy"], log);
+    }
+
     /// <summary>A script that counts how many of it were ever made.</summary>
     sealed class Counted : Behaviour, IRecyclable
     {
