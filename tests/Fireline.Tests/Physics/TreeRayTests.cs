@@ -47,6 +47,9 @@ public sealed class TreeRayTests
             {
                 var origin = new Vector3(Spread(random) * 24, random.NextSingle() * 3, Spread(random) * 24);
                 var direction = new Vector3(Spread(random), Spread(random) * 0.3f, Spread(random));
+                // Level rays, as every soldier's line of fire is, and some straight along an axis.
+                if (k % 3 == 0) direction.Y = 0;
+                if (k % 10 == 0) direction = k % 20 == 0 ? Vector3.UnitX : -Vector3.UnitZ;
                 float max = random.NextSingle() < 0.3f ? float.PositiveInfinity : random.NextSingle() * 40f;
                 bool triggers = random.NextSingle() < 0.3f;
                 var ignore = random.NextSingle() < 0.5f ? walkers[random.Next(walkers.Count)] : null;
