@@ -115,8 +115,8 @@ internal sealed class NavGrid
             {
                 var lo = new Vector2(MinX + x * CellSize, MinZ + z * CellSize);
                 var hi = lo + new Vector2(CellSize, CellSize);
-                if (Overlaps(lo, hi, hull) || SquareHullDistanceSquared(lo, hi, hull) < r2)
-                    blocked[(z * Width + x) >> 6] |= 1UL << (z * Width + x);
+                int i = z * Width + x;
+                if (Overlaps(lo, hi, hull) || SquareHullDistanceSquared(lo, hi, hull) < r2) blocked[i >> 6] |= 1UL << i;
             }
         }
     }
