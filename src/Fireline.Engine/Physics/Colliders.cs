@@ -29,6 +29,9 @@ public abstract class Collider : Component
     // The owning body's object, read by every ray that passes this collider's box.
     internal SceneObject? ownerBodyObject;
     internal readonly PoseStamp stamp = new();
+    // Where the world's rays find this collider: its slot in the grid of solids or of triggers.
+    internal int raySlot = -1;
+    internal bool raysAsTrigger;
     // A rigid body came or went above this collider: look for the owning body again.
     internal bool dirty;
 

@@ -31,7 +31,8 @@ public sealed class PhysicsWorld : IDisposable
     // grow it in play.
     readonly int[] bodiesMade = new int[3];
     readonly TriggerContacts contacts = new();
-    readonly TreeRay treeRay = new();
+    // Solid colliders and triggers apart: most rays pass triggers, and a crowd's strike zones would double what they read.
+    readonly RayGrid solidRays = new(), triggerRays = new();
     readonly SimulatedContactFilter simulatedFilter = new();
     World? world;
     Vector3 gravity = new(0f, -9.81f, 0f);
@@ -79,8 +80,14 @@ public sealed class PhysicsWorld : IDisposable
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance > 0f)) return false;
         var dir = direction / length;
-        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!treeRay.Cast(world.DynamicTree, PhysicsMath.ToJ(origin), PhysicsMath.ToJ(dir), limit, hitTriggers, ignore, out var c, out var normal, out float lambda)) return false;
+        float lambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        var o = PhysicsMath.ToJ(origin);
+        var d = PhysicsMath.ToJ(dir);
+        Collider? c = null;
+        JVector normal = default;
+        solidRays.Cast(o, d, ignore, ref c, ref normal, ref lambda);
+        if (hitTriggers) triggerRays.Cast(o, d, ignore, ref c, ref normal, ref lambda);
+        if (c == null) return false;
         hit = new RaycastHit(origin + dir * lambda, PhysicsMath.ToV(normal), lambda, c, c.AttachedRigidBody);
         return true;
     }
@@ -203,7 +210,12 @@ public sealed class PhysicsWorld : IDisposable
             ref var data = ref body.Data;
             if (turned) data.Orientation = PhysicsMath.ToJ(rotation);
             if (moved) data.Position = PhysicsMath.ToJ(center);
-            if (turned || moved || resized) FitTree(padded, shape, body);
+            if (turned || moved || resized)
+            {
+                padded.ExactBounds(data.Orientation, data.Position, out var exact);
+                FitTree(padded, shape, exact);
+                RaysOf(c).Move(c.raySlot, exact);
+            }
         }
         else
         {
@@ -211,16 +223,15 @@ public sealed class PhysicsWorld : IDisposable
             if (turned) body.Orientation = PhysicsMath.ToJ(rotation);
             if (moved) body.Position = PhysicsMath.ToJ(center);
             if (resized && !turned && !moved) world!.DynamicTree.Update(shape);
+            if (turned || moved || resized) RaysOf(c).Move(c.raySlot, WorldBounds(shape, body));
         }
         c.stamp.Record(c.Transform);
         c.dirty = false;
     }
 
     /// <summary>Puts the shape back in the tree with a new padded box when it has left the one it holds.</summary>
-    void FitTree(IPaddedShape padded, RigidBodyShape shape, JBody body)
+    void FitTree(IPaddedShape padded, RigidBodyShape shape, in JBoundingBox exact)
     {
-        ref var data = ref body.Data;
-        padded.ExactBounds(data.Orientation, data.Position, out var exact);
         ref var tree = ref padded.Tree;
         if (JBoundingBox.Contains(tree.Box, exact)) return;
         tree.Box = TreeBounds.Pad(exact);
@@ -276,6 +287,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         bodiesMade[c.PoolIndex] += copies;
         pool.EnsureCapacity(bodiesMade[c.PoolIndex]);
+        (c.IsTrigger ? triggerRays : solidRays).Reserve(copies);
         reservedColliders += copies;
         if (c.IsTrigger)
         {
@@ -366,6 +378,8 @@ public sealed class PhysicsWorld : IDisposable
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.stamp.Record(c.Transform);
         c.dirty = false;
+        c.raysAsTrigger = c.IsTrigger;
+        c.raySlot = RaysOf(c).Add(c, WorldBounds(shape, body));
 
         InsertByOrder(colliders, c);
         if (c.IsTrigger) InsertByOrder(triggers, c);
@@ -379,6 +393,8 @@ public sealed class PhysicsWorld : IDisposable
         var shape = c.shape!;
         c.body = null;
         c.shape = null;
+        RaysOf(c).Remove(c.raySlot);
+        c.raySlot = -1;
         RemoveByOrder(colliders, c);
         RemoveByOrder(triggers, c);
         if (c.ownerBody != null) c.ownerBody.driverDirty = true;
@@ -390,6 +406,17 @@ public sealed class PhysicsWorld : IDisposable
         body.Tag = null;
         SetShapeCollider(shape, null);
         pools[c.PoolIndex].Push((body, shape));
+    }
+
+    RayGrid RaysOf(Collider c) => c.raysAsTrigger ? triggerRays : solidRays;
+
+    /// <summary>The exact world bounds of a collider's shape at its body's pose.</summary>
+    static JBoundingBox WorldBounds(RigidBodyShape shape, JBody body)
+    {
+        if (shape is not IPaddedShape padded) return shape.WorldBoundingBox;
+        ref var data = ref body.Data;
+        padded.ExactBounds(data.Orientation, data.Position, out var box);
+        return box;
     }
 
     static void SetShapeCollider(RigidBodyShape shape, Collider? c)
@@ -421,6 +448,9 @@ public sealed class PhysicsWorld : IDisposable
             c.contactId = ++nextContactId;
             c.stepCenter = c.center;
             c.stepRotation = c.rotation;
+            RaysOf(c).Remove(c.raySlot);
+            c.raysAsTrigger = c.IsTrigger;
+            c.raySlot = RaysOf(c).Add(c, WorldBounds(c.shape!, c.body!));
         }
         Refresh(c);
         if (c.ownerBody != null) c.ownerBody.driverDirty = true;

@@ -9,11 +9,12 @@ using Jitter2.LinearMath;
 namespace Fireline.Tests.Physics;
 
 /// <summary>
-/// The world's rays walk Jitter's tree themselves, dropping branches that start beyond the nearest hit so far. They
-/// must find exactly what Jitter's own ray query finds (the same collider, distance and normal) in a crowd that
-/// moves, with walls turned every way, triggers, an ignored object and bodies made of several colliders.
+/// The world's rays find colliders through a grid of cells of their own, not through Jitter's tree. They must find
+/// exactly what Jitter's own ray query finds (the same collider, distance and normal) in a crowd that moves, with
+/// walls turned every way, triggers, an ignored object, bodies made of several colliders, the ground under all of
+/// it, and colliders that come, go, move, grow and turn into triggers between two rays of the same frame.
 /// </summary>
-public sealed class TreeRayTests
+public sealed class CrowdRayTests
 {
     const int Walkers = 160;
 
@@ -45,6 +46,10 @@ public sealed class TreeRayTests
             var tree = scene.Physics.Tree!;
             for (int k = 0; k < 60; k++)
             {
+                // Halfway through the frame's rays some colliders change without a physics phase: a few walkers (or,
+                // every tenth frame, a great many), a wall and a zone move and are caught up at once, one walker is
+                // switched off or on, a crate joins, a walker grows, a zone turns into a trigger or back.
+                if (k == 30) Churn(scene, walkers, random, frame, many: frame % 10 == 9);
                 var origin = new Vector3(Spread(random) * 24, random.NextSingle() * 3, Spread(random) * 24);
                 var direction = new Vector3(Spread(random), Spread(random) * 0.3f, Spread(random));
                 // Level rays, as every soldier's line of fire is, and some straight along an axis.
@@ -72,6 +77,31 @@ public sealed class TreeRayTests
     }
 
     static float Spread(Random random) => random.NextSingle() * 2f - 1f;
+
+    static void Churn(Scene scene, List<SceneObject> walkers, Random random, int frame, bool many)
+    {
+        int moved = many ? walkers.Count / 2 : 4;
+        for (int i = 0; i < moved; i++)
+        {
+            var w = walkers[random.Next(walkers.Count)];
+            w.Transform.Position += new Vector3(Spread(random) * 2, 0, Spread(random) * 2);
+        }
+        // Colliders without a rigid body move too: a wall slides and turns, a zone jumps.
+        var wall = scene.FindByName($"wall {random.Next(24)}")!.Transform;
+        wall.Position += new Vector3(Spread(random) * 3, 0, Spread(random) * 3);
+        wall.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, 0, 0);
+        scene.FindByName($"zone {random.Next(30)}")!.Transform.Position = new Vector3(Spread(random) * 20, 1, Spread(random) * 20);
+        scene.Physics.SyncTransforms();
+        var switched = walkers[random.Next(walkers.Count)];
+        switched.SetActive(!switched.ActiveSelf);
+        Shapes.Box(scene, $"crate {frame}", new Vector3(Spread(random) * 16, 0.5f, Spread(random) * 16), Vector3.One);
+        // From here on the colliders spread far wider than the cells were meant for.
+        if (frame == 20) Shapes.Box(scene, "far crate", new Vector3(420, 0.5f, -380), Vector3.One);
+        var grown = walkers[random.Next(walkers.Count)].GetComponent<CapsuleCollider>()!;
+        grown.Radius = grown.Radius < 1f ? 1.2f : 0.55f;
+        var zone = scene.FindByName($"zone {random.Next(30)}")!.GetComponent<SphereCollider>()!;
+        zone.IsTrigger = !zone.IsTrigger;
+    }
 
     static void Crowd(Scene s, Random random)
     {

@@ -1,0 +1,293 @@
+using Fireline.Engine.Core;
+using Jitter2.LinearMath;
+
+namespace Fireline.Engine.Physics;
+
+/// <summary>
+/// The colliders as rays see them: each one's world box, in square cells on the ground plane. A ray walks the cells
+/// it crosses, nearest first, and stops at the first cell that starts beyond the nearest hit so far. Every enemy
+/// soldier casts its line of fire each frame through the crowd around the player; in Jitter's tree such a ray
+/// opened some forty boxes and reached six bodies, each read through its shape, its collider and its body, while
+/// here it reads a few cells and a list of boxes side by side, and only the bodies whose box it crosses.
+/// <para>
+/// A collider that joins, moves or changes since the cells were made is held apart ("loose") and tested by every
+/// ray until the cells are made again, which happens at the next ray once more than a few are loose (after the
+/// physics phase has moved a crowd, say). A box over many cells (the ground) is tested by every ray too.
+/// </para>
+/// The nearest hit is the same as the tree's: every box the ray crosses is tested with the same shape test, in
+/// another order, so only two hits at exactly the same distance could be told apart differently.
+/// </summary>
+internal sealed class RayGrid
+{
+    /// <summary>Side of a cell, in units: a walker's box lies in one to four cells.</summary>
+    const float CellSize = 3f;
+
+    /// <summary>Boxes are grown by this on every side, so no rounding in the cell walk or the box test loses a shape.</summary>
+    const float Slack = 0.01f;
+
+    // A larger extent gets larger cells rather than more of them.
+    const int MaxAxisCells = 128;
+
+    // A box longer than this on the ground is kept in the list every ray tests, and does not stretch the cells.
+    const float WideSpan = 8 * CellSize;
+
+    struct Entry
+    {
+        public JBoundingBox Box;
+        public Collider? Collider;
+        public bool Loose;
+    }
+
+    Entry[] entries = new Entry[64];
+    int used;
+    int[] free = new int[16];
+    int freeCount;
+
+    int[] loose = new int[32];
+    int looseCount;
+    bool built;
+
+    int[] wide = new int[8];
+    int wideCount;
+    int[] cellStart = [0];
+    int[] cursor = [];
+    int[] items = new int[64];
+    int columns, rows;
+    float minX, minZ, size = CellSize, inverse = 1f / CellSize;
+
+    /// <summary>Room for this many more colliders at once, so joining in play grows nothing.</summary>
+    public void Reserve(int count)
+    {
+        // Templates reserve a few copies each, so the arrays grow by doubling, not by each reservation.
+        reserved += count;
+        if (used + reserved > entries.Length) Array.Resize(ref entries, Math.Max(used + reserved, entries.Length * 2));
+        if (reserved > free.Length) Array.Resize(ref free, Math.Max(reserved, free.Length * 2));
+    }
+
+    int reserved;
+
+    /// <summary>Takes a collider in with its world bounds; returns its slot.</summary>
+    public int Add(Collider c, in JBoundingBox bounds)
+    {
+        int slot;
+        if (freeCount > 0) slot = free[--freeCount];
+        else
+        {
+            if (used == entries.Length) Array.Resize(ref entries, used * 2);
+            slot = used++;
+        }
+        ref var e = ref entries[slot];
+        e.Box = Grown(bounds);
+        e.Collider = c;
+        MarkLoose(slot);
+        return slot;
+    }
+
+    /// <summary>The collider in <paramref name="slot"/> has new world bounds.</summary>
+    public void Move(int slot, in JBoundingBox bounds)
+    {
+        ref var e = ref entries[slot];
+        e.Box = Grown(bounds);
+        MarkLoose(slot);
+    }
+
+    /// <summary>The collider in <paramref name="slot"/> has left; the slot is free for the next one.</summary>
+    public void Remove(int slot)
+    {
+        entries[slot].Collider = null;
+        if (freeCount == free.Length) Array.Resize(ref free, freeCount * 2);
+        free[freeCount++] = slot;
+    }
+
+    void MarkLoose(int slot)
+    {
+        ref var e = ref entries[slot];
+        if (e.Loose || !built) return;
+        e.Loose = true;
+        if (looseCount < loose.Length) loose[looseCount++] = slot;
+        else built = false;
+    }
+
+    static JBoundingBox Grown(in JBoundingBox b)
+    {
+        var s = new JVector(Slack);
+        return new JBoundingBox(b.Min - s, b.Max + s);
+    }
+
+    /// <summary>
+    /// Tests the ray against every collider it may reach closer than <paramref name="lambda"/>, keeping the nearest
+    /// hit strictly between 0 and <paramref name="lambda"/> in <paramref name="best"/>, <paramref name="normal"/> and
+    /// <paramref name="lambda"/>. The colliders of <paramref name="ignore"/> and of its rigid body are passed; so is a
+    /// collider the ray starts in. <paramref name="direction"/> is of unit length.
+    /// </summary>
+    public void Cast(in JVector origin, in JVector direction, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
+    {
+        if (!built) Build();
+        for (int i = 0; i < looseCount; i++) Test(loose[i], origin, direction, ignore, ref best, ref normal, ref lambda);
+        for (int i = 0; i < wideCount; i++)
+        {
+            int slot = wide[i];
+            if (!entries[slot].Loose) Test(slot, origin, direction, ignore, ref best, ref normal, ref lambda);
+        }
+        if (columns > 0) Walk(origin, direction, ignore, ref best, ref normal, ref lambda);
+    }
+
+    void Walk(in JVector o, in JVector d, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
+    {
+        float x0 = minX, z0 = minZ;
+        float tIn = 0f, tOut = lambda;
+        if (!Clip(o.X, d.X, x0, x0 + columns * size, ref tIn, ref tOut)) return;
+        if (!Clip(o.Z, d.Z, z0, z0 + rows * size, ref tIn, ref tOut)) return;
+
+        int cx = Math.Clamp((int)MathF.Floor((o.X + d.X * tIn - x0) * inverse), 0, columns - 1);
+        int cz = Math.Clamp((int)MathF.Floor((o.Z + d.Z * tIn - z0) * inverse), 0, rows - 1);
+        int stepX = d.X > 0f ? 1 : -1, stepZ = d.Z > 0f ? 1 : -1;
+        float nextX = d.X != 0f ? (x0 + (cx + (d.X > 0f ? 1 : 0)) * size - o.X) / d.X : float.PositiveInfinity;
+        float nextZ = d.Z != 0f ? (z0 + (cz + (d.Z > 0f ? 1 : 0)) * size - o.Z) / d.Z : float.PositiveInfinity;
+        float deltaX = d.X != 0f ? size / MathF.Abs(d.X) : float.PositiveInfinity;
+        float deltaZ = d.Z != 0f ? size / MathF.Abs(d.Z) : float.PositiveInfinity;
+
+        while (true)
+        {
+            int cell = cz * columns + cx;
+            for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
+            {
+                int slot = items[k];
+                if (!entries[slot].Loose) Test(slot, o, d, ignore, ref best, ref normal, ref lambda);
+            }
+            float t;
+            if (nextX < nextZ)
+            {
+                t = nextX;
+                nextX += deltaX;
+                cx += stepX;
+                if ((uint)cx >= (uint)columns) return;
+            }
+            else
+            {
+                t = nextZ;
+                nextZ += deltaZ;
+                cz += stepZ;
+                if ((uint)cz >= (uint)rows) return;
+            }
+            // Whatever lies in the cells from here on is entered beyond the nearest hit, or beyond the ray's end.
+            if (t > lambda + Slack || t > tOut + Slack) return;
+        }
+    }
+
+    void Test(int slot, in JVector o, in JVector d, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
+    {
+        ref readonly var e = ref entries[slot];
+        var c = e.Collider;
+        if (c == null || !Crosses(e.Box, o, d, lambda)) return;
+        if (ignore != null && (c.Owner == ignore || c.ownerBodyObject == ignore)) return;
+        if (c.shape!.RayCast(o, d, out var n, out float l) && l < lambda && l > 0f)
+        {
+            best = c;
+            normal = n;
+            lambda = l;
+        }
+    }
+
+    /// <summary>Whether the ray meets the box between 0 and <paramref name="lambda"/>.</summary>
+    static bool Crosses(in JBoundingBox b, in JVector o, in JVector d, float lambda)
+    {
+        float tIn = 0f, tOut = lambda;
+        return Clip(o.X, d.X, b.Min.X, b.Max.X, ref tIn, ref tOut)
+            && Clip(o.Y, d.Y, b.Min.Y, b.Max.Y, ref tIn, ref tOut)
+            && Clip(o.Z, d.Z, b.Min.Z, b.Max.Z, ref tIn, ref tOut);
+    }
+
+    /// <summary>Narrows [<paramref name="tIn"/>, <paramref name="tOut"/>] to where the ray lies between two planes of one axis.</summary>
+    static bool Clip(float o, float d, float lo, float hi, ref float tIn, ref float tOut)
+    {
+        if (d == 0f) return o >= lo && o <= hi;
+        float inv = 1f / d;
+        float t1 = (lo - o) * inv, t2 = (hi - o) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tIn) tIn = t1;
+        if (t2 < tOut) tOut = t2;
+        return tIn <= tOut;
+    }
+
+    /// <summary>Sorts every collider's box into the cells it covers, or into the wide list.</summary>
+    void Build()
+    {
+        built = true;
+        looseCount = 0;
+        wideCount = 0;
+        float ax = float.PositiveInfinity, az = float.PositiveInfinity, bx = float.NegativeInfinity, bz = float.NegativeInfinity;
+        for (int i = 0; i < used; i++)
+        {
+            ref var e = ref entries[i];
+            e.Loose = false;
+            if (e.Collider == null) continue;
+            if (IsWide(e.Box))
+            {
+                AddWide(i);
+                continue;
+            }
+            ax = MathF.Min(ax, e.Box.Min.X);
+            az = MathF.Min(az, e.Box.Min.Z);
+            bx = MathF.Max(bx, e.Box.Max.X);
+            bz = MathF.Max(bz, e.Box.Max.Z);
+        }
+        columns = rows = 0;
+        if (ax > bx) return;
+        size = MathF.Max(CellSize, MathF.Max(bx - ax, bz - az) / MaxAxisCells);
+        inverse = 1f / size;
+        minX = ax;
+        minZ = az;
+        columns = Math.Min(MaxAxisCells, (int)((bx - ax) * inverse) + 1);
+        rows = Math.Min(MaxAxisCells, (int)((bz - az) * inverse) + 1);
+        int cells = columns * rows;
+        if (cellStart.Length < cells + 1)
+        {
+            // Made once at the largest size, so a crowd spreading out in play never makes them again.
+            cellStart = new int[MaxAxisCells * MaxAxisCells + 1];
+            cursor = new int[MaxAxisCells * MaxAxisCells];
+        }
+        Array.Clear(cellStart, 0, cells + 1);
+
+        for (int i = 0; i < used; i++)
+        {
+            if (!InCells(i, out int c0, out int c1, out int r0, out int r1)) continue;
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) cellStart[r * columns + c + 1]++;
+        }
+        for (int k = 1; k <= cells; k++) cellStart[k] += cellStart[k - 1];
+        if (items.Length < cellStart[cells]) items = new int[Math.Max(cellStart[cells], items.Length * 2)];
+        Array.Copy(cellStart, cursor, cells);
+        for (int i = 0; i < used; i++)
+        {
+            if (!InCells(i, out int c0, out int c1, out int r0, out int r1)) continue;
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) items[cursor[r * columns + c]++] = i;
+        }
+    }
+
+    /// <summary>The cells an entry covers; false for a free slot and for a box kept in the wide list instead.</summary>
+    bool InCells(int slot, out int c0, out int c1, out int r0, out int r1)
+    {
+        c0 = c1 = r0 = r1 = 0;
+        ref readonly var e = ref entries[slot];
+        if (e.Collider == null || IsWide(e.Box)) return false;
+        c0 = Cell(e.Box.Min.X - minX, columns);
+        c1 = Cell(e.Box.Max.X - minX, columns);
+        r0 = Cell(e.Box.Min.Z - minZ, rows);
+        r1 = Cell(e.Box.Max.Z - minZ, rows);
+        return true;
+    }
+
+    /// <summary>A box too long for the cells (a long wall, the ground), or not finite: every ray tests it instead.</summary>
+    static bool IsWide(in JBoundingBox b) =>
+        !(b.Max.X - b.Min.X <= WideSpan && b.Max.Z - b.Min.Z <= WideSpan && float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Z));
+
+    int Cell(float offset, int count) => Math.Clamp((int)MathF.Floor(offset * inverse), 0, count - 1);
+
+    void AddWide(int slot)
+    {
+        if (wideCount == wide.Length) Array.Resize(ref wide, wideCount * 2);
+        wide[wideCount++] = slot;
+    }
+}
