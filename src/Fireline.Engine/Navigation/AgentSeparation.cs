@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Fireline.Engine.Navigation;
 
 /// <summary>
-/// Pushes overlapping agents apart once per frame. Agents are hashed into square buckets two radii wide, so
-/// each one only looks at the 3 x 3 buckets around it: the cost follows the number of agents, not its square.
+/// Pushes overlapping agents apart once per frame. Agents fall into square cells two radii wide, so each one only
+/// looks at the 3 x 3 cells around it: the cost follows the number of agents, not its square. A crowd packed
+/// closely enough is sorted into a plain array of cells, each cell's agents side by side; a scattered one is hashed
+/// into buckets, which a bucket's agents reach one from another and which may hold other cells too. Both visit a
+/// cell's agents in the same order (the later added first), so the pushes add up to the same sums to the last bit.
 /// Pushes are worked out from the positions before any is applied, then applied through the grid so nobody is
 /// pushed into a wall. Buffers grow with the crowd and are kept.
 /// </summary>
@@ -18,6 +21,7 @@ internal sealed class AgentSeparation
         public int CellX, CellZ;
         public float Radius;
         public int Priority;
+        // Hashed: the next member in the same bucket. Sorted: the member's cell, and in its copy by cell, its own index.
         public int Next;
     }
 
@@ -27,6 +31,23 @@ internal sealed class AgentSeparation
     Vector2[] push = new Vector2[64];
     int[] head = new int[128];
 
+    // The sorted cells: for each cell of the crowd's extent (with a spare ring around it), where its agents start in
+    // the copies by cell. Sized once at the largest, so a crowd spreading out makes nothing new.
+    const int MaxCells = 1 << 16;
+    // Cells per agent beyond which the crowd is too scattered to be worth sorting.
+    const int CellsPerAgent = 16;
+    int[] cellStart = [];
+    int[] cellFill = [];
+    // Copies of the members in cell order, each with its own index in Next: a cell's agents are read side by side.
+    Member[] byCell = new Member[64];
+    int cellColumns;
+
+    /// <summary>Takes the hashed buckets even for a packed crowd; for checking the two give the same pushes.</summary>
+    internal bool AlwaysHash { get; set; }
+
+    /// <summary>The last run took the sorted cells (not the hashed buckets).</summary>
+    internal bool LastRunSorted { get; private set; }
+
     /// <summary>Pairs that overlapped in the last run.</summary>
     public int LastOverlaps { get; private set; }
 
@@ -34,10 +55,19 @@ internal sealed class AgentSeparation
     {
         int n = Gather(agents, out float maxRadius);
         LastOverlaps = 0;
+        LastRunSorted = false;
         if (n < 2) return;
-        int mask = Bucket(n, maxRadius);
         int overlaps = 0;
-        for (int i = 0; i < n; i++) push[i] = PushOn(i, mask, ref overlaps);
+        LastRunSorted = !AlwaysHash && SortIntoCells(n, maxRadius);
+        if (LastRunSorted)
+        {
+            for (int i = 0; i < n; i++) push[i] = PushInCells(i, ref overlaps);
+        }
+        else
+        {
+            int mask = Bucket(n, maxRadius);
+            for (int i = 0; i < n; i++) push[i] = PushOn(i, mask, ref overlaps);
+        }
         LastOverlaps = overlaps;
         Apply(n, nav);
         Array.Clear(agentsIn, 0, n);
@@ -63,6 +93,91 @@ internal sealed class AgentSeparation
             n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// Sorts the first <paramref name="n"/> agents into cells two of the largest radii wide, in order of their index
+    /// within each cell; false, with nothing sorted, when the crowd spreads over too many cells for its number.
+    /// </summary>
+    bool SortIntoCells(int n, float maxRadius)
+    {
+        float inv = 1f / (2f * maxRadius);
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref var m = ref members[i];
+            int cx = (int)MathF.Floor(m.Position.X * inv), cz = (int)MathF.Floor(m.Position.Y * inv);
+            m.CellX = cx;
+            m.CellZ = cz;
+            x0 = Math.Min(x0, cx);
+            x1 = Math.Max(x1, cx);
+            z0 = Math.Min(z0, cz);
+            z1 = Math.Max(z1, cz);
+        }
+        long columns = (long)x1 - x0 + 3, rows = (long)z1 - z0 + 3;
+        long cells = columns * rows;
+        if (cells > Math.Min((long)CellsPerAgent * n, MaxCells)) return false;
+        if (cellStart.Length == 0)
+        {
+            cellStart = new int[MaxCells + 1];
+            cellFill = new int[MaxCells];
+        }
+        if (byCell.Length < members.Length) byCell = new Member[members.Length];
+        cellColumns = (int)columns;
+        int count = (int)cells;
+        Array.Clear(cellStart, 0, count + 1);
+        // Each agent's cell, counted, then the counts summed into starts, then the agents placed in index order.
+        for (int i = 0; i < n; i++)
+        {
+            ref var m = ref members[i];
+            m.Next = (m.CellZ - z0 + 1) * cellColumns + (m.CellX - x0 + 1);
+            cellStart[m.Next + 1]++;
+        }
+        for (int k = 1; k <= count; k++) cellStart[k] += cellStart[k - 1];
+        Array.Copy(cellStart, cellFill, count);
+        for (int i = 0; i < n; i++)
+        {
+            ref var copy = ref byCell[cellFill[members[i].Next]++];
+            copy = members[i];
+            copy.Next = i;
+        }
+        return true;
+    }
+
+    /// <summary>As <see cref="PushOn"/>, from the sorted cells; each cell's agents are read from the last added back.</summary>
+    Vector2 PushInCells(int i, ref int overlaps)
+    {
+        ref readonly var self = ref members[i];
+        var pi = self.Position;
+        float ri = self.Radius;
+        int own = self.Priority;
+        var total = Vector2.Zero;
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int cell = self.Next + dz * cellColumns + dx;
+                for (int k = cellStart[cell + 1] - 1, first = cellStart[cell]; k >= first; k--)
+                {
+                    ref readonly var other = ref byCell[k];
+                    int j = other.Next;
+                    if (j == i) continue;
+                    float reach = ri + other.Radius;
+                    var d = other.Position - pi;
+                    float d2 = d.LengthSquared();
+                    if (d2 >= reach * reach) continue;
+                    float share = own < other.Priority ? 0f : own > other.Priority ? 1f : 0.5f;
+                    if (i < j) overlaps++;
+                    if (share == 0) continue;
+                    float dist = MathF.Sqrt(d2);
+                    var away = dist > 1e-5f ? -d / dist : SplitDirection(i, j);
+                    total += away * ((reach - dist) * share);
+                }
+            }
+        }
+        float len = total.Length();
+        if (len > ri) total *= ri / len;
+        return total;
     }
 
     /// <summary>Hashes the first <paramref name="n"/> agents into buckets two of the largest radii wide; returns the bucket mask.</summary>

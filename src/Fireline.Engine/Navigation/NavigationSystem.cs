@@ -20,6 +20,8 @@ public sealed class NavigationSystem
     readonly List<NavAgent> agents = new();
     readonly List<NavBox> bakeBoxes = new();
     readonly AgentSeparation separation = new();
+
+    internal AgentSeparation Separation => separation;
     NavGrid? grid;
     PathPlanner? planner;
     float cellSize = 0.5f;

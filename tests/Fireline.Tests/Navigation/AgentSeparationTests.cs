@@ -85,4 +85,54 @@ public sealed class AgentSeparationTests
         Assert.Equal(new Vector3(0, 1, 0), leader.Transform.Position);
         Assert.Equal(1f, follower.Transform.Position.X, 4);
     }
+
+    /// <summary>
+    /// A packed crowd is sorted into cells, a scattered one hashed into buckets; the two must push everyone to the
+    /// same place to the last bit, frame after frame, crowding in on one point (with two agents on one spot, others
+    /// on the negative side of the origin, priorities mixed), or the games would part.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SortedCells_PushExactlyAsHashedBuckets(int seed)
+    {
+        var sortedRun = Crowd(seed, alwaysHash: false, out var sortedAgents);
+        var hashedRun = Crowd(seed, alwaysHash: true, out var hashedAgents);
+        int sortedFrames = 0, overlapping = 0;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            sortedRun.Step();
+            hashedRun.Step();
+            var sorting = sortedRun.Nav.Separation;
+            Assert.False(hashedRun.Nav.Separation.LastRunSorted);
+            Assert.Equal(hashedRun.Nav.Separation.LastOverlaps, sorting.LastOverlaps);
+            if (sorting.LastRunSorted) sortedFrames++;
+            overlapping += sorting.LastOverlaps;
+            for (int i = 0; i < sortedAgents.Count; i++)
+                Assert.Equal(hashedAgents[i].Transform.Position, sortedAgents[i].Transform.Position);
+        }
+        // The comparison means something only if the cells were taken and the crowd pressed together.
+        Assert.Equal(150, sortedFrames);
+        Assert.True(overlapping > 150 * 20, $"only {overlapping} overlapping pairs");
+    }
+
+    static NavFixture Crowd(int seed, bool alwaysHash, out List<NavAgent> agents)
+    {
+        var list = new List<NavAgent>();
+        var rng = new Random(seed);
+        var nav = new NavFixture(scene =>
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                var a = NavFixture.Agent(scene, -2f + rng.NextSingle() * 9f, -6f + rng.NextSingle() * 9f, "a" + i);
+                a.AvoidancePriority = 40 + rng.Next(3) * 10;
+                list.Add(a);
+            }
+        });
+        nav.Nav.Separation.AlwaysHash = alwaysHash;
+        list[1].Transform.Position = list[0].Transform.Position;
+        foreach (var a in list) a.SetDestination(new Vector3(1, 0, -1));
+        agents = list;
+        return nav;
+    }
 }
