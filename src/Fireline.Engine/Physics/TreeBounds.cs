@@ -12,8 +12,8 @@ namespace Fireline.Engine.Physics;
 /// </summary>
 internal struct TreeBounds
 {
-    /// <summary>Padding on each side, in units; a walker at 3.5 units per second crosses it in about 8 frames.</summary>
-    public const float Margin = 0.5f;
+    /// <summary>Padding on each side, in units; a walker at 3.5 units per second crosses it in about 17 frames.</summary>
+    public const float Margin = 1.0f;
 
     /// <summary>The box last put in the tree; meaningful while <see cref="Padded"/>.</summary>
     public JBoundingBox Box;
