@@ -189,6 +189,7 @@ public sealed class PhysicsWorld : IDisposable
             if (c.ownerBody != null) c.ownerBody.driverDirty = true;
             if (rb != null) rb.driverDirty = true;
             c.SetOwnerBody(rb);
+            RaysOf(c).Rehome(c.raySlot, c);
             // Static or moving now: the tree takes the box that suits it.
             SetPadding(c, c.shape!, body);
             world!.DynamicTree.Update(c.shape!);
@@ -409,6 +410,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     RayGrid RaysOf(Collider c) => c.raysAsTrigger ? triggerRays : solidRays;
+
 
     /// <summary>The exact world bounds of a collider's shape at its body's pose.</summary>
     static JBoundingBox WorldBounds(RigidBodyShape shape, JBody body)

@@ -1,4 +1,5 @@
 using Fireline.Engine.Core;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Fireline.Engine.Physics;
@@ -31,14 +32,25 @@ internal sealed class RayGrid
     // A box longer than this on the ground is kept in the list every ray tests, and does not stretch the cells.
     const float WideSpan = 8 * CellSize;
 
+    // What a ray reads of a collider once it crosses its box: the filter's objects and the shape, without going
+    // through the collider. Apart from the boxes, which every ray in a cell reads.
     struct Entry
     {
-        public JBoundingBox Box;
         public Collider? Collider;
+        public RigidBodyShape Shape;
+        public SceneObject Owner;
+        public SceneObject? OwnerBody;
+    }
+
+    // A collider's world box, grown by the slack, and whether it is loose: all a ray reads of a collider it misses.
+    struct Bounds
+    {
+        public JBoundingBox Box;
         public bool Loose;
     }
 
     Entry[] entries = new Entry[64];
+    Bounds[] boxes = new Bounds[64];
     int used;
     int[] free = new int[16];
     int freeCount;
@@ -60,7 +72,7 @@ internal sealed class RayGrid
     {
         // Templates reserve a few copies each, so the arrays grow by doubling, not by each reservation.
         reserved += count;
-        if (used + reserved > entries.Length) Array.Resize(ref entries, Math.Max(used + reserved, entries.Length * 2));
+        if (used + reserved > entries.Length) Resize(Math.Max(used + reserved, entries.Length * 2));
         if (reserved > free.Length) Array.Resize(ref free, Math.Max(reserved, free.Length * 2));
     }
 
@@ -73,37 +85,51 @@ internal sealed class RayGrid
         if (freeCount > 0) slot = free[--freeCount];
         else
         {
-            if (used == entries.Length) Array.Resize(ref entries, used * 2);
+            if (used == entries.Length) Resize(used * 2);
             slot = used++;
         }
         ref var e = ref entries[slot];
-        e.Box = Grown(bounds);
         e.Collider = c;
-        MarkLoose(slot);
+        e.Shape = c.shape!;
+        e.Owner = c.Owner;
+        e.OwnerBody = c.ownerBodyObject;
+        Move(slot, bounds);
         return slot;
     }
 
     /// <summary>The collider in <paramref name="slot"/> has new world bounds.</summary>
     public void Move(int slot, in JBoundingBox bounds)
     {
-        ref var e = ref entries[slot];
-        e.Box = Grown(bounds);
+        boxes[slot].Box = Grown(bounds);
         MarkLoose(slot);
+    }
+
+    /// <summary>The collider in <paramref name="slot"/> belongs to another rigid body now (or to none).</summary>
+    public void Rehome(int slot, Collider c) => entries[slot].OwnerBody = c.ownerBodyObject;
+
+    void Resize(int size)
+    {
+        Array.Resize(ref entries, size);
+        Array.Resize(ref boxes, size);
     }
 
     /// <summary>The collider in <paramref name="slot"/> has left; the slot is free for the next one.</summary>
     public void Remove(int slot)
     {
-        entries[slot].Collider = null;
+        ref var e = ref entries[slot];
+        e.Collider = null;
+        e.Shape = null!;
+        e.Owner = null!;
+        e.OwnerBody = null;
         if (freeCount == free.Length) Array.Resize(ref free, freeCount * 2);
         free[freeCount++] = slot;
     }
 
     void MarkLoose(int slot)
     {
-        ref var e = ref entries[slot];
-        if (e.Loose || !built) return;
-        e.Loose = true;
+        ref var b = ref boxes[slot];
+        if (b.Loose || !built) return;
+        b.Loose = true;
         if (looseCount < loose.Length) loose[looseCount++] = slot;
         else built = false;
     }
@@ -127,7 +153,7 @@ internal sealed class RayGrid
         for (int i = 0; i < wideCount; i++)
         {
             int slot = wide[i];
-            if (!entries[slot].Loose) Test(slot, origin, direction, ignore, ref best, ref normal, ref lambda);
+            if (!boxes[slot].Loose) Test(slot, origin, direction, ignore, ref best, ref normal, ref lambda);
         }
         if (columns > 0) Walk(origin, direction, ignore, ref best, ref normal, ref lambda);
     }
@@ -153,7 +179,7 @@ internal sealed class RayGrid
             for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
             {
                 int slot = items[k];
-                if (!entries[slot].Loose) Test(slot, o, d, ignore, ref best, ref normal, ref lambda);
+                if (!boxes[slot].Loose) Test(slot, o, d, ignore, ref best, ref normal, ref lambda);
             }
             float t;
             if (nextX < nextZ)
@@ -177,11 +203,11 @@ internal sealed class RayGrid
 
     void Test(int slot, in JVector o, in JVector d, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
     {
+        if (!Crosses(boxes[slot].Box, o, d, lambda)) return;
         ref readonly var e = ref entries[slot];
         var c = e.Collider;
-        if (c == null || !Crosses(e.Box, o, d, lambda)) return;
-        if (ignore != null && (c.Owner == ignore || c.ownerBodyObject == ignore)) return;
-        if (c.shape!.RayCast(o, d, out var n, out float l) && l < lambda && l > 0f)
+        if (c == null || ignore != null && (e.Owner == ignore || e.OwnerBody == ignore)) return;
+        if (e.Shape.RayCast(o, d, out var n, out float l) && l < lambda && l > 0f)
         {
             best = c;
             normal = n;
@@ -219,18 +245,18 @@ internal sealed class RayGrid
         float ax = float.PositiveInfinity, az = float.PositiveInfinity, bx = float.NegativeInfinity, bz = float.NegativeInfinity;
         for (int i = 0; i < used; i++)
         {
-            ref var e = ref entries[i];
-            e.Loose = false;
-            if (e.Collider == null) continue;
-            if (IsWide(e.Box))
+            boxes[i].Loose = false;
+            if (entries[i].Collider == null) continue;
+            ref readonly var box = ref boxes[i].Box;
+            if (IsWide(box))
             {
                 AddWide(i);
                 continue;
             }
-            ax = MathF.Min(ax, e.Box.Min.X);
-            az = MathF.Min(az, e.Box.Min.Z);
-            bx = MathF.Max(bx, e.Box.Max.X);
-            bz = MathF.Max(bz, e.Box.Max.Z);
+            ax = MathF.Min(ax, box.Min.X);
+            az = MathF.Min(az, box.Min.Z);
+            bx = MathF.Max(bx, box.Max.X);
+            bz = MathF.Max(bz, box.Max.Z);
         }
         columns = rows = 0;
         if (ax > bx) return;
@@ -270,12 +296,12 @@ internal sealed class RayGrid
     bool InCells(int slot, out int c0, out int c1, out int r0, out int r1)
     {
         c0 = c1 = r0 = r1 = 0;
-        ref readonly var e = ref entries[slot];
-        if (e.Collider == null || IsWide(e.Box)) return false;
-        c0 = Cell(e.Box.Min.X - minX, columns);
-        c1 = Cell(e.Box.Max.X - minX, columns);
-        r0 = Cell(e.Box.Min.Z - minZ, rows);
-        r1 = Cell(e.Box.Max.Z - minZ, rows);
+        ref readonly var box = ref boxes[slot].Box;
+        if (entries[slot].Collider == null || IsWide(box)) return false;
+        c0 = Cell(box.Min.X - minX, columns);
+        c1 = Cell(box.Max.X - minX, columns);
+        r0 = Cell(box.Min.Z - minZ, rows);
+        r1 = Cell(box.Max.Z - minZ, rows);
         return true;
     }
 

@@ -58,7 +58,15 @@ public sealed class CrowdRayTests
                 float max = random.NextSingle() < 0.3f ? float.PositiveInfinity : random.NextSingle() * 40f;
                 bool triggers = random.NextSingle() < 0.3f;
                 var ignore = random.NextSingle() < 0.5f ? walkers[random.Next(walkers.Count)] : null;
+                // The cart's box only belongs to the cart once the cart has a rigid body (see Churn).
                 if (ignore != null) origin = ignore.Transform.Position + Vector3.UnitY;
+                if (frame > 10 && k % 7 == 0)
+                {
+                    // From beside the cart, at it.
+                    ignore = scene.FindByName("cart");
+                    origin = ignore!.Transform.Position + new Vector3(4, 1, Spread(random) * 0.5f);
+                    direction = -Vector3.UnitX;
+                }
 
                 bool found = scene.Physics.Raycast(origin, direction, out var hit, max, triggers, ignore);
                 bool expected = Reference(tree, origin, direction, max, triggers, ignore, out var collider, out float distance, out var normal);
@@ -95,6 +103,8 @@ public sealed class CrowdRayTests
         var switched = walkers[random.Next(walkers.Count)];
         switched.SetActive(!switched.ActiveSelf);
         Shapes.Box(scene, $"crate {frame}", new Vector3(Spread(random) * 16, 0.5f, Spread(random) * 16), Vector3.One);
+        // A collider on a child comes to belong to its parent's new rigid body: rays ignoring the parent pass it now.
+        if (frame == 10) scene.FindByName("cart")!.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         // From here on the colliders spread far wider than the cells were meant for.
         if (frame == 20) Shapes.Box(scene, "far crate", new Vector3(420, 0.5f, -380), Vector3.One);
         var grown = walkers[random.Next(walkers.Count)].GetComponent<CapsuleCollider>()!;
@@ -127,6 +137,11 @@ public sealed class CrowdRayTests
         for (int i = 0; i < 30; i++)
             Shapes.Sphere(s, $"zone {i}", new Vector3(Spread(random) * 20, 1, Spread(random) * 20), 0.5f + random.NextSingle() * 2, trigger: true);
         Shapes.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        var cart = s.Create("cart");
+        cart.Transform.Position = new Vector3(3, 0, -2);
+        var load = s.Create("cart box", cart);
+        load.Transform.LocalPosition = new Vector3(0, 1, 0);
+        load.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
     }
 
     /// <summary>What Jitter's own query reports under the world's rules: triggers only when asked, the ignored object's colliders passed, a ray from inside a collider passing out of it.</summary>
