@@ -32,15 +32,18 @@ internal sealed class AgentSeparation
     int[] head = new int[128];
 
     // The sorted cells: for each cell of the crowd's extent (with a spare ring around it), where its agents start in
-    // the copies by cell. Sized once at the largest, so a crowd spreading out makes nothing new.
+    // the copies by cell. Sized with the agents' buffers for as many cells as the agents may sort into, so a crowd
+    // that packs together in play (and sorts for the first time then) makes nothing new.
     const int MaxCells = 1 << 16;
     // Cells per agent beyond which the crowd is too scattered to be worth sorting.
     const int CellsPerAgent = 16;
-    int[] cellStart = [];
-    int[] cellFill = [];
+    int[] cellStart = new int[CellsFor(64) + 1];
+    int[] cellFill = new int[CellsFor(64)];
     // Copies of the members in cell order, each with its own index in Next: a cell's agents are read side by side.
     Member[] byCell = new Member[64];
     int cellColumns;
+
+    static int CellsFor(int agents) => Math.Min(CellsPerAgent * agents, MaxCells);
 
     /// <summary>Takes the hashed buckets even for a packed crowd; for checking the two give the same pushes.</summary>
     internal bool AlwaysHash { get; set; }
@@ -116,13 +119,7 @@ internal sealed class AgentSeparation
         }
         long columns = (long)x1 - x0 + 3, rows = (long)z1 - z0 + 3;
         long cells = columns * rows;
-        if (cells > Math.Min((long)CellsPerAgent * n, MaxCells)) return false;
-        if (cellStart.Length == 0)
-        {
-            cellStart = new int[MaxCells + 1];
-            cellFill = new int[MaxCells];
-        }
-        if (byCell.Length < members.Length) byCell = new Member[members.Length];
+        if (cells > CellsFor(n)) return false;
         cellColumns = (int)columns;
         int count = (int)cells;
         Array.Clear(cellStart, 0, count + 1);
@@ -271,5 +268,8 @@ internal sealed class AgentSeparation
         Array.Resize(ref agentsIn, size);
         Array.Resize(ref members, size);
         Array.Resize(ref push, size);
+        Array.Resize(ref byCell, size);
+        cellStart = new int[CellsFor(size) + 1];
+        cellFill = new int[CellsFor(size)];
     }
 }

@@ -111,6 +111,8 @@ internal sealed class RayGrid
     {
         Array.Resize(ref entries, size);
         Array.Resize(ref boxes, size);
+        // A walker's box lies in one to four cells: room for that many, so the cells' list rarely grows in play.
+        if (items.Length < 4 * size) items = new int[4 * size];
     }
 
     /// <summary>The collider in <paramref name="slot"/> has left; the slot is free for the next one.</summary>
@@ -269,7 +271,7 @@ internal sealed class RayGrid
         int cells = columns * rows;
         if (cellStart.Length < cells + 1)
         {
-            // Made once at the largest size, so a crowd spreading out in play never makes them again.
+            // Made once at the largest size (at the first ray), so a crowd spreading out in play never makes them again.
             cellStart = new int[MaxAxisCells * MaxAxisCells + 1];
             cursor = new int[MaxAxisCells * MaxAxisCells];
         }

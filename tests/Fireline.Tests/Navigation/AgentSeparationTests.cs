@@ -135,4 +135,33 @@ public sealed class AgentSeparationTests
         agents = list;
         return nav;
     }
+
+    [Fact]
+    public void CrowdThatPacksTogetherInPlay_StartsSortingWithoutAllocating()
+    {
+        var agents = new List<NavAgent>();
+        var rng = new Random(5);
+        var nav = new NavFixture(scene =>
+        {
+            for (int i = 0; i < 60; i++)
+                agents.Add(NavFixture.Agent(scene, -18f + rng.NextSingle() * 36f, -18f + rng.NextSingle() * 36f, "a" + i));
+        });
+        foreach (var a in agents) a.SetDestination(new Vector3(0, 0, 0));
+        nav.Step(2);
+        Assert.False(nav.Nav.Separation.LastRunSorted);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0;
+        while (!nav.Nav.Separation.LastRunSorted && frames < 1200)
+        {
+            nav.Step();
+            frames++;
+        }
+        nav.Step(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(nav.Nav.Separation.LastRunSorted, "the crowd never packed together");
+        Assert.Equal(0, allocated);
+    }
 }
+
