@@ -13,7 +13,8 @@ namespace Fireline.Engine.Physics;
 /// <para>
 /// A collider that joins, moves or changes since the cells were made is held apart ("loose") and tested by every
 /// ray until the cells are made again, which happens at the next ray once more than a few are loose (after the
-/// physics phase has moved a crowd, say). A box over many cells (the ground) is tested by every ray too.
+/// physics phase has moved a crowd, say). A box too long for the cells (a long wall, the ground) is tested by every
+/// ray too.
 /// </para>
 /// The nearest hit is the same as the tree's: every box the ray crosses is tested with the same shape test, in
 /// another order, so only two hits at exactly the same distance could be told apart differently.
