@@ -26,7 +26,7 @@ public abstract class Collider : Component
     internal uint contactId;
 
     internal RigidBody? ownerBody;
-    // The owning body's object, read by every ray that passes this collider's box.
+    // The owning body's object, which the ray grid copies for its filter.
     internal SceneObject? ownerBodyObject;
     internal readonly PoseStamp stamp = new();
     // Where the world's rays find this collider: its slot in the grid of solids or of triggers.

@@ -411,7 +411,6 @@ public sealed class PhysicsWorld : IDisposable
 
     RayGrid RaysOf(Collider c) => c.raysAsTrigger ? triggerRays : solidRays;
 
-
     /// <summary>The exact world bounds of a collider's shape at its body's pose.</summary>
     static JBoundingBox WorldBounds(RigidBodyShape shape, JBody body)
     {
