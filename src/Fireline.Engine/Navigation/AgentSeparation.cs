@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Fireline.Engine.Navigation;
 
@@ -145,9 +146,6 @@ internal sealed class AgentSeparation
     Vector2 PushInCells(int i, ref int overlaps)
     {
         ref readonly var self = ref members[i];
-        var pi = self.Position;
-        float ri = self.Radius;
-        int own = self.Priority;
         var total = Vector2.Zero;
         for (int dz = -1; dz <= 1; dz++)
         {
@@ -158,23 +156,11 @@ internal sealed class AgentSeparation
                 {
                     ref readonly var other = ref byCell[k];
                     int j = other.Next;
-                    if (j == i) continue;
-                    float reach = ri + other.Radius;
-                    var d = other.Position - pi;
-                    float d2 = d.LengthSquared();
-                    if (d2 >= reach * reach) continue;
-                    float share = own < other.Priority ? 0f : own > other.Priority ? 1f : 0.5f;
-                    if (i < j) overlaps++;
-                    if (share == 0) continue;
-                    float dist = MathF.Sqrt(d2);
-                    var away = dist > 1e-5f ? -d / dist : SplitDirection(i, j);
-                    total += away * ((reach - dist) * share);
+                    if (j != i) AddPush(i, self, j, other, ref total, ref overlaps);
                 }
             }
         }
-        float len = total.Length();
-        if (len > ri) total *= ri / len;
-        return total;
+        return HeldToRadius(total, self.Radius);
     }
 
     /// <summary>Hashes the first <paramref name="n"/> agents into buckets two of the largest radii wide; returns the bucket mask.</summary>
@@ -205,9 +191,6 @@ internal sealed class AgentSeparation
     Vector2 PushOn(int i, int mask, ref int overlaps)
     {
         ref readonly var self = ref members[i];
-        var pi = self.Position;
-        float ri = self.Radius;
-        int own = self.Priority;
         var total = Vector2.Zero;
         for (int dz = -1; dz <= 1; dz++)
         {
@@ -219,23 +202,37 @@ internal sealed class AgentSeparation
                     ref readonly var other = ref members[j];
                     // A bucket may hold other cells too; skip them so nobody is counted twice.
                     if (j == i || other.CellX != tx || other.CellZ != tz) continue;
-                    float reach = ri + other.Radius;
-                    var d = other.Position - pi;
-                    float d2 = d.LengthSquared();
-                    if (d2 >= reach * reach) continue;
-                    float share = own < other.Priority ? 0f : own > other.Priority ? 1f : 0.5f;
-                    if (i < j) overlaps++;
-                    if (share == 0) continue;
-                    float dist = MathF.Sqrt(d2);
-                    var away = dist > 1e-5f ? -d / dist : SplitDirection(i, j);
-                    total += away * ((reach - dist) * share);
+                    AddPush(i, self, j, other, ref total, ref overlaps);
                 }
             }
         }
-        // Deep in a crowd the pushes add up; one radius a frame is enough to settle without flinging anyone.
+        return HeldToRadius(total, self.Radius);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="total"/> the push on agent <paramref name="i"/> from agent <paramref name="j"/> if the
+    /// two overlap, shared by their priorities; the pair is counted into <paramref name="overlaps"/> from its lower index.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void AddPush(int i, in Member self, int j, in Member other, ref Vector2 total, ref int overlaps)
+    {
+        float reach = self.Radius + other.Radius;
+        var d = other.Position - self.Position;
+        float d2 = d.LengthSquared();
+        if (d2 >= reach * reach) return;
+        float share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
+        if (i < j) overlaps++;
+        if (share == 0) return;
+        float dist = MathF.Sqrt(d2);
+        var away = dist > 1e-5f ? -d / dist : SplitDirection(i, j);
+        total += away * ((reach - dist) * share);
+    }
+
+    /// <summary>Deep in a crowd the pushes add up; one radius a frame is enough to settle without flinging anyone.</summary>
+    static Vector2 HeldToRadius(Vector2 total, float radius)
+    {
         float len = total.Length();
-        if (len > ri) total *= ri / len;
-        return total;
+        return len > radius ? total * (radius / len) : total;
     }
 
     /// <summary>Moves each pushed agent, sliding along walls so nobody is pushed into one.</summary>
