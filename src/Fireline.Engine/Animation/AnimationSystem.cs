@@ -48,6 +48,11 @@ public sealed class AnimationSystem
         int count = animators.Count;
         for (int i = 0; i < count && i < animators.Count; i++)
         {
+            // A crowd's animators, their objects and the parts they pose lie far apart in memory: each is asked for
+            // a few animators ahead, so that its load overlaps the posing of the ones before it.
+            if (i + 8 < animators.Count) CacheHint.Fetch(animators[i + 8]);
+            if (i + 5 < animators.Count) animators[i + 5].FetchBinding();
+            if (i + 2 < animators.Count) animators[i + 2].FetchParts();
             var a = animators[i];
             if (a.IsActive) a.Advance(dt, this);
         }

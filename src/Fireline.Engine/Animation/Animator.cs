@@ -169,6 +169,20 @@ public sealed class Animator : Component
 
     protected internal override void OnDetached() => Scene.Animation.Unregister(this);
 
+    /// <summary>Hints the object and the table of parts that the next advance reads (see <see cref="CacheHint"/>).</summary>
+    internal void FetchBinding()
+    {
+        CacheHint.Fetch(Owner);
+        CacheHint.Fetch(slotParts);
+    }
+
+    /// <summary>Hints the parts that the next advance poses; reads the table, so it comes after <see cref="FetchBinding"/>.</summary>
+    internal void FetchParts()
+    {
+        var parts = slotParts;
+        for (int i = 0; i < parts.Length; i++) CacheHint.Fetch(parts[i]);
+    }
+
     internal void Advance(float dt, AnimationSystem system)
     {
         var c = controller;

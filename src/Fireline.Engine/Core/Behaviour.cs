@@ -33,6 +33,13 @@ public abstract class Behaviour : Component
     protected virtual void OnPointerDown() { }
     protected virtual void OnPointerUp() { }
 
+    /// <summary>
+    /// Names, by <see cref="CacheHint.Fetch"/>, the objects other than this one, its object and its transform that
+    /// <see cref="Update"/> reads; the engine calls it a few scripts ahead of this one's tick. Only worth it for a
+    /// script a crowd carries.
+    /// </summary>
+    protected internal virtual void FetchAhead() { }
+
     internal override bool CanRecycle => this is IRecyclable;
 
     internal override void RestoreBuilt()

@@ -389,6 +389,8 @@ public sealed class Scene
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
+            CacheHint.Ahead(behaviours, i);
+            if (i + 2 < behaviours.Count) behaviours[i + 2].FetchAhead();
             var b = behaviours[i];
             if (!b.started || !b.IsActive) continue;
             b.CallUpdate();

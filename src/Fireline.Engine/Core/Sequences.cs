@@ -116,6 +116,9 @@ public sealed class SequenceScheduler
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
+            if (i + 8 < running.Count) CacheHint.Fetch(running[i + 8]);
+            if (i + 4 < running.Count) CacheHint.Fetch(running[i + 4].Owner);
+            if (i + 2 < running.Count) CacheHint.Fetch(running[i + 2].Owner.Owner);
             var e = running[i];
             if (e.Done) continue;
             if (!e.Owner.IsActive) { e.Done = true; continue; }

@@ -316,6 +316,8 @@ public sealed class NavigationSystem
         if (dt <= 0) return;
         for (int i = 0; i < agents.Count; i++)
         {
+            CacheHint.Ahead(agents, i);
+            if (i + 4 < agents.Count) CacheHint.Fetch(agents[i + 4].Path);
             var a = agents[i];
             if (a.CanAct) a.Step(dt, this);
         }

@@ -123,6 +123,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (int i = 0; i < bodies.Count; i++)
         {
+            CacheHint.Ahead(bodies, i);
             var rb = bodies[i];
             if (!rb.IsKinematic)
             {
@@ -150,6 +151,7 @@ public sealed class PhysicsWorld : IDisposable
 
         for (int i = 0; i < bodies.Count; i++)
         {
+            CacheHint.Ahead(bodies, i);
             var rb = bodies[i];
             Vector3 position;
             if (rb.driver != null)
@@ -174,6 +176,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (int i = 0; i < colliders.Count; i++)
         {
+            CacheHint.Ahead(colliders, i);
+            if (i + 4 < colliders.Count)
+            {
+                var ahead = colliders[i + 4];
+                CacheHint.Fetch(ahead.shape);
+                CacheHint.Fetch(ahead.body);
+            }
             var c = colliders[i];
             if (c.dirty || c.stamp.Changed(c.Transform)) Refresh(c);
         }

@@ -88,8 +88,16 @@ internal sealed class BattleView : IDangerSource
 
         Scene.FindAllWithTag(Tags.Enemy, tagged);
         if (sightings.Length < tagged.Count) sightings = new Sighting[tagged.Count * 2];
-        foreach (var o in tagged)
+        for (int i = 0; i < tagged.Count; i++)
         {
+            // A crowd's opponents lie far apart in memory: the objects this step reads are asked for ahead.
+            if (i + 6 < tagged.Count) CacheHint.Fetch(tagged[i + 6]);
+            if (i + 3 < tagged.Count)
+            {
+                CacheHint.Fetch(tagged[i + 3].Transform);
+                CacheHint.Fetch(sightings[Count + 3].ZombieScript?.ene);
+            }
+            var o = tagged[i];
             var p = o.Transform.Position;
             ref var s = ref sightings[Count++];
             // Objects only ever gain components, so the same object with as many as before has the same script.

@@ -118,10 +118,29 @@ public sealed class EdgeMarkers : Behaviour
         if (projection.WorldToScreenPoint(soldier, out var s) && s.X >= 0 && s.X <= screen.X && s.Y >= 0 && s.Y <= screen.Y) from = s;
         for (int k = 0; k < entries.Length; k++)
         {
+            FetchAhead(k);
             ref var e = ref entries[k];
             bool show = IsThreat(e) && Place(ref e, projection, soldier, from, screen);
             if (e.Root.ActiveSelf != show) e.Root.SetActive(show);
             if (show) Showing++;
+        }
+    }
+
+    /// <summary>A crowd's opponents lie far apart in memory: what the marker's step reads is asked for a few steps ahead.</summary>
+    void FetchAhead(int k)
+    {
+        if (k + 6 < entries.Length)
+        {
+            ref var far = ref entries[k + 6];
+            CacheHint.Fetch(far.Opponent);
+            CacheHint.Fetch(far.Root);
+            CacheHint.Fetch((object?)far.Soldier ?? far.Zombie);
+        }
+        if (k + 3 < entries.Length)
+        {
+            ref var near = ref entries[k + 3];
+            CacheHint.Fetch(near.Opponent.Transform);
+            CacheHint.Fetch(near.Root.Transform);
         }
     }
 

@@ -107,6 +107,15 @@ public abstract class Opponent : Behaviour
     /// <summary>Turns about the vertical axis only, to face <paramref name="target"/>.</summary>
     protected void Face(Vector3 target) => Transform.LookAtFlat(target);
 
+    // A crowd's scripts lie far apart in memory; these are the other objects a tick reads.
+    protected override void FetchAhead()
+    {
+        CacheHint.Fetch(agent);
+        CacheHint.Fetch(anim0);
+        CacheHint.Fetch(canvasBar);
+        CacheHint.Fetch(heathBar);
+    }
+
     // ---- health bar ----
 
     /// <summary>Turns the bar to the main camera and fills it with the share of life left.</summary>
