@@ -233,11 +233,9 @@ internal sealed class NavGrid
         float bx = (b.X - MinX) * InvCell, bz = (b.Y - MinZ) * InvCell;
         int cx = FloorCell(ax), cz = FloorCell(az);
         int ex = FloorCell(bx), ez = FloorCell(bz);
-        // An end well inside open ground: every cell the walk below could touch lies in that end's clear square. The
-        // square is asked for two cells more than the span, for a walk that rounding carries a cell past the end.
-        int reach = Math.Max(Math.Abs(ex - cx), Math.Abs(ez - cz)) + 2;
-        if (ClearanceAt(cx, cz) > reach || ClearanceAt(ex, ez) > reach) return true;
-        return WalkCells(ax, az, bx, bz, cx, cz, ex, ez);
+        // An end well inside open ground: every cell the walk below could touch lies in that end's clear square.
+        if (ClearAround(cx, cz, ex, ez) || ClearAround(ex, ez, cx, cz)) return true;
+        return WalkCells(ax, az, bx, bz, cx, cz, ex, ez, clearSquares: true);
     }
 
     /// <summary>
@@ -248,10 +246,22 @@ internal sealed class NavGrid
     {
         float ax = (a.X - MinX) * InvCell, az = (a.Y - MinZ) * InvCell;
         float bx = (b.X - MinX) * InvCell, bz = (b.Y - MinZ) * InvCell;
-        return WalkCells(ax, az, bx, bz, FloorCell(ax), FloorCell(az), FloorCell(bx), FloorCell(bz));
+        return WalkCells(ax, az, bx, bz, FloorCell(ax), FloorCell(az), FloorCell(bx), FloorCell(bz), clearSquares: false);
     }
 
-    bool WalkCells(float ax, float az, float bx, float bz, int cx, int cz, int ex, int ez)
+    /// <summary>
+    /// Whether the clear square of cell (x, z) holds every cell a walk from there to (tx, tz) could touch: it is asked
+    /// for two cells more than the span, for a walk that rounding carries a cell past its end.
+    /// </summary>
+    bool ClearAround(int x, int z, int tx, int tz) => ClearanceAt(x, z) > Math.Max(Math.Abs(tx - x), Math.Abs(tz - z)) + 2;
+
+    /// <summary>
+    /// The walk over the cells the segment touches. With <paramref name="clearSquares"/> it looks up no cell inside the
+    /// clear square of the last cell it stood on (they are all walkable), and at each cell it first reaches outside
+    /// that square it answers at once when that cell's clear square holds the rest of the walk; the cells it does look
+    /// up, and so the answer, are those of the plain walk.
+    /// </summary>
+    bool WalkCells(float ax, float az, float bx, float bz, int cx, int cz, int ex, int ez, bool clearSquares)
     {
         if (!IsWalkableCell(cx, cz) || !IsWalkableCell(ex, ez)) return false;
         float dx = bx - ax, dz = bz - az;
@@ -261,11 +271,14 @@ internal sealed class NavGrid
         float tMaxX = stepX > 0 ? (cx + 1 - ax) * tDeltaX : stepX < 0 ? (ax - cx) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = stepZ > 0 ? (cz + 1 - az) * tDeltaZ : stepZ < 0 ? (az - cz) * tDeltaZ : float.PositiveInfinity;
         int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz);
+        // Cells within `safe` steps (chessboard) of the anchor are known to be walkable; -1: none is.
+        int anchorX = cx, anchorZ = cz, safe = clearSquares ? ClearanceAt(cx, cz) - 1 : -1;
         while ((cx != ex || cz != ez) && guard-- > 0)
         {
             if (MathF.Abs(tMaxX - tMaxZ) < TieEpsilon)
             {
-                if (!IsWalkableCell(cx + stepX, cz) || !IsWalkableCell(cx, cz + stepZ)) return false;
+                if (!Within(cx + stepX, cz, anchorX, anchorZ, safe) && !IsWalkableCell(cx + stepX, cz)) return false;
+                if (!Within(cx, cz + stepZ, anchorX, anchorZ, safe) && !IsWalkableCell(cx, cz + stepZ)) return false;
                 cx += stepX; cz += stepZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
                 guard--;
@@ -280,10 +293,20 @@ internal sealed class NavGrid
                 cz += stepZ;
                 tMaxZ += tDeltaZ;
             }
+            if (Within(cx, cz, anchorX, anchorZ, safe)) continue;
             if (!IsWalkableCell(cx, cz)) return false;
+            if (clearSquares)
+            {
+                if (ClearAround(cx, cz, ex, ez)) return true;
+                anchorX = cx;
+                anchorZ = cz;
+                safe = ClearanceAt(cx, cz) - 1;
+            }
         }
         return true;
     }
+
+    static bool Within(int x, int z, int centreX, int centreZ, int radius) => Math.Max(Math.Abs(x - centreX), Math.Abs(z - centreZ)) <= radius;
 
     /// <summary>
     /// Moves from <paramref name="from"/> by <paramref name="offset"/> without entering a blocked cell: at a

@@ -8,11 +8,11 @@ namespace Fireline.Tests.Navigation;
 public sealed class NavGridLineTests
 {
     /// <summary>A 30 x 20 unit grid of half-unit cells with turned boxes strewn over it, some touching the edges.</summary>
-    static NavGrid Strewn(int seed)
+    static NavGrid Strewn(int seed, int boxes = 14)
     {
         var random = new GameRandom(seed);
         var grid = new NavGrid(-15f, -10f, 15f, 10f, 0.5f);
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < boxes; i++)
         {
             var centre = new Vector3(random.Range(-16f, 16f), 1f, random.Range(-11f, 11f));
             var size = new Vector3(random.Range(0.2f, 4f), 2f, random.Range(0.2f, 4f));
@@ -40,13 +40,16 @@ public sealed class NavGridLineTests
         }
     }
 
+    // Sparse ground makes long walks that pass from one clear square into the next.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(5)]
-    public void LineWalkable_AgreesWithTheWalkOverEveryCell(int seed)
+    [InlineData(1, 14)]
+    [InlineData(2, 14)]
+    [InlineData(5, 14)]
+    [InlineData(7, 5)]
+    [InlineData(8, 3)]
+    public void LineWalkable_AgreesWithTheWalkOverEveryCell(int seed, int boxes)
     {
-        var grid = Strewn(seed);
+        var grid = Strewn(seed, boxes);
         var random = new GameRandom(seed + 100);
         int open = 0, blocked = 0;
         for (int i = 0; i < 20000; i++)
