@@ -15,12 +15,14 @@ namespace Fireline.Engine.Animation;
 /// another state starts a cross-fade to it from the start of its clip. Unknown triggers are ignored.
 /// </para>
 /// <para>
-/// Each advance writes <see cref="ModelPart.PoseOffset"/>, <see cref="ModelPart.PoseRotation"/> and
+/// Each advance poses <see cref="ModelPart.PoseOffset"/>, <see cref="ModelPart.PoseRotation"/> and
 /// <see cref="ModelPart.PoseScale"/> of every part that some state of the controller animates; other parts
-/// are left alone. During a cross-fade the leaving state keeps playing and both poses are blended. Part
-/// names are resolved once, when the animator binds at its first advance (again after <see cref="Rebind"/> or
-/// a new state in the controller), so playing allocates nothing. An inactive animator stands still and
-/// resumes where it was.
+/// are left alone. Outside a cross-fade the pose goes on the parts when they are first read or written after the
+/// advance (by the renderer, say), since it is a function of the state and its clip time alone: what a reader sees
+/// is what the advance would have written, and a crowd that nobody looks at is not posed. During a cross-fade the
+/// leaving state keeps playing and both poses are blended, at each advance. Part names are resolved once, when
+/// the animator binds at its first advance (again after <see cref="Rebind"/> or a new state in the controller), so
+/// playing allocates nothing. An inactive animator stands still and resumes where it was.
 /// </para>
 /// </summary>
 public sealed class Animator : Component
@@ -48,6 +50,10 @@ public sealed class Animator : Component
     bool appliedSampled;
     int appliedState;
     float appliedClipTime;
+    // The advance's pose waits for the parts' first reader (see ApplyDuePose).
+    bool poseDue;
+    // Poses at each advance: it moves its own object, or shares parts with another animator.
+    bool eager;
     bool restCaptured;
     Vector3 restPosition;
     Quaternion restRotation = Quaternion.Identity;
@@ -75,6 +81,7 @@ public sealed class Animator : Component
         get => controller;
         set
         {
+            ApplyDuePose();
             controller = value;
             bound = false;
             fading = false;
@@ -94,6 +101,7 @@ public sealed class Animator : Component
         get => model;
         set
         {
+            ApplyDuePose();
             model = value;
             modelGiven = value != null;
             bound = false;
@@ -155,7 +163,11 @@ public sealed class Animator : Component
     }
 
     /// <summary>Looks up the model and the clips' targets again at the next advance (after parts were added, say).</summary>
-    public void Rebind() => bound = false;
+    public void Rebind()
+    {
+        ApplyDuePose();
+        bound = false;
+    }
 
     protected internal override void OnAttached()
     {
@@ -167,18 +179,25 @@ public sealed class Animator : Component
 
     internal override void Reserve(int copies) => Scene.Animation.ReserveAnimators(copies);
 
-    protected internal override void OnDetached() => Scene.Animation.Unregister(this);
+    protected internal override void OnDetached()
+    {
+        ApplyDuePose();
+        Unlink();
+        Scene.Animation.Unregister(this);
+    }
 
     /// <summary>Hints the object and the table of parts that the next advance reads (see <see cref="CacheHint"/>).</summary>
     internal void FetchBinding()
     {
         CacheHint.Fetch(Owner);
-        CacheHint.Fetch(slotParts);
+        if (fading || eager) CacheHint.Fetch(slotParts);
     }
 
     /// <summary>Hints the parts that the next advance poses; reads the table, so it comes after <see cref="FetchBinding"/>.</summary>
     internal void FetchParts()
     {
+        // Outside a fade the pose waits for a reader, and the parts are not touched.
+        if (!fading && !eager) return;
         var parts = slotParts;
         for (int i = 0; i < parts.Length; i++) CacheHint.Fetch(parts[i]);
     }
@@ -221,7 +240,8 @@ public sealed class Animator : Component
             if (next >= 0) Enter(next, states[next].FadeIn, time - clip.Duration);
         }
 
-        Pose(states, system.SampleBuffer);
+        if (fading || eager) Pose(states, system.SampleBuffer);
+        else DeferPose(states);
 
         if (entered)
         {
@@ -261,8 +281,34 @@ public sealed class Animator : Component
         entered = true;
     }
 
+    /// <summary>Puts the pose of the last advance on the parts, if it is not on them yet.</summary>
+    internal void ApplyDuePose()
+    {
+        if (poseDue) ApplyPose();
+    }
+
+    // Outside a fade, what goes on the parts is the sample of the current state at its clip time, as below.
+    void DeferPose(IReadOnlyList<AnimatorState> states)
+    {
+        if (slotCount == 0) return;
+        appliedSampled = true;
+        appliedState = current;
+        appliedClipTime = states[current].Clip.ClipTime(time);
+        poseDue = true;
+    }
+
+    void ApplyPose()
+    {
+        poseDue = false;
+        var toPose = Scene.Animation.SampleBuffer.AsSpan(0, slotCount);
+        Sample(controller!.States[appliedState].Clip, appliedClipTime, stateSlots[appliedState], toPose);
+        PutOnParts(toPose);
+    }
+
     void Pose(IReadOnlyList<AnimatorState> states, PartPose[] buffer)
     {
+        // Every slot is written below, so a pose still due is of no use any more.
+        poseDue = false;
         if (slotCount == 0) return;
         var clip = states[current].Clip;
         float clipTime = clip.ClipTime(time);
@@ -281,18 +327,16 @@ public sealed class Animator : Component
         appliedSampled = !fading;
         appliedState = current;
         appliedClipTime = clipTime;
-        ReadOnlySpan<PartPose> pose = fading ? outPose : toPose;
+        PutOnParts(fading ? outPose : toPose);
+    }
 
+    void PutOnParts(ReadOnlySpan<PartPose> pose)
+    {
         for (int i = 0; i < pose.Length; i++)
         {
             ref readonly var p = ref pose[i];
             var part = slotParts[i];
-            if (part != null)
-            {
-                part.PoseOffset = p.Offset;
-                part.PoseRotation = p.Rotation;
-                part.PoseScale = p.Scale;
-            }
+            if (part != null) part.SetPose(p);
             else if (i == selfSlot) PoseSelf(p);
         }
     }
@@ -314,6 +358,8 @@ public sealed class Animator : Component
 
     void Bind(AnimatorController c)
     {
+        ApplyDuePose();
+        Unlink();
         bound = true;
         boundVersion = c.Version;
         if (!modelGiven) model = Owner.GetComponentInChildren<Model>();
@@ -349,6 +395,7 @@ public sealed class Animator : Component
             else slotParts[i] = model!.Parts[model.IndexOf(names[i])];
         }
         slotCount = names.Count;
+        Link();
         Scene.Animation.EnsureSampleRoom(slotCount);
         fromPose = new PartPose[slotCount];
         outPose = new PartPose[slotCount];
@@ -367,5 +414,30 @@ public sealed class Animator : Component
             restUi = Owner.GetComponent<UiElement>();
             if (restUi != null) restUiPosition = restUi.Position;
         }
+    }
+
+    // The parts know which animator's pose they wait for. A part that two animators pose, or an animator that also moves
+    // its own object (which scripts read), poses at every advance, as the order of the advances decides.
+    void Link()
+    {
+        if (selfSlot >= 0) eager = true;
+        for (int i = 0; i < slotParts.Length; i++)
+        {
+            var part = slotParts[i];
+            if (part == null) continue;
+            if (part.poser == null || part.poser == this) part.poser = this;
+            else
+            {
+                part.poser.ApplyDuePose();
+                part.poser.eager = true;
+                eager = true;
+            }
+        }
+    }
+
+    void Unlink()
+    {
+        for (int i = 0; i < slotParts.Length; i++)
+            if (slotParts[i] is { } part && part.poser == this) part.poser = null;
     }
 }

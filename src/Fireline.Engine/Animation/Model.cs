@@ -47,12 +47,63 @@ public sealed class ModelPart
     /// <summary>Shape centred on the joint (true) or hanging from it along local -y (false), like a limb from its shoulder.</summary>
     public bool Centered { get; set; } = true;
 
-    /// <summary>Animated offsets, written by the animator each frame.</summary>
-    public Vector3 PoseOffset { get; set; }
+    Vector3 poseOffset;
+    Quaternion poseRotation = Quaternion.Identity;
+    Vector3 poseScale = Vector3.One;
 
-    public Quaternion PoseRotation { get; set; } = Quaternion.Identity;
+    /// <summary>The animator whose last pose is still to go on this part, when read or written; null for none.</summary>
+    internal Animator? poser;
 
-    public Vector3 PoseScale { get; set; } = Vector3.One;
+    /// <summary>Animated offsets, posed by the animator each frame.</summary>
+    public Vector3 PoseOffset
+    {
+        get
+        {
+            poser?.ApplyDuePose();
+            return poseOffset;
+        }
+        set
+        {
+            poser?.ApplyDuePose();
+            poseOffset = value;
+        }
+    }
+
+    public Quaternion PoseRotation
+    {
+        get
+        {
+            poser?.ApplyDuePose();
+            return poseRotation;
+        }
+        set
+        {
+            poser?.ApplyDuePose();
+            poseRotation = value;
+        }
+    }
+
+    public Vector3 PoseScale
+    {
+        get
+        {
+            poser?.ApplyDuePose();
+            return poseScale;
+        }
+        set
+        {
+            poser?.ApplyDuePose();
+            poseScale = value;
+        }
+    }
+
+    /// <summary>The animator's write, which is the pose due itself.</summary>
+    internal void SetPose(in PartPose p)
+    {
+        poseOffset = p.Offset;
+        poseRotation = p.Rotation;
+        poseScale = p.Scale;
+    }
 
     public bool Visible { get; set; } = true;
 }

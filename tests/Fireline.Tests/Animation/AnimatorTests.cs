@@ -429,6 +429,52 @@ public sealed class AnimatorTests
         Assert.Equal(Hips.PoseOffset, twinModel.Find("hips")!.PoseOffset);
     }
 
+    // The pose of an advance goes on the parts when they are first read or written; these hold that a reader or a
+    // writer cannot tell.
+
+    [Fact]
+    public void PoseWrittenByAScript_AfterTheAdvance_IsKept()
+    {
+        Fire("runplayer", 10);
+        var turned = Rotations.FromEuler(0, 0, 45);
+
+        Arm.PoseRotation = turned;
+
+        Assert.Equal(turned, Arm.PoseRotation);
+        Assert.Equal(1f, Arm.PoseOffset.Y);
+        Assert.Equal(10 * Dt, Hips.PoseOffset.Y, 1e-6f);
+    }
+
+    [Fact]
+    public void TwoAnimatorsOnOneModel_TheLaterOneToAdvanceWins()
+    {
+        Fire("runplayer", 10);
+        var other = new AnimatorController();
+        other.AddState("reach", new Clip("reach", 1f, loop: true).Offset("arm", new Key(0, 0, 7, 0)), "reach");
+        var second = scene.Create("second").AddComponent<Animator>();
+        second.Model = model;
+        second.Controller = other;
+
+        Steps(3);
+
+        // The arm is the second's, the hips the first's, which the second does not pose; in whatever order they are read.
+        Assert.Equal(7f, Arm.PoseOffset.Y);
+        Assert.Equal(13 * Dt, Hips.PoseOffset.Y, 1e-6f);
+        Assert.Equal(7f, Arm.PoseOffset.Y);
+    }
+
+    [Fact]
+    public void ControllerTakenAway_LeavesTheLastPoseOnTheParts()
+    {
+        Fire("runplayer", 10);
+
+        animator.Controller = null;
+        Steps(2);
+
+        Assert.Equal(1f, Arm.PoseOffset.Y);
+        Assert.Equal(10 * Dt, Hips.PoseOffset.Y, 1e-6f);
+    }
+
     [Fact]
     public void Advance_AfterBinding_AllocatesNothing()
     {
