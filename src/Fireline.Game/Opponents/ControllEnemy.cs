@@ -108,7 +108,7 @@ public sealed class ControllEnemy : Opponent
         maxdis = random.RangeInclusive(50, 54);
         _player = Scene.FindWithTag(Tags.Player);
         ranpos = new Vector3(random.RangeInclusive(10, 19), 0f, random.RangeInclusive(-20, -11));
-        canvasBar?.SetActive(false);
+        ShowBar(false);
         if (pos.Length > 0)
         {
             index = random.RangeInclusive(0, pos.Length - 1);

@@ -87,7 +87,7 @@ public sealed class ControllerZombie : Opponent
         mindis = 5.2f;
         anim_num = random.RangeInclusive(0, 1);
         live = FullLife;
-        canvasBar?.SetActive(false);
+        ShowBar(false);
     }
 
     protected override void Start()

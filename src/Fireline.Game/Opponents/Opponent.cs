@@ -69,6 +69,12 @@ public abstract class Opponent : Behaviour
     /// <summary>Seconds since the last bullet hit; grows every tick, reset by each hit's bar sequence.</summary>
     public float time_sleep;
 
+    // What this script last did to its bar, which only it shows, hides and fills: in a crowd the bar's objects then
+    // stay out of the cache while they do not change.
+    bool barShown = true;
+    int filledLive = int.MinValue, filledFull;
+    Image? filledBar;
+
     RoutinePool barRoutines = null!;
     RoutinePool gravityRoutines = null!;
     RoutinePool removalRoutines = null!;
@@ -112,8 +118,7 @@ public abstract class Opponent : Behaviour
     {
         CacheHint.Fetch(agent);
         CacheHint.Fetch(anim0);
-        CacheHint.Fetch(canvasBar);
-        CacheHint.Fetch(heathBar);
+        if (barShown) CacheHint.Fetch(canvasBar);
     }
 
     // ---- health bar ----
@@ -123,11 +128,26 @@ public abstract class Opponent : Behaviour
     {
         var main = Scene.MainCamera;
         // A hidden bar is not seen, so turning it can wait until it shows; with hundreds of opponents this adds up.
-        if (canvasBar != null && main != null && canvasBar.ActiveInHierarchy) canvasBar.Transform.LookAt(main.Transform.Position);
-        if (heathBar != null) heathBar.FillAmount = live / (float)templive;
+        // The bar hangs from this opponent, which is active while it ticks: it is shown as its own flag says.
+        if (canvasBar != null && main != null && barShown && canvasBar.ActiveInHierarchy) canvasBar.Transform.LookAt(main.Transform.Position);
+        if (heathBar != null && (live != filledLive || templive != filledFull || heathBar != filledBar))
+        {
+            heathBar.FillAmount = live / (float)templive;
+            filledLive = live;
+            filledFull = templive;
+            filledBar = heathBar;
+        }
     }
 
-    public void setcanvas(bool a) => canvasBar?.SetActive(a);
+    public void setcanvas(bool a) => ShowBar(a);
+
+    /// <summary>Shows or hides the floating bar; every change to it goes through here.</summary>
+    protected void ShowBar(bool shown)
+    {
+        if (canvasBar == null) return;
+        canvasBar.SetActive(shown);
+        barShown = shown;
+    }
 
     /// <summary>Shows the bar until 3 s after the last hit.</summary>
     protected IEnumerator<Wait> _setcanvas() => barRoutines.Rent();
@@ -151,7 +171,7 @@ public abstract class Opponent : Behaviour
 
     void HideBarIfQuiet()
     {
-        if (time_sleep >= BarSeconds) canvasBar?.SetActive(false);
+        if (time_sleep >= BarSeconds) ShowBar(false);
     }
 
     /// <summary>A player bullet costs 1 life, alive or dead, and is used up.</summary>
@@ -159,7 +179,7 @@ public abstract class Opponent : Behaviour
     {
         var bullet = other.Owner;
         if (!bullet.CompareTag(Tags.Gun)) return;
-        canvasBar?.SetActive(true);
+        ShowBar(true);
         RestartBarTimer();
         live -= 1;
         Destroy(bullet);
@@ -179,7 +199,7 @@ public abstract class Opponent : Behaviour
         Owner.Tag = Tags.Enedeath;
         if (agent != null) agent.Enabled = false;
         anim0?.SetTrigger(deathTrigger);
-        canvasBar?.SetActive(false);
+        ShowBar(false);
         // Copies started on later ticks would only repeat the first one's steps after it had removed the body.
         if (!deathRunning)
         {
