@@ -57,44 +57,27 @@ public sealed class ModelPart
     /// <summary>Animated offsets, posed by the animator each frame.</summary>
     public Vector3 PoseOffset
     {
-        get
-        {
-            poser?.ApplyDuePose();
-            return poseOffset;
-        }
-        set
-        {
-            poser?.ApplyDuePose();
-            poseOffset = value;
-        }
+        get => WithPose().poseOffset;
+        set => WithPose().poseOffset = value;
     }
 
     public Quaternion PoseRotation
     {
-        get
-        {
-            poser?.ApplyDuePose();
-            return poseRotation;
-        }
-        set
-        {
-            poser?.ApplyDuePose();
-            poseRotation = value;
-        }
+        get => WithPose().poseRotation;
+        set => WithPose().poseRotation = value;
     }
 
     public Vector3 PoseScale
     {
-        get
-        {
-            poser?.ApplyDuePose();
-            return poseScale;
-        }
-        set
-        {
-            poser?.ApplyDuePose();
-            poseScale = value;
-        }
+        get => WithPose().poseScale;
+        set => WithPose().poseScale = value;
+    }
+
+    /// <summary>This part, with the pose still due from its animator put on first.</summary>
+    ModelPart WithPose()
+    {
+        poser?.ApplyDuePose();
+        return this;
     }
 
     /// <summary>The animator's write, which is the pose due itself.</summary>
