@@ -230,7 +230,7 @@ public sealed class BoxCollider : Collider
 
     internal override void RestoreShape() => (centerLocal, size) = (builtCenter, builtSize);
 
-    internal override RigidBodyShape CreateShape() => new PaddedBoxShape(1f);
+    internal override RigidBodyShape CreateShape() => new ColliderBoxShape(1f);
 
     internal override bool ApplySize(RigidBodyShape target, Vector3 absScale)
     {
@@ -287,7 +287,7 @@ public sealed class SphereCollider : Collider
 
     internal override void RestoreShape() => (centerLocal, radius) = (builtCenter, builtRadius);
 
-    internal override RigidBodyShape CreateShape() => new PaddedSphereShape(1f);
+    internal override RigidBodyShape CreateShape() => new ColliderSphereShape(1f);
 
     internal override bool ApplySize(RigidBodyShape target, Vector3 absScale)
     {

@@ -96,9 +96,6 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, hitTriggers);
 
-    /// <summary>Jitter's tree of every collider's shape, once the first collider has joined.</summary>
-    internal DynamicTree? Tree => world?.DynamicTree;
-
     /// <summary>Brings every collider up to its object's current pose now, for queries after moves in the same frame.</summary>
     public void SyncTransforms()
     {
@@ -116,7 +113,7 @@ public sealed class PhysicsWorld : IDisposable
         if (bodies.Count > 0) StepBodies(dt);
         if (world == null) return;
         SyncColliders();
-        contacts.Run(world, triggers);
+        contacts.Run(triggers, solidRays, triggerRays);
     }
 
     void StepBodies(float dt)
@@ -199,9 +196,8 @@ public sealed class PhysicsWorld : IDisposable
             if (rb != null) rb.driverDirty = true;
             c.SetOwnerBody(rb);
             RaysOf(c).Rehome(c.raySlot, c);
-            // Static or moving now: the tree takes the box that suits it.
-            SetPadding(c, c.shape!, body);
-            world!.DynamicTree.Update(c.shape!);
+            // Static or moving now: into Jitter's tree or out of it.
+            PlaceInTree(c);
         }
         c.ComputeWorldPose(out var center, out var rotation, out var scale);
         var shape = c.shape!;
@@ -213,19 +209,13 @@ public sealed class PhysicsWorld : IDisposable
         bool moved = center != c.center;
         if (turned) c.rotation = rotation;
         if (moved) c.center = center;
-        if (shape is IPaddedShape padded && padded.Tree.Padded)
+        if (IsOffTree(shape))
         {
-            // A moving collider: its pose goes to the body directly, and the tree hears of it only when the shape
-            // leaves its padded box (or the box no longer fits it, when it changed size).
+            // A moving collider, out of the tree: its pose goes to the body directly, and only its rays' box follows.
             ref var data = ref body.Data;
             if (turned) data.Orientation = PhysicsMath.ToJ(rotation);
             if (moved) data.Position = PhysicsMath.ToJ(center);
-            if (turned || moved || resized)
-            {
-                padded.ExactBounds(data.Orientation, data.Position, out var exact);
-                FitTree(padded, shape, exact);
-                RaysOf(c).Move(c.raySlot, exact);
-            }
+            if (turned || moved || resized) RaysOf(c).Move(c.raySlot, WorldBounds(shape, body));
         }
         else
         {
@@ -239,26 +229,29 @@ public sealed class PhysicsWorld : IDisposable
         c.dirty = false;
     }
 
-    /// <summary>Puts the shape back in the tree with a new padded box when it has left the one it holds.</summary>
-    void FitTree(IPaddedShape padded, RigidBodyShape shape, in JBoundingBox exact)
+    /// <summary>
+    /// Keeps a moving collider's shape (one of a rigid body) out of Jitter's tree and a static one in it; see
+    /// <see cref="ShapeHold"/>. The shape is on its body either way.
+    /// </summary>
+    void PlaceInTree(Collider c)
     {
-        ref var tree = ref padded.Tree;
-        if (JBoundingBox.Contains(tree.Box, exact)) return;
-        tree.Box = TreeBounds.Pad(exact);
-        world!.DynamicTree.Update(shape);
+        var shape = c.shape!;
+        ref var hold = ref ((IColliderShape)shape).Hold;
+        bool off = c.ownerBody != null;
+        if (off == hold.OffTree) return;
+        if (off) world!.DynamicTree.RemoveProxy(shape);
+        else PutBackInTree(shape);
+        hold.OffTree = off;
     }
 
-    /// <summary>Moving colliders hold padded boxes in the tree; static ones hold their exact bounds.</summary>
-    static void SetPadding(Collider c, RigidBodyShape shape, JBody body)
+    /// <summary>Puts a shape that was kept out of the tree back in, with the bounds of its body's pose now.</summary>
+    void PutBackInTree(RigidBodyShape shape)
     {
-        if (shape is not IPaddedShape padded) return;
-        ref var tree = ref padded.Tree;
-        tree.Padded = c.ownerBody != null;
-        if (!tree.Padded) return;
-        ref var data = ref body.Data;
-        padded.ExactBounds(data.Orientation, data.Position, out var exact);
-        tree.Box = TreeBounds.Pad(exact);
+        shape.UpdateWorldBoundingBox();
+        world!.DynamicTree.AddProxy(shape, shape.RigidBody.IsActive);
     }
+
+    static bool IsOffTree(RigidBodyShape shape) => shape is IColliderShape held && held.Hold.OffTree;
 
     // ---- colliders joining and leaving ----
 
@@ -383,9 +376,8 @@ public sealed class PhysicsWorld : IDisposable
         ref var data = ref body.Data;
         data.Position = PhysicsMath.ToJ(center);
         data.Orientation = PhysicsMath.ToJ(rotation);
-        // Before the shape joins the tree, so that it joins with the box it will keep.
-        SetPadding(c, shape, body);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        PlaceInTree(c);
         c.stamp.Record(c.Transform);
         c.dirty = false;
         c.raysAsTrigger = c.IsTrigger;
@@ -411,8 +403,11 @@ public sealed class PhysicsWorld : IDisposable
         c.SetOwnerBody(null);
         c.stamp.Invalidate();
         if (disposed || world == null) return;
+        ref var hold = ref ((IColliderShape)shape).Hold;
+        // Jitter takes a shape off its body only from the tree.
+        if (hold.OffTree) PutBackInTree(shape);
+        hold.OffTree = false;
         body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        if (shape is IPaddedShape padded) padded.Tree.Padded = false;
         body.Tag = null;
         SetShapeCollider(shape, null);
         pools[c.PoolIndex].Push((body, shape));
@@ -423,15 +418,16 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The exact world bounds of a collider's shape at its body's pose.</summary>
     static JBoundingBox WorldBounds(RigidBodyShape shape, JBody body)
     {
-        if (shape is not IPaddedShape padded) return shape.WorldBoundingBox;
+        // A shape in the tree had its bounds brought up to date by Jitter's setters; one out of it has not.
+        if (!IsOffTree(shape)) return shape.WorldBoundingBox;
         ref var data = ref body.Data;
-        padded.ExactBounds(data.Orientation, data.Position, out var box);
+        shape.CalculateBoundingBox(data.Orientation, data.Position, out var box);
         return box;
     }
 
     static void SetShapeCollider(RigidBodyShape shape, Collider? c)
     {
-        if (shape is IPaddedShape padded) padded.Tree.Collider = c;
+        if (shape is IColliderShape held) held.Hold.Collider = c;
     }
 
     /// <summary>
@@ -440,9 +436,9 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     internal static Collider? ColliderOf(RigidBodyShape shape) => shape switch
     {
-        RayCapsuleShape capsule => capsule.Tree.Collider,
-        PaddedBoxShape box => box.Tree.Collider,
-        PaddedSphereShape sphere => sphere.Tree.Collider,
+        RayCapsuleShape capsule => capsule.Hold.Collider,
+        ColliderBoxShape box => box.Hold.Collider,
+        ColliderSphereShape sphere => sphere.Hold.Collider,
         _ => shape.RigidBody?.Tag as Collider,
     };
 
@@ -586,8 +582,8 @@ public sealed class PhysicsWorld : IDisposable
 
     static int KindOf(RigidBodyShape shape) => shape switch
     {
-        PaddedBoxShape => 0,
-        PaddedSphereShape => 1,
+        ColliderBoxShape => 0,
+        ColliderSphereShape => 1,
         _ => 2,
     };
 
@@ -621,8 +617,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// The pairs Jitter keeps track of as bodies move: only those with a simulated body in them, since no other pair
-    /// can make a contact (see <see cref="SimulatedContactFilter"/>). A crowd of script-moved colliders would otherwise
-    /// keep adding and dropping pairs among themselves every frame, for nothing.
+    /// can make a contact (see <see cref="SimulatedContactFilter"/>). Static colliders that scripts move (bullets, a
+    /// sliding wall) would otherwise keep adding and dropping pairs among themselves, for nothing.
     /// </summary>
     static bool TracksPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {

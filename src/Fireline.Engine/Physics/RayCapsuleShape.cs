@@ -7,22 +7,13 @@ namespace Fireline.Engine.Physics;
 /// Jitter's capsule with a closed-form ray test. Jitter casts rays at capsules by iterating on the support map,
 /// which costs several times a box's or a sphere's test; every soldier's line of fire and every tap crosses a crowd
 /// of capsules, so the ray test is the one solved directly: the tube, then the two end spheres, nearest entry first.
-/// Contacts and sweeps keep Jitter's own support-map code. It can hold a padded box in the tree (see <see cref="TreeBounds"/>).
+/// Contacts and sweeps keep Jitter's own support-map code. Made for capsule colliders (see <see cref="ShapeHold"/>).
 /// </summary>
-sealed class RayCapsuleShape(float radius, float length) : CapsuleShape(radius, length), IPaddedShape
+sealed class RayCapsuleShape(float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
-    TreeBounds tree;
+    ShapeHold hold;
 
-    public ref TreeBounds Tree => ref tree;
-
-    public void ExactBounds(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
-        base.CalculateBoundingBox(orientation, position, out box);
-
-    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
-    {
-        base.CalculateBoundingBox(orientation, position, out box);
-        tree.Widen(this, orientation, position, ref box);
-    }
+    public ref ShapeHold Hold => ref hold;
 
     /// <summary>
     /// As Jitter's test: <paramref name="lambda"/> along the unnormalised <paramref name="direction"/>, the outward

@@ -5,7 +5,8 @@ using Jitter2.LinearMath;
 namespace Fireline.Engine.Physics;
 
 /// <summary>
-/// The colliders as rays see them: each one's world box, in square cells on the ground plane. A ray walks the cells
+/// The colliders as rays and the trigger search see them: each one's world box, in square cells on the ground plane.
+/// A trigger's search reads the cells its box covers (see <see cref="Overlap"/>). A ray walks the cells
 /// it crosses, nearest first, and stops at the first cell that starts beyond the nearest hit so far. Every enemy
 /// soldier casts its line of fire each frame through the crowd around the player; in Jitter's tree such a ray
 /// opened some forty boxes and reached six bodies, each read through its shape, its collider and its body, while
@@ -55,6 +56,10 @@ internal sealed class RayGrid
     int used;
     int[] free = new int[16];
     int freeCount;
+
+    // The search a slot was last met by, so a box in several cells is reported once.
+    int[] metBy = new int[64];
+    int search;
 
     int[] loose = new int[32];
     int looseCount;
@@ -112,6 +117,7 @@ internal sealed class RayGrid
     {
         Array.Resize(ref entries, size);
         Array.Resize(ref boxes, size);
+        Array.Resize(ref metBy, size);
         // A walker's box lies in one to four cells: room for that many, so the cells' list rarely grows in play.
         if (items.Length < 4 * size) items = new int[4 * size];
     }
@@ -216,6 +222,45 @@ internal sealed class RayGrid
             normal = n;
             lambda = l;
         }
+    }
+
+    /// <summary>Adds every collider whose box meets <paramref name="box"/> to <paramref name="found"/>, each once, in no set order.</summary>
+    public void Overlap(in JBoundingBox box, List<Collider> found)
+    {
+        if (!built) Build();
+        for (int i = 0; i < looseCount; i++) Meet(loose[i], box, found);
+        for (int i = 0; i < wideCount; i++)
+        {
+            int slot = wide[i];
+            if (!boxes[slot].Loose) Meet(slot, box, found);
+        }
+        if (columns == 0) return;
+        if (++search == int.MaxValue)
+        {
+            Array.Clear(metBy);
+            search = 1;
+        }
+        int c0 = Cell(box.Min.X - minX, columns), c1 = Cell(box.Max.X - minX, columns);
+        int r0 = Cell(box.Min.Z - minZ, rows), r1 = Cell(box.Max.Z - minZ, rows);
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c0; c <= c1; c++)
+            {
+                int cell = r * columns + c;
+                for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
+                {
+                    int slot = items[k];
+                    if (boxes[slot].Loose || metBy[slot] == search) continue;
+                    metBy[slot] = search;
+                    Meet(slot, box, found);
+                }
+            }
+        }
+    }
+
+    void Meet(int slot, in JBoundingBox box, List<Collider> found)
+    {
+        if (entries[slot].Collider is { } c && !JBoundingBox.Disjoint(boxes[slot].Box, box)) found.Add(c);
     }
 
     /// <summary>Whether the ray meets the box between 0 and <paramref name="lambda"/>.</summary>

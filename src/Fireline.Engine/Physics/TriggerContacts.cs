@@ -1,7 +1,5 @@
 using Fireline.Engine.Core;
-using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Fireline.Engine.Physics;
@@ -10,7 +8,8 @@ namespace Fireline.Engine.Physics;
 /// Finds the trigger contacts that began this frame and reports them. Jitter makes no contacts between bodies
 /// that scripts move, so triggers are our own queries after the bodies have been placed: a trigger that moved is
 /// swept from its pose at the last physics phase to its pose now (a bullet crossing a wall or a body between two
-/// frames still touches it), one that stayed is tested for overlap where it is. A pair is reported once when it
+/// frames still touches it), one that stayed is tested for overlap where it is. The candidates come from the ray
+/// grids, which hold every collider (moving ones are not in Jitter's tree). A pair is reported once when it
 /// begins to touch and again only after it has been apart for a frame.
 /// </summary>
 sealed class TriggerContacts
@@ -18,7 +17,7 @@ sealed class TriggerContacts
     // Most hits a trigger reports in one frame; a bullet rarely crosses more than one thing.
     const int MaxHitsPerTrigger = 16;
 
-    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<Collider> candidates = new();
     readonly List<Hit> hits = new();
     readonly List<Enter> enters = new();
     HashSet<ulong> touching = new();
@@ -40,23 +39,22 @@ sealed class TriggerContacts
     /// Collects every new contact first, then reports them in trigger creation order and, per trigger, in the
     /// order the sweep met them; so calls that destroy or deactivate objects cannot disturb the search.
     /// </summary>
-    public void Run(World world, List<Collider> triggers)
+    public void Run(List<Collider> triggers, RayGrid solids, RayGrid triggerGrid)
     {
         (touching, touchedBefore) = (touchedBefore, touching);
         touching.Clear();
         enters.Clear();
-        var tree = world.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            Collect(tree, t);
+            Collect(t, solids, triggerGrid);
             t.stepCenter = t.center;
             t.stepRotation = t.rotation;
         }
         Report();
     }
 
-    void Collect(DynamicTree tree, Collider trigger)
+    void Collect(Collider trigger, RayGrid solids, RayGrid triggerGrid)
     {
         var shape = trigger.shape!;
         var to = PhysicsMath.ToJ(trigger.center);
@@ -65,27 +63,30 @@ sealed class TriggerContacts
         var fromRotation = PhysicsMath.ToJ(trigger.stepRotation);
         bool moved = trigger.center != trigger.stepCenter;
 
-        ExactBounds(shape, toRotation, to, out var box);
+        shape.CalculateBoundingBox(toRotation, to, out var box);
         if (moved)
         {
-            ExactBounds(shape, fromRotation, from, out var start);
+            shape.CalculateBoundingBox(fromRotation, from, out var start);
             box = JBoundingBox.CreateMerged(box, start);
         }
+        // Every collider is in one of the two grids; the hits are sorted below, so the order found does not matter.
         candidates.Clear();
-        tree.Query(candidates, box);
+        solids.Overlap(box, candidates);
+        triggerGrid.Overlap(box, candidates);
 
         hits.Clear();
         var sweep = to - from;
         var still = JVector.Zero;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape otherShape || PhysicsWorld.ColliderOf(otherShape) is not { } other) continue;
+            var other = candidates[i];
             if (other == trigger || SameBody(trigger, other)) continue;
-            var otherBody = otherShape.RigidBody;
-            var otherPosition = otherBody.Position;
-            var otherRotation = otherBody.Orientation;
-            // The tree holds padded boxes of moving colliders: those that only come near are passed over cheaply.
-            ExactBounds(otherShape, otherRotation, otherPosition, out var otherBox);
+            var otherShape = other.shape!;
+            ref var otherData = ref other.body!.Data;
+            var otherPosition = otherData.Position;
+            var otherRotation = otherData.Orientation;
+            // The grids hold boxes grown a little: those that only come near are passed over cheaply.
+            otherShape.CalculateBoundingBox(otherRotation, otherPosition, out var otherBox);
             if (JBoundingBox.Disjoint(box, otherBox)) continue;
             float time;
             if (moved)
@@ -106,12 +107,6 @@ sealed class TriggerContacts
             AddSorted(new Hit(other, time));
         }
         for (int i = 0; i < hits.Count; i++) enters.Add(new Enter(trigger, hits[i].Other));
-    }
-
-    static void ExactBounds(RigidBodyShape shape, in JQuaternion orientation, in JVector position, out JBoundingBox box)
-    {
-        if (shape is IPaddedShape padded) padded.ExactBounds(orientation, position, out box);
-        else shape.CalculateBoundingBox(orientation, position, out box);
     }
 
     void AddSorted(Hit hit)

@@ -2,15 +2,13 @@ using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Physics;
 using Fireline.Tests.TestSupport;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Fireline.Tests.Physics;
 
 /// <summary>
-/// The world's rays find colliders through a grid of cells of their own, not through Jitter's tree. They must find
-/// exactly what Jitter's own ray query finds (the same collider, distance and normal) in a crowd that moves, with
+/// The world's rays find colliders through a grid of cells of their own. They must find exactly what testing every
+/// collider's shape finds (the same collider, distance and normal) in a crowd that moves, with
 /// walls turned every way, triggers, an ignored object, bodies made of several colliders, the ground under all of
 /// it, and colliders that come, go, move, grow and turn into triggers between two rays of the same frame.
 /// </summary>
@@ -22,7 +20,7 @@ public sealed class CrowdRayTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void RaysInAMovingCrowd_FindWhatJittersOwnQueryFinds(int seed)
+    public void RaysInAMovingCrowd_FindWhatTestingEveryShapeFinds(int seed)
     {
         var random = new Random(seed);
         var rt = Worlds.Create(s => Crowd(s, new Random(seed)));
@@ -34,7 +32,7 @@ public sealed class CrowdRayTests
         int hits = 0, rays = 0;
         for (int frame = 0; frame < 40; frame++)
         {
-            // Everyone steps a little, some far: boxes in the tree are kept, refitted or replaced.
+            // Everyone steps a little, some far, out of their cells or not.
             foreach (var w in walkers)
             {
                 float reach = random.NextSingle() < 0.1f ? 3f : 0.2f;
@@ -43,7 +41,6 @@ public sealed class CrowdRayTests
                 w.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, 0, 0);
             }
             rt.Step(Worlds.Dt);
-            var tree = scene.Physics.Tree!;
             for (int k = 0; k < 60; k++)
             {
                 // Halfway through the frame's rays some colliders change without a physics phase: a few walkers (or,
@@ -69,7 +66,7 @@ public sealed class CrowdRayTests
                 }
 
                 bool found = scene.Physics.Raycast(origin, direction, out var hit, max, triggers, ignore);
-                bool expected = Reference(tree, origin, direction, max, triggers, ignore, out var collider, out float distance, out var normal);
+                bool expected = Reference(scene.Physics, origin, direction, max, triggers, ignore, out var collider, out float distance, out var normal);
 
                 Assert.Equal(expected, found);
                 rays++;
@@ -144,21 +141,31 @@ public sealed class CrowdRayTests
         load.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
     }
 
-    /// <summary>What Jitter's own query reports under the world's rules: triggers only when asked, the ignored object's colliders passed, a ray from inside a collider passing out of it.</summary>
-    static bool Reference(DynamicTree tree, Vector3 origin, Vector3 direction, float max, bool triggers, SceneObject? ignore,
+    /// <summary>
+    /// The nearest hit of Jitter's own shape test over every collider in the world, under the world's rules: triggers
+    /// only when asked, the ignored object's colliders passed, a ray from inside a collider passing out of it.
+    /// </summary>
+    static bool Reference(PhysicsWorld world, Vector3 origin, Vector3 direction, float max, bool triggers, SceneObject? ignore,
         out Collider? collider, out float distance, out Vector3 normal)
     {
         var dir = Vector3.Normalize(direction);
-        bool Accept(IDynamicTreeProxy proxy) =>
-            proxy is RigidBodyShape { RigidBody.Tag: Collider c } && (triggers || !c.IsTrigger)
-            && (ignore == null || c.Owner != ignore && c.Owner.Transform.Parent?.Owner != ignore);
         var o = new JVector(origin.X, origin.Y, origin.Z);
         var d = new JVector(dir.X, dir.Y, dir.Z);
-        bool found = float.IsPositiveInfinity(max)
-            ? tree.RayCast(o, d, Accept, static r => r.Lambda > 0f, out var proxy, out var n, out distance)
-            : tree.RayCast(o, d, max, Accept, static r => r.Lambda > 0f, out proxy, out n, out distance);
-        collider = found ? (Collider)((RigidBodyShape)proxy!).RigidBody.Tag! : null;
+        collider = null;
+        distance = max;
+        var n = JVector.Zero;
+        foreach (var c in world.Colliders)
+        {
+            if (!triggers && c.IsTrigger) continue;
+            if (ignore != null && (c.Owner == ignore || c.Owner.Transform.Parent?.Owner == ignore)) continue;
+            if (c.shape!.RayCast(o, d, out var cn, out float l) && l > 0f && l < distance)
+            {
+                collider = c;
+                distance = l;
+                n = cn;
+            }
+        }
         normal = new Vector3(n.X, n.Y, n.Z);
-        return found;
+        return collider != null;
     }
 }

@@ -33,8 +33,8 @@ public sealed class RaycastTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vec3Tolerance(1e-3f));
     }
 
-    // A moving body keeps a padded box in the collision tree and leaves it there while it stays inside; rays must
-    // still meet it exactly where it stands, a small step at a time or after a long one.
+    // A moving body is kept out of Jitter's tree and its pose written to it directly; rays must still meet it exactly
+    // where it stands, a small step at a time or after a long one.
     [Theory]
     [InlineData("capsule", 0.05f)]
     [InlineData("capsule", 0.3f)]

@@ -29,6 +29,50 @@ public sealed class TriggerContactTests
         Assert.Equal(["zone<-probe", "probe<-zone", "tick:zone", "tick:probe"], log);
     }
 
+    // A collider of a rigid body moves through the grids alone, off Jitter's tree; one that leaves its body goes back
+    // into the tree, and one that comes under a body leaves it again. The zone must meet it every time.
+    [Fact]
+    public void MovingCollider_IsMetByATrigger_OnABody_OffIt_AndOnOneAgain()
+    {
+        var log = new List<string>();
+        SceneObject carrier = null!, walker = null!;
+        var rt = Worlds.Create(scene =>
+        {
+            Shapes.Sphere(scene, "zone", Vector3.Zero, 1f, trigger: true).AddComponent(new ContactLog { Log = log });
+            carrier = scene.Create("carrier");
+            carrier.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+            walker = Shapes.Capsule(scene, "walker", new Vector3(10, 0, 0), 0.5f, 2f);
+            walker.Transform.SetParent(carrier.Transform);
+        });
+        rt.Steps(2);
+
+        void WalkThrough()
+        {
+            // In steps, so the zone is met where the walker stands and not only along a sweep.
+            foreach (float x in (float[])[6f, 3f, 0.8f, 3f, 10f])
+            {
+                walker.Transform.Position = new Vector3(x, 0, 0);
+                rt.Step(Worlds.Dt);
+            }
+        }
+
+        WalkThrough();
+        Assert.Equal(["zone<-walker"], log);
+        Assert.Same(carrier.GetComponent<RigidBody>(), walker.GetComponent<Collider>()!.AttachedRigidBody);
+
+        log.Clear();
+        walker.Transform.SetParent(null);
+        rt.Step(Worlds.Dt);
+        WalkThrough();
+        Assert.Equal(["zone<-walker"], log);
+
+        log.Clear();
+        walker.Transform.SetParent(carrier.Transform);
+        rt.Step(Worlds.Dt);
+        WalkThrough();
+        Assert.Equal(["zone<-walker"], log);
+    }
+
     [Fact]
     public void Pair_EntersOnce_WhileOverlapping_AndAgainAfterSeparating()
     {
