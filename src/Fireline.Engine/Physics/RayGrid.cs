@@ -158,21 +158,31 @@ internal sealed class RayGrid
     public void Cast(in JVector origin, in JVector direction, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
     {
         if (!built) Build();
-        for (int i = 0; i < looseCount; i++) Test(loose[i], origin, direction, ignore, ref best, ref normal, ref lambda);
+        var ray = new Probe(origin, direction);
+        for (int i = 0; i < looseCount; i++) Test(loose[i], ray, ignore, ref best, ref normal, ref lambda);
         for (int i = 0; i < wideCount; i++)
         {
             int slot = wide[i];
-            if (!boxes[slot].Loose) Test(slot, origin, direction, ignore, ref best, ref normal, ref lambda);
+            if (!boxes[slot].Loose) Test(slot, ray, ignore, ref best, ref normal, ref lambda);
         }
-        if (columns > 0) Walk(origin, direction, ignore, ref best, ref normal, ref lambda);
+        if (columns > 0) Walk(ray, ignore, ref best, ref normal, ref lambda);
     }
 
-    void Walk(in JVector o, in JVector d, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
+    /// <summary>A ray with the inverse of its direction, worked out once for all the boxes it is tested against.</summary>
+    readonly struct Probe(in JVector origin, in JVector direction)
     {
+        public readonly JVector O = origin, D = direction;
+        public readonly JVector Inverse = new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+    }
+
+    void Walk(in Probe ray, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
+    {
+        ref readonly var o = ref ray.O;
+        ref readonly var d = ref ray.D;
         float x0 = minX, z0 = minZ;
         float tIn = 0f, tOut = lambda;
-        if (!Clip(o.X, d.X, x0, x0 + columns * size, ref tIn, ref tOut)) return;
-        if (!Clip(o.Z, d.Z, z0, z0 + rows * size, ref tIn, ref tOut)) return;
+        if (!Clip(o.X, d.X, ray.Inverse.X, x0, x0 + columns * size, ref tIn, ref tOut)) return;
+        if (!Clip(o.Z, d.Z, ray.Inverse.Z, z0, z0 + rows * size, ref tIn, ref tOut)) return;
 
         int cx = Math.Clamp((int)MathF.Floor((o.X + d.X * tIn - x0) * inverse), 0, columns - 1);
         int cz = Math.Clamp((int)MathF.Floor((o.Z + d.Z * tIn - z0) * inverse), 0, rows - 1);
@@ -188,7 +198,7 @@ internal sealed class RayGrid
             for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
             {
                 int slot = items[k];
-                if (!boxes[slot].Loose) Test(slot, o, d, ignore, ref best, ref normal, ref lambda);
+                if (!boxes[slot].Loose) Test(slot, ray, ignore, ref best, ref normal, ref lambda);
             }
             float t;
             if (nextX < nextZ)
@@ -210,13 +220,13 @@ internal sealed class RayGrid
         }
     }
 
-    void Test(int slot, in JVector o, in JVector d, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
+    void Test(int slot, in Probe ray, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
     {
-        if (!Crosses(boxes[slot].Box, o, d, lambda)) return;
+        if (!Crosses(boxes[slot].Box, ray, lambda)) return;
         ref readonly var e = ref entries[slot];
         var c = e.Collider;
         if (c == null || ignore != null && (e.Owner == ignore || e.OwnerBody == ignore)) return;
-        if (e.Shape.RayCast(o, d, out var n, out float l) && l < lambda && l > 0f)
+        if (e.Shape.RayCast(ray.O, ray.D, out var n, out float l) && l < lambda && l > 0f)
         {
             best = c;
             normal = n;
@@ -264,19 +274,21 @@ internal sealed class RayGrid
     }
 
     /// <summary>Whether the ray meets the box between 0 and <paramref name="lambda"/>.</summary>
-    static bool Crosses(in JBoundingBox b, in JVector o, in JVector d, float lambda)
+    static bool Crosses(in JBoundingBox b, in Probe ray, float lambda)
     {
         float tIn = 0f, tOut = lambda;
-        return Clip(o.X, d.X, b.Min.X, b.Max.X, ref tIn, ref tOut)
-            && Clip(o.Y, d.Y, b.Min.Y, b.Max.Y, ref tIn, ref tOut)
-            && Clip(o.Z, d.Z, b.Min.Z, b.Max.Z, ref tIn, ref tOut);
+        return Clip(ray.O.X, ray.D.X, ray.Inverse.X, b.Min.X, b.Max.X, ref tIn, ref tOut)
+            && Clip(ray.O.Y, ray.D.Y, ray.Inverse.Y, b.Min.Y, b.Max.Y, ref tIn, ref tOut)
+            && Clip(ray.O.Z, ray.D.Z, ray.Inverse.Z, b.Min.Z, b.Max.Z, ref tIn, ref tOut);
     }
 
-    /// <summary>Narrows [<paramref name="tIn"/>, <paramref name="tOut"/>] to where the ray lies between two planes of one axis.</summary>
-    static bool Clip(float o, float d, float lo, float hi, ref float tIn, ref float tOut)
+    /// <summary>
+    /// Narrows [<paramref name="tIn"/>, <paramref name="tOut"/>] to where the ray lies between two planes of one axis;
+    /// <paramref name="inv"/> is 1 / <paramref name="d"/>.
+    /// </summary>
+    static bool Clip(float o, float d, float inv, float lo, float hi, ref float tIn, ref float tOut)
     {
         if (d == 0f) return o >= lo && o <= hi;
-        float inv = 1f / d;
         float t1 = (lo - o) * inv, t2 = (hi - o) * inv;
         if (t1 > t2) (t1, t2) = (t2, t1);
         if (t1 > tIn) tIn = t1;
