@@ -65,7 +65,13 @@ internal sealed class AgentSeparation
         LastRunSorted = !AlwaysHash && SortIntoCells(n, maxRadius);
         if (LastRunSorted)
         {
-            for (int i = 0; i < n; i++) push[i] = PushInCells(i, ref overlaps);
+            // In cell order, not the agents' own: each push depends on the positions alone, and neighbours' cells
+            // are read side by side.
+            for (int k = 0; k < n; k++)
+            {
+                int i = byCell[k].Next;
+                push[i] = PushInCells(i, ref overlaps);
+            }
         }
         else
         {
@@ -142,25 +148,102 @@ internal sealed class AgentSeparation
         return true;
     }
 
-    /// <summary>As <see cref="PushOn"/>, from the sorted cells; each cell's agents are read from the last added back.</summary>
+    // Most agents a row of three cells may hold that PushInCells takes in one pass; a row more crowded than that
+    // (only ever seen in tests that pile agents on one spot) goes cell by cell.
+    const int RowPass = 64;
+    readonly int[] nearScratch = new int[RowPass];
+
+    /// <summary>
+    /// As <see cref="PushOn"/>, from the sorted cells; each cell's agents are read from the last added back. A row's
+    /// three cells lie side by side in the copies by cell, so each row is read in one pass that notes who is near
+    /// enough without a branch on it; the pushes of those are then added in the cells' own order. In plain floats,
+    /// the same operations in the same order as <see cref="AddPush"/>: the same sums to the last bit.
+    /// </summary>
     Vector2 PushInCells(int i, ref int overlaps)
     {
         ref readonly var self = ref members[i];
-        var total = Vector2.Zero;
+        float sx = self.Position.X, sz = self.Position.Y, radius = self.Radius;
+        float tx = 0f, tz = 0f;
+        int counted = 0;
+        var starts = cellStart;
+        var cells = byCell;
+        var near = nearScratch;
         for (int dz = -1; dz <= 1; dz++)
         {
-            for (int dx = -1; dx <= 1; dx++)
+            int row = self.Next + dz * cellColumns;
+            int begin = starts[row - 1], end = starts[row + 2];
+            if (end - begin > RowPass)
             {
-                int cell = self.Next + dz * cellColumns + dx;
-                for (int k = cellStart[cell + 1] - 1, first = cellStart[cell]; k >= first; k--)
-                {
-                    ref readonly var other = ref byCell[k];
-                    int j = other.Next;
-                    if (j != i) AddPush(i, self, j, other, ref total, ref overlaps);
-                }
+                for (int cell = row - 1; cell <= row + 1; cell++)
+                    for (int k = starts[cell + 1] - 1, first = starts[cell]; k >= first; k--)
+                        if (Overlaps(cells[k], sx, sz, radius)) AddPushOf(i, self, k, ref tx, ref tz, ref counted);
+                continue;
+            }
+            int found = 0;
+            for (int k = begin; k < end; k++)
+            {
+                near[found] = k;
+                found += Overlaps(cells[k], sx, sz, radius) ? 1 : 0;
+            }
+            if (found == 0) continue;
+            // The cells in order, each from its last agent back: the near ones were noted first to last.
+            int from = 0;
+            for (int cell = row - 1; cell <= row + 1; cell++)
+            {
+                int last = starts[cell + 1];
+                int to = from;
+                while (to < found && near[to] < last) to++;
+                for (int n = to - 1; n >= from; n--) AddPushOf(i, self, near[n], ref tx, ref tz, ref counted);
+                from = to;
             }
         }
-        return HeldToRadius(total, self.Radius);
+        overlaps += counted;
+        float len = MathF.Sqrt(tx * tx + tz * tz);
+        if (len > radius)
+        {
+            float scale = radius / len;
+            return new Vector2(tx * scale, tz * scale);
+        }
+        return new Vector2(tx, tz);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Overlaps(in Member other, float sx, float sz, float radius)
+    {
+        float reach = radius + other.Radius;
+        float dx = other.Position.X - sx, dy = other.Position.Y - sz;
+        return !(dx * dx + dy * dy >= reach * reach);
+    }
+
+    /// <summary><see cref="AddPush"/> for the agent copied at <paramref name="k"/> by cell, known to overlap, in plain floats.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void AddPushOf(int i, in Member self, int k, ref float tx, ref float tz, ref int counted)
+    {
+        ref readonly var other = ref byCell[k];
+        int j = other.Next;
+        if (j == i) return;
+        float reach = self.Radius + other.Radius;
+        float dx = other.Position.X - self.Position.X, dy = other.Position.Y - self.Position.Y;
+        float d2 = dx * dx + dy * dy;
+        float share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
+        if (i < j) counted++;
+        if (share == 0) return;
+        float dist = MathF.Sqrt(d2);
+        float ax, ay;
+        if (dist > 1e-5f)
+        {
+            ax = -dx / dist;
+            ay = -dy / dist;
+        }
+        else
+        {
+            var split = SplitDirection(i, j);
+            ax = split.X;
+            ay = split.Y;
+        }
+        float amount = (reach - dist) * share;
+        tx += ax * amount;
+        tz += ay * amount;
     }
 
     /// <summary>Hashes the first <paramref name="n"/> agents into buckets two of the largest radii wide; returns the bucket mask.</summary>

@@ -91,13 +91,15 @@ public sealed class AgentSeparationTests
     /// same place to the last bit, frame after frame, crowding in on one point (with two agents on one spot, others
     /// on the negative side of the origin, priorities mixed), or the games would part.
     /// </summary>
+    // The third crowd starts piled on a spot so small that a row of cells holds more agents than one pass takes.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void SortedCells_PushExactlyAsHashedBuckets(int seed)
+    [InlineData(1, 120, 9f)]
+    [InlineData(2, 120, 9f)]
+    [InlineData(3, 240, 1.5f)]
+    public void SortedCells_PushExactlyAsHashedBuckets(int seed, int count, float spread)
     {
-        var sortedRun = Crowd(seed, alwaysHash: false, out var sortedAgents);
-        var hashedRun = Crowd(seed, alwaysHash: true, out var hashedAgents);
+        var sortedRun = Crowd(seed, count, spread, alwaysHash: false, out var sortedAgents);
+        var hashedRun = Crowd(seed, count, spread, alwaysHash: true, out var hashedAgents);
         int sortedFrames = 0, overlapping = 0;
         for (int frame = 0; frame < 150; frame++)
         {
@@ -116,15 +118,15 @@ public sealed class AgentSeparationTests
         Assert.True(overlapping > 150 * 20, $"only {overlapping} overlapping pairs");
     }
 
-    static NavFixture Crowd(int seed, bool alwaysHash, out List<NavAgent> agents)
+    static NavFixture Crowd(int seed, int count, float spread, bool alwaysHash, out List<NavAgent> agents)
     {
         var list = new List<NavAgent>();
         var rng = new Random(seed);
         var nav = new NavFixture(scene =>
         {
-            for (int i = 0; i < 120; i++)
+            for (int i = 0; i < count; i++)
             {
-                var a = NavFixture.Agent(scene, -2f + rng.NextSingle() * 9f, -6f + rng.NextSingle() * 9f, "a" + i);
+                var a = NavFixture.Agent(scene, -2f + rng.NextSingle() * spread, -6f + rng.NextSingle() * spread, "a" + i);
                 a.AvoidancePriority = 40 + rng.Next(3) * 10;
                 list.Add(a);
             }
