@@ -21,6 +21,8 @@ public abstract class Behaviour : Component
 {
     internal bool awoken;
     internal bool started;
+    // Where the scene lists the script, while its object exists.
+    internal int listIndex;
     internal bool enabledCalled;
 
     protected virtual void Awake() { }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Navigation;
 using Fireline.Engine.Physics;
@@ -28,8 +29,9 @@ public sealed class Scene
     readonly Dictionary<Prefab, Stack<SceneObject>> copyPools = new();
     long nextId;
     int buildDepth;
-    bool behavioursDirty;
-    bool objectsDirty;
+    // The first place in the object and script lists from which something was removed this frame, or -1: removed
+    // copies are mostly the newest (bullets, flashes), so the lists are compacted from there and not read whole.
+    int firstRemovedObject = -1, firstRemovedScript = -1;
 
     internal Scene(Runtime runtime, string name, int buildIndex)
     {
@@ -82,7 +84,7 @@ public sealed class Scene
     public SceneObject Create(string name, SceneObject? parent = null)
     {
         var o = new SceneObject(this, name, nextId++);
-        objects.Add(o);
+        List(o);
         if (parent != null) o.Transform.SetParent(parent.Transform, keepWorldPose: false);
         return o;
     }
@@ -217,7 +219,7 @@ public sealed class Scene
     void Revive(SceneObject o, SceneObject? parent)
     {
         o.Revive(nextId++);
-        objects.Add(o);
+        List(o);
         if (o.Tag.Length > 0) Tags.Add(o, o.Tag);
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++) OnComponentAdded(list[i]);
@@ -276,10 +278,17 @@ public sealed class Scene
         pendingCalls.Clear();
     }
 
+    void List(SceneObject o)
+    {
+        o.listIndex = objects.Count;
+        objects.Add(o);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b)
         {
+            b.listIndex = behaviours.Count;
             behaviours.Add(b);
             unstarted.Add(b);
         }
@@ -456,26 +465,49 @@ public sealed class Scene
         foreach (var x in doomed)
         {
             foreach (var c in x.ComponentList)
+            {
                 if (c.attached) c.OnDetached();
+                if (c is Behaviour b) firstRemovedScript = Earlier(firstRemovedScript, b.listIndex);
+            }
             if (x.Tag.Length > 0) Tags.Remove(x, x.Tag);
             x.ActiveInHierarchy = false;
             x.Exists = false;
+            firstRemovedObject = Earlier(firstRemovedObject, x.listIndex);
         }
-        behavioursDirty = objectsDirty = true;
     }
+
+    static int Earlier(int first, int index) => first < 0 || index < first ? index : first;
 
     void CompactLists()
     {
-        if (behavioursDirty)
+        if (firstRemovedScript >= 0)
         {
-            behaviours.RemoveAll(static b => !b.Owner.Exists);
+            var list = CollectionsMarshal.AsSpan(behaviours);
+            int kept = firstRemovedScript;
+            for (int i = firstRemovedScript; i < list.Length; i++)
+            {
+                var b = list[i];
+                if (!b.Owner.Exists) continue;
+                b.listIndex = kept;
+                list[kept++] = b;
+            }
+            behaviours.RemoveRange(kept, list.Length - kept);
             unstarted.RemoveAll(static b => !b.Owner.Exists);
-            behavioursDirty = false;
+            firstRemovedScript = -1;
         }
-        if (objectsDirty)
+        if (firstRemovedObject >= 0)
         {
-            objects.RemoveAll(static o => !o.Exists);
-            objectsDirty = false;
+            var list = CollectionsMarshal.AsSpan(objects);
+            int kept = firstRemovedObject;
+            for (int i = firstRemovedObject; i < list.Length; i++)
+            {
+                var o = list[i];
+                if (!o.Exists) continue;
+                o.listIndex = kept;
+                list[kept++] = o;
+            }
+            objects.RemoveRange(kept, list.Length - kept);
+            firstRemovedObject = -1;
         }
     }
 

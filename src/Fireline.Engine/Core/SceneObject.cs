@@ -135,6 +135,9 @@ public sealed class SceneObject
     /// <summary>Waiting in its template's pool; set and cleared by the scene.</summary>
     internal bool InPool;
 
+    // Where the scene lists the object, while it exists.
+    internal int listIndex;
+
     string builtName = "";
     string builtTag = "";
     bool builtActive;

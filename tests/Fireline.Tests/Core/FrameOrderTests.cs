@@ -85,6 +85,41 @@ public class FrameOrderTests
         Assert.Equal(["v.update", "v.disable", "v.destroy"], log.Skip(4));
     }
 
+    // Each round destroys a few objects in one frame, out of creation order and some after a round that moved the
+    // survivors down the lists: the scene must then list and tick exactly the survivors, in creation order.
+    [Fact]
+    public void DestroyingSeveralObjectsOverSeveralFrames_KeepsTheRestListedAndTickedInCreationOrder()
+    {
+        var log = new List<string>();
+        var rt = Worlds.Create(scene =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var r = scene.Create($"o{i}").AddComponent<Recorder>();
+                r.Log = log;
+                r.Label = $"o{i}";
+            }
+        });
+        rt.Step(Worlds.Dt);
+        var scene = rt.CurrentScene!;
+        var living = Enumerable.Range(0, 8).Select(i => $"o{i}").ToList();
+
+        foreach (int[] round in (int[][])[[5, 1], [6, 2, 0], [7], [3, 4]])
+        {
+            foreach (int i in round)
+            {
+                scene.Destroy(scene.FindByName($"o{i}"));
+                living.Remove($"o{i}");
+            }
+            rt.Step(Worlds.Dt);
+            log.Clear();
+            rt.Step(Worlds.Dt);
+
+            Assert.Equal(living, scene.Objects.Select(o => o.Name));
+            Assert.Equal(living.Select(n => n + ".update"), log);
+        }
+    }
+
     [Theory]
     [InlineData(0.00001f, 2)]
     [InlineData(0f, 2)]
