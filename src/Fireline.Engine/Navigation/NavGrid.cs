@@ -23,6 +23,9 @@ internal sealed class NavGrid
     // Chessboard distance from each cell to the nearest blocked cell or the grid's edge, capped at 255: every cell
     // nearer than that is walkable, so a segment that stays inside that square needs no walk over its cells.
     readonly byte[] clearance;
+    // Blocked cells in each rectangle from the grid's first corner: (x, z) holds those of x columns and z rows, so any
+    // box of cells is counted in four reads. Made with the clearance, at the end of the bake.
+    int[]? blockedBefore;
     readonly int[] offsets = new int[8];
 
     public NavGrid(float minX, float minZ, float maxX, float maxZ, float cellSize)
@@ -172,6 +175,33 @@ internal sealed class NavGrid
         }
         WalkableCount = walkable;
         MeasureClearance();
+        CountBlocked();
+    }
+
+    void CountBlocked()
+    {
+        int stride = Width + 1;
+        var counts = new int[stride * (Depth + 1)];
+        for (int z = 0; z < Depth; z++)
+        {
+            int row = 0;
+            for (int x = 0; x < Width; x++)
+            {
+                if (Blocked(z * Width + x)) row++;
+                counts[(z + 1) * stride + x + 1] = counts[z * stride + x + 1] + row;
+            }
+        }
+        blockedBefore = counts;
+    }
+
+    /// <summary>True when every cell of the box (inclusive) is on the grid and walkable; false before the bake.</summary>
+    bool ClearBox(int x0, int z0, int x1, int z1)
+    {
+        var counts = blockedBefore;
+        if (counts == null || x0 < 0 || z0 < 0 || x1 >= Width || z1 >= Depth) return false;
+        int stride = Width + 1;
+        int inside = counts[(z1 + 1) * stride + x1 + 1] - counts[z0 * stride + x1 + 1] - counts[(z1 + 1) * stride + x0] + counts[z0 * stride + x0];
+        return inside == 0;
     }
 
     /// <summary>Chessboard distance of every cell to the nearest blocked cell, cells beyond the edge counting as blocked.</summary>
@@ -235,6 +265,8 @@ internal sealed class NavGrid
         int ex = FloorCell(bx), ez = FloorCell(bz);
         // An end well inside open ground: every cell the walk below could touch lies in that end's clear square.
         if (ClearAround(cx, cz, ex, ez) || ClearAround(ex, ez, cx, cz)) return true;
+        // Or open ground all round both ends: the walk keeps within the box of its end cells, and so within two cells of it.
+        if (ClearBox(Math.Min(cx, ex) - 2, Math.Min(cz, ez) - 2, Math.Max(cx, ex) + 2, Math.Max(cz, ez) + 2)) return true;
         return WalkCells(ax, az, bx, bz, cx, cz, ex, ez, clearSquares: true);
     }
 
