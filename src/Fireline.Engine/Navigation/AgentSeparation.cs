@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Fireline.Engine.Navigation;
 
@@ -42,6 +44,10 @@ internal sealed class AgentSeparation
     int[] cellFill = new int[CellsFor(64)];
     // Copies of the members in cell order, each with its own index in Next: a cell's agents are read side by side.
     Member[] byCell = new Member[64];
+    // What the rows' pass reads of the copies by cell, one array per field, so four agents are tested at once; a
+    // vector's width longer than the copies, so a pass may read past the last agent.
+    float[] cellX = new float[64 + Lanes], cellZ = new float[64 + Lanes], cellRadius = new float[64 + Lanes];
+    const int Lanes = 4;
     int cellColumns;
 
     static int CellsFor(int agents) => Math.Min(CellsPerAgent * agents, MaxCells);
@@ -141,23 +147,27 @@ internal sealed class AgentSeparation
         Array.Copy(cellStart, cellFill, count);
         for (int i = 0; i < n; i++)
         {
-            ref var copy = ref byCell[cellFill[members[i].Next]++];
+            int k = cellFill[members[i].Next]++;
+            ref var copy = ref byCell[k];
             copy = members[i];
             copy.Next = i;
+            cellX[k] = copy.Position.X;
+            cellZ[k] = copy.Position.Y;
+            cellRadius[k] = copy.Radius;
         }
         return true;
     }
 
-    // Most agents a row of three cells may hold that PushInCells takes in one pass; a row more crowded than that
-    // (only ever seen in tests that pile agents on one spot) goes cell by cell.
+    // Most agents a row of three cells may hold that PushInCells takes in one pass (one bit each); a row more crowded
+    // than that (only ever seen in tests that pile agents on one spot) goes cell by cell.
     const int RowPass = 64;
-    readonly int[] nearScratch = new int[RowPass];
 
     /// <summary>
     /// As <see cref="PushOn"/>, from the sorted cells; each cell's agents are read from the last added back. A row's
-    /// three cells lie side by side in the copies by cell, so each row is read in one pass that notes who is near
-    /// enough without a branch on it; the pushes of those are then added in the cells' own order. In plain floats,
-    /// the same operations in the same order as <see cref="AddPush"/>: the same sums to the last bit.
+    /// three cells lie side by side in the copies by cell, so each row is read in one pass, four agents at a time,
+    /// that marks who is near enough; the pushes of those are then added in the cells' own order. The test is the
+    /// scalar one lane by lane, and the pushes are worked out in plain floats with the same operations in the same
+    /// order as <see cref="AddPush"/>: the same sums to the last bit.
     /// </summary>
     Vector2 PushInCells(int i, ref int overlaps)
     {
@@ -167,7 +177,12 @@ internal sealed class AgentSeparation
         int counted = 0;
         var starts = cellStart;
         var cells = byCell;
-        var near = nearScratch;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(cellX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(cellZ);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(cellRadius);
+        var x0 = Vector128.Create(sx);
+        var z0 = Vector128.Create(sz);
+        var r0 = Vector128.Create(radius);
         for (int dz = -1; dz <= 1; dz++)
         {
             int row = self.Next + dz * cellColumns;
@@ -179,22 +194,27 @@ internal sealed class AgentSeparation
                         if (Overlaps(cells[k], sx, sz, radius)) AddPushOf(i, self, k, ref tx, ref tz, ref counted);
                 continue;
             }
-            int found = 0;
-            for (int k = begin; k < end; k++)
+            ulong near = 0;
+            for (int k = begin; k < end; k += Lanes)
             {
-                near[found] = k;
-                found += Overlaps(cells[k], sx, sz, radius) ? 1 : 0;
+                var ox = Vector128.LoadUnsafe(ref xs, (nuint)k) - x0;
+                var oz = Vector128.LoadUnsafe(ref zs, (nuint)k) - z0;
+                var reach = r0 + Vector128.LoadUnsafe(ref rs, (nuint)k);
+                var apart = Vector128.GreaterThanOrEqual(ox * ox + oz * oz, reach * reach);
+                ulong lanes = (~apart.ExtractMostSignificantBits() & ((1u << Lanes) - 1)) & LanesBefore(end - k);
+                near |= lanes << (k - begin);
             }
-            if (found == 0) continue;
-            // The cells in order, each from its last agent back: the near ones were noted first to last.
-            int from = 0;
+            if (near == 0) continue;
             for (int cell = row - 1; cell <= row + 1; cell++)
             {
-                int last = starts[cell + 1];
-                int to = from;
-                while (to < found && near[to] < last) to++;
-                for (int n = to - 1; n >= from; n--) AddPushOf(i, self, near[n], ref tx, ref tz, ref counted);
-                from = to;
+                int first = starts[cell] - begin, last = starts[cell + 1] - begin;
+                ulong inCell = near & RangeMask(first, last);
+                while (inCell != 0)
+                {
+                    int bit = 63 - BitOperations.LeadingZeroCount(inCell);
+                    inCell &= ~(1UL << bit);
+                    AddPushOf(i, self, begin + bit, ref tx, ref tz, ref counted);
+                }
             }
         }
         overlaps += counted;
@@ -205,6 +225,17 @@ internal sealed class AgentSeparation
             return new Vector2(tx * scale, tz * scale);
         }
         return new Vector2(tx, tz);
+    }
+
+    /// <summary>The lanes of a pass that hold agents of the row, when <paramref name="left"/> of them remain.</summary>
+    static uint LanesBefore(int left) => left >= Lanes ? (1u << Lanes) - 1 : (1u << left) - 1;
+
+    /// <summary>Bits <paramref name="from"/> up to (not including) <paramref name="to"/>, both within 0 to 64.</summary>
+    static ulong RangeMask(int from, int to)
+    {
+        ulong upTo = to >= 64 ? ulong.MaxValue : (1UL << to) - 1;
+        ulong below = from >= 64 ? ulong.MaxValue : (1UL << from) - 1;
+        return upTo & ~below;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -349,6 +380,9 @@ internal sealed class AgentSeparation
         Array.Resize(ref members, size);
         Array.Resize(ref push, size);
         Array.Resize(ref byCell, size);
+        cellX = new float[size + Lanes];
+        cellZ = new float[size + Lanes];
+        cellRadius = new float[size + Lanes];
         cellStart = new int[CellsFor(size) + 1];
         cellFill = new int[CellsFor(size)];
     }
