@@ -52,6 +52,13 @@ public sealed class Animator : Component
     float appliedClipTime;
     // The advance's pose waits for the parts' first reader (see ApplyDuePose).
     bool poseDue;
+    // A cross-fade's blend as its advance left it, worked out only when read: the state faded from and its clip time
+    // (or the frozen pose in fromPose), and the weight. Until then outPose does not hold it.
+    bool blendDue;
+    bool dueFromFrozen;
+    int dueFrom;
+    float dueFromClipTime;
+    float dueWeight;
     // Poses at each advance: it moves its own object, or shares parts with another animator.
     bool eager;
     bool restCaptured;
@@ -190,14 +197,14 @@ public sealed class Animator : Component
     internal void FetchBinding()
     {
         CacheHint.Fetch(Owner);
-        if (fading || eager) CacheHint.Fetch(slotParts);
+        if (eager) CacheHint.Fetch(slotParts);
     }
 
     /// <summary>Hints the parts that the next advance poses; reads the table, so it comes after <see cref="FetchBinding"/>.</summary>
     internal void FetchParts()
     {
-        // Outside a fade the pose waits for a reader, and the parts are not touched.
-        if (!fading && !eager) return;
+        // The pose waits for a reader, and the parts are not touched.
+        if (!eager) return;
         var parts = slotParts;
         for (int i = 0; i < parts.Length; i++) CacheHint.Fetch(parts[i]);
     }
@@ -240,7 +247,7 @@ public sealed class Animator : Component
             if (next >= 0) Enter(next, states[next].FadeIn, time - clip.Duration);
         }
 
-        if (fading || eager) Pose(states, system.SampleBuffer);
+        if (eager) Pose(states, system.SampleBuffer);
         else DeferPose(states);
 
         if (entered)
@@ -262,7 +269,11 @@ public sealed class Animator : Component
                     var shown = controller!.States[appliedState].Clip;
                     Sample(shown, appliedClipTime, stateSlots[appliedState], fromPose);
                 }
-                else Array.Copy(outPose, fromPose, slotCount);
+                else
+                {
+                    if (blendDue) Blend();
+                    Array.Copy(outPose, fromPose, slotCount);
+                }
                 fromFrozen = true;
             }
             else
@@ -287,28 +298,58 @@ public sealed class Animator : Component
         if (poseDue) ApplyPose();
     }
 
-    // Outside a fade, what goes on the parts is the sample of the current state at its clip time, as below.
+    // What goes on the parts is the sample of the current state at its clip time, blended in a fade with the state
+    // faded from (or its frozen pose), as in Pose; the advance only notes what it needs.
     void DeferPose(IReadOnlyList<AnimatorState> states)
     {
         if (slotCount == 0) return;
-        appliedSampled = true;
+        appliedSampled = !fading;
         appliedState = current;
         appliedClipTime = states[current].Clip.ClipTime(time);
+        blendDue = fading;
+        if (fading)
+        {
+            dueFromFrozen = fromFrozen;
+            if (!fromFrozen)
+            {
+                dueFrom = from;
+                dueFromClipTime = states[from].Clip.ClipTime(fromTime);
+            }
+            dueWeight = fadeElapsed / fadeDuration;
+        }
         poseDue = true;
     }
 
     void ApplyPose()
     {
         poseDue = false;
+        if (!appliedSampled)
+        {
+            if (blendDue) Blend();
+            PutOnParts(outPose.AsSpan(0, slotCount));
+            return;
+        }
         var toPose = Scene.Animation.SampleBuffer.AsSpan(0, slotCount);
         Sample(controller!.States[appliedState].Clip, appliedClipTime, stateSlots[appliedState], toPose);
         PutOnParts(toPose);
+    }
+
+    /// <summary>Works out the due cross-fade's blend into outPose, as Pose would have at its advance.</summary>
+    void Blend()
+    {
+        blendDue = false;
+        var states = controller!.States;
+        var toPose = Scene.Animation.SampleBuffer.AsSpan(0, slotCount);
+        Sample(states[appliedState].Clip, appliedClipTime, stateSlots[appliedState], toPose);
+        if (!dueFromFrozen) Sample(states[dueFrom].Clip, dueFromClipTime, stateSlots[dueFrom], fromPose);
+        for (int i = 0; i < toPose.Length; i++) outPose[i] = PartPose.Blend(fromPose[i], toPose[i], dueWeight);
     }
 
     void Pose(IReadOnlyList<AnimatorState> states, PartPose[] buffer)
     {
         // Every slot is written below, so a pose still due is of no use any more.
         poseDue = false;
+        blendDue = false;
         if (slotCount == 0) return;
         var clip = states[current].Clip;
         float clipTime = clip.ClipTime(time);
@@ -401,6 +442,7 @@ public sealed class Animator : Component
         outPose = new PartPose[slotCount];
         Array.Fill(outPose, PartPose.Identity);
         appliedSampled = false;
+        blendDue = false;
         // A rebind mid-fade has no pose to fade from in the new slot layout.
         fading = false;
 

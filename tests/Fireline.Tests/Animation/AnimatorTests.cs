@@ -463,6 +463,39 @@ public sealed class AnimatorTests
         Assert.Equal(7f, Arm.PoseOffset.Y);
     }
 
+    // Cross-fades interrupted by other cross-fades, one started from a frozen blend that was never read: an animator
+    // whose parts nobody reads between two looks must show exactly what one read every frame shows.
+    [Fact]
+    public void CrossFadesInterruptedWhileUnread_ShowWhatAnAnimatorReadEveryFrameShows()
+    {
+        var twin = scene.Create("twin");
+        var twinModel = twin.AddComponent<Model>();
+        foreach (var part in new[] { "hips", "arm", "gun" }) twinModel.Add(part, PartShape.Box, Vector3.One, Rgba.White, Vector3.Zero);
+        var unread = twin.AddComponent<Animator>();
+        unread.Controller = controller;
+        (string Trigger, int Frames)[] plan =
+            [("runplayer", 10), ("slowidle", 2), ("attack_0", 1), ("runplayer", 2), ("slowidle", 1), ("idle_0", 1),
+             ("runplayer", 3), ("slowidle", 3), ("attack_0", 20), ("deathplayer", 5)];
+
+        foreach (var (trigger, frames) in plan)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                animator.SetTrigger(trigger);
+                unread.SetTrigger(trigger);
+                Steps(1);
+                _ = Arm.PoseOffset;
+            }
+            foreach (var name in new[] { "hips", "arm" })
+            {
+                var seen = model.Find(name)!;
+                var other = twinModel.Find(name)!;
+                Assert.Equal(seen.PoseOffset, other.PoseOffset);
+                Assert.Equal(seen.PoseRotation, other.PoseRotation);
+            }
+        }
+    }
+
     [Fact]
     public void ControllerTakenAway_LeavesTheLastPoseOnTheParts()
     {
