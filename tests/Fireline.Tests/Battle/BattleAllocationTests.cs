@@ -65,12 +65,19 @@ public class BattleAllocationTests
 
         // Long enough for the result screens to come up and the pools of their sequences to fill.
         if (state != State.CountingUp) h.Step(400);
+        // Counted frame by frame, so that a failure says when the bytes came: every frame, or once.
+        var perFrame = new long[300];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(300);
+        for (int f = 0; f < perFrame.Length; f++)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            h.Step();
+            perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - at;
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         if (!measure) return;
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} B allocated over {perFrame.Length} frames; by frame: {ByFrame(perFrame)}");
         if (state == State.MarkingARisenZombie)
             Assert.Equal(1, h.Scene.FindByName("EdgeMarkers")!.GetComponent<Fireline.Game.Battle.EdgeMarkers>()!.Showing);
         if (state == State.CountingUp)
@@ -80,5 +87,13 @@ public class BattleAllocationTests
             h.Step(100);
             Assert.Equal("16000", c._Uitotal.Value);
         }
+    }
+
+    static string ByFrame(long[] perFrame)
+    {
+        var parts = new List<string>();
+        for (int f = 0; f < perFrame.Length; f++)
+            if (perFrame[f] != 0) parts.Add($"{f}: {perFrame[f]} B");
+        return string.Join(", ", parts);
     }
 }
