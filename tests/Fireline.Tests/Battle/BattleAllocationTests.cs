@@ -30,10 +30,17 @@ public class BattleAllocationTests
         // got there first, which made the count differ from run to run. A first battle in the same state, not
         // measured, takes those one-offs out; the second is measured, strictly.
         Play(state, measure: false);
-        Play(state, measure: true);
+        string? first = Play(state, measure: true);
+        if (first == null) return;
+        // Under load (as in CI, beside the window tests) the runtime's one-off work still lands on this thread now
+        // and then, in a single frame of a late battle. The battle is seeded and stepped at a fixed time, so garbage
+        // of its own comes back in every run of it: the same battle once more must then allocate again.
+        string? again = Play(state, measure: true);
+        Assert.True(again == null, $"{again}; the run before: {first}");
     }
 
-    static void Play(State state, bool measure)
+    /// <summary>Plays the battle in that state; measured, returns what its frames allocated, or null for nothing.</summary>
+    static string? Play(State state, bool measure)
     {
         using var h = BattleHarness.Start(state switch { State.Won => TestMaps.Empty(), State.CountingUp => TestMaps.FarRow(8), State.MarkingARisenZombie => TestMaps.Open((0, 12)), _ => TestMaps.FarRow(1) },
             controll: state == State.SteeringInJoystickMode ? 0 : 1);
@@ -76,8 +83,7 @@ public class BattleAllocationTests
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        if (!measure) return;
-        Assert.True(allocated == 0, $"{allocated} B allocated over {perFrame.Length} frames; by frame: {ByFrame(perFrame)}");
+        if (!measure) return null;
         if (state == State.MarkingARisenZombie)
             Assert.Equal(1, h.Scene.FindByName("EdgeMarkers")!.GetComponent<Fireline.Game.Battle.EdgeMarkers>()!.Showing);
         if (state == State.CountingUp)
@@ -87,6 +93,7 @@ public class BattleAllocationTests
             h.Step(100);
             Assert.Equal("16000", c._Uitotal.Value);
         }
+        return allocated == 0 ? null : $"{allocated} B allocated over {perFrame.Length} frames; by frame: {ByFrame(perFrame)}";
     }
 
     static string ByFrame(long[] perFrame)
