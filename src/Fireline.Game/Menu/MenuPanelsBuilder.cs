@@ -4,14 +4,13 @@ using Fireline.Engine.Core;
 using Fireline.Engine.Tween;
 using Fireline.Engine.UI;
 using Fireline.Game.Controls;
-using Fireline.Game.Menu;
 
-using static Fireline.Game.Scenes.UiKit;
+using static Fireline.Game.Ui.UiKit;
 
-namespace Fireline.Game.Scenes;
+namespace Fireline.Game.Menu;
 
 // The panels over the main menu: about, settings, the video offer, the no-connection notice, and the house ad.
-public static partial class MenuScene
+static class MenuPanelsBuilder
 {
     /// <summary>How far the about panel slides in from beyond the left edge, in reference pixels.</summary>
     const float AboutSlide = 760f;
@@ -19,7 +18,7 @@ public static partial class MenuScene
     const float AboutSlideSeconds = 0.35f;
 
     /// <summary>The about panel waits beyond the left edge and slides in on "out", back on "back".</summary>
-    static void AboutPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
+    internal static void AboutPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
     {
         var about = Box(scene, canvas, "About", new Vector2(0, 0.52f), Vector2.Zero, new Vector2(720, 860), new Vector2(1, 0.5f), new Rgba(18, 24, 32, 240), 0.06f);
         about.GetComponent<Image>()!.RaycastTarget = true;
@@ -63,7 +62,7 @@ public static partial class MenuScene
     }
 
     /// <summary>The settings panel: the sound switch and the control mode.</summary>
-    static void SettingsPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
+    internal static void SettingsPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
     {
         var panel = Veil(scene, canvas, "pannel_setting", Shade);
         panel.AddComponent<FocusScope>();
@@ -100,7 +99,7 @@ public static partial class MenuScene
     }
 
     /// <summary>The video offer: a rewarded video for coins.</summary>
-    static void VideoOffer(Scene scene, SceneObject canvas, ControllerScore controller)
+    internal static void VideoOffer(Scene scene, SceneObject canvas, ControllerScore controller)
     {
         var panel = Veil(scene, canvas, "video_ads", Shade);
         var focus = panel.AddComponent<FocusScope>();
@@ -120,7 +119,7 @@ public static partial class MenuScene
     }
 
     /// <summary>The notice that replaces the offer for a few seconds when there is no connection.</summary>
-    static void NoInternetNotice(Scene scene, SceneObject canvas, ControllerScore controller)
+    internal static void NoInternetNotice(Scene scene, SceneObject canvas, ControllerScore controller)
     {
         var notice = Box(scene, canvas, "Error_Internet", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(880, 160), new Vector2(0.5f, 0.5f), new Rgba(128, 36, 34, 240), 0.2f);
         Label(scene, notice, "NO INTERNET CONNECTION", 46, Rgba.White, new Vector2(0.5f, 0.36f), new Vector2(840, 60));
@@ -130,7 +129,7 @@ public static partial class MenuScene
     }
 
     /// <summary>The house ad's own screen, over everything while its rewarded video or an interstitial is up.</summary>
-    static HouseAdScreen HouseAdScreen(Scene scene)
+    internal static HouseAdScreen HouseAdScreen(Scene scene)
     {
         var canvasObject = scene.Create("HouseAd");
         canvasObject.AddComponent<Canvas>().SortOrder = 30;
@@ -177,7 +176,7 @@ public static partial class MenuScene
     }
 
     /// <summary>The question that Esc on the main menu and its QUIT button ask, over everything.</summary>
-    static MenuPanel QuitPanel(Scene scene)
+    internal static MenuPanel QuitPanel(Scene scene)
     {
         var canvasObject = scene.Create("QuitPanel");
         canvasObject.AddComponent<Canvas>().SortOrder = 25;
@@ -205,7 +204,7 @@ public static partial class MenuScene
     /// What every control does: a table each for the mouse, the keyboard and the gamepad, in two columns so the
     /// panel fits the narrowest canvas (1280 reference pixels) as well as a wide one.
     /// </summary>
-    static MenuPanel ControlsPanel(Scene scene)
+    internal static MenuPanel ControlsPanel(Scene scene)
     {
         var canvasObject = scene.Create("ControlsPanel");
         canvasObject.AddComponent<Canvas>().SortOrder = 8;

@@ -3,14 +3,13 @@ using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 using Fireline.Game.Content;
 using Fireline.Game.Menu;
-using Fireline.Game.Shop;
 
-using static Fireline.Game.Scenes.UiKit;
+using static Fireline.Game.Ui.UiKit;
 
-namespace Fireline.Game.Scenes;
+namespace Fireline.Game.Shop;
 
 // The soldier shop: the three soldiers on the stage, their profiles, and each one's controls under the stage.
-public static partial class MenuScene
+static class ShopBuilder
 {
     /// <summary>Price of each soldier in coins; soldier 0 is everyone's from the start.</summary>
     static readonly int[] Prices = [0, 12000, 30000];
@@ -27,7 +26,7 @@ public static partial class MenuScene
 
     const int MaxLife = 24;
 
-    static void Shop(Scene scene, ControllerScore controller, SceneObject buyStart)
+    internal static void Shop(Scene scene, ControllerScore controller, SceneObject buyStart)
     {
         var canvasObject = scene.Create("Buy_Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -39,7 +38,7 @@ public static partial class MenuScene
         ButtonAt(scene, canvasObject, "ShopBack", "BACK", new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 90), Grey, 40, new Vector2(0, 0))
             .AddListener(controller.Cl_Return);
         Label(scene, canvasObject, "SOLDIERS", 80, Rgba.White, new Vector2(0.5f, 0.085f), new Vector2(800, 100));
-        controller.cent1 = CoinPanel(scene, canvasObject, "cent1");
+        controller.cent1 = MainMenuBuilder.CoinPanel(scene, canvasObject, "cent1");
         // Bottom left, clear of the soldier's controls and the ad count's line.
         var hint = Label(scene, canvasObject, "swipe, A / D or Left / Right: other soldiers", 28, Pale, new Vector2(0, 0.965f), new Vector2(700, 40));
         hint.Pivot = new Vector2(0, 0.5f);
@@ -82,7 +81,7 @@ public static partial class MenuScene
     static SceneObject Soldier(Scene scene, SceneObject buyStart, int n)
     {
         var o = scene.Create("Player_" + n, buyStart);
-        o.Transform.Position = StagePosition + new Vector3(0, StageHeight, 0);
+        o.Transform.Position = MenuSceneryBuilder.StagePosition + new Vector3(0, MenuSceneryBuilder.StageHeight, 0);
         var model = SoldierModels.Build(o, n);
         model.ShadowRadius = 0;
         var turn = o.AddComponent<ShowcaseTurn>();

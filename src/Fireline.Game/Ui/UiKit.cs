@@ -2,7 +2,7 @@ using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 
-namespace Fireline.Game.Scenes;
+namespace Fireline.Game.Ui;
 
 /// <summary>
 /// The interface kit every scene builder uses: one palette, and the panel, button and label builders. Sizes and

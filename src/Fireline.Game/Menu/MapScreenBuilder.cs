@@ -2,14 +2,13 @@ using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 using Fireline.Game.Content.Levels;
-using Fireline.Game.Menu;
 
-using static Fireline.Game.Scenes.UiKit;
+using static Fireline.Game.Ui.UiKit;
 
-namespace Fireline.Game.Scenes;
+namespace Fireline.Game.Menu;
 
 // The map screen: a scroll view of twenty map cards, each with the map's plan, its lock and its marks.
-public static partial class MenuScene
+static class MapScreenBuilder
 {
     /// <summary>A map card at scale 1; the scroller shows it at 0.8 when centred and 0.4 beside.</summary>
     static readonly Vector2 CardSize = new(520, 600);
@@ -23,7 +22,7 @@ public static partial class MenuScene
     static readonly Rgba OpenMark = new(56, 150, 84);
     static readonly Rgba ChosenMark = new(236, 184, 52);
 
-    static void MapScreen(Scene scene, ControllerScore controller)
+    internal static void MapScreen(Scene scene, ControllerScore controller)
     {
         var screen = scene.Create("select_map");
         screen.AddComponent<Canvas>().SortOrder = 5;

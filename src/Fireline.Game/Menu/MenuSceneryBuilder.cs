@@ -2,23 +2,22 @@ using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.Tween;
-using Fireline.Game.Menu;
 
-using static Fireline.Game.Scenes.UiKit;
+using static Fireline.Game.Ui.UiKit;
 
-namespace Fireline.Game.Scenes;
+namespace Fireline.Game.Menu;
 
 // The 3D side of the menu: a camp at dusk for the main menu, a stage beside it for the shop, and the camera that
 // swings between them.
-public static partial class MenuScene
+static class MenuSceneryBuilder
 {
     static readonly Vector3 MainCameraPosition = new(0, 3.4f, -8.5f);
     static readonly Vector3 MainCameraTarget = new(0, 1.1f, 3f);
 
     /// <summary>Where the shop's soldier stands; the camera looks a little to its left so it stands right of the profile.</summary>
-    static readonly Vector3 StagePosition = new(14f, 0, 0);
+    internal static readonly Vector3 StagePosition = new(14f, 0, 0);
 
-    const float StageHeight = 0.12f;
+    internal const float StageHeight = 0.12f;
 
     static readonly Vector3 ShopCameraPosition = new(13.2f, 2.0f, -5.3f);
     static readonly Vector3 ShopCameraTarget = new(13.25f, 1.35f, 0);
@@ -31,7 +30,7 @@ public static partial class MenuScene
     static readonly Rgba Stone = new(112, 112, 108);
 
     /// <summary>The menu camera with its puppet: an idle drift, and the one-second swings to the shop and back.</summary>
-    static Camera MenuCamera(Scene scene)
+    internal static Camera MenuCamera(Scene scene)
     {
         var o = scene.Create("Main Camera");
         o.Transform.Position = MainCameraPosition;
@@ -67,7 +66,7 @@ public static partial class MenuScene
     }
 
     /// <summary>What both screens share: the ground, the woods round the camp, and the shop's stage.</summary>
-    static void SharedScenery(Scene scene)
+    internal static void SharedScenery(Scene scene)
     {
         var ground = Prop(scene, null, "MenuGround", Vector3.Zero);
         ground.Add("ground", PartShape.Cylinder, new Vector3(90, 0.02f, 90), Earth, new Vector3(0, -0.01f, 10));
@@ -107,7 +106,7 @@ public static partial class MenuScene
     }
 
     /// <summary>The main menu's camp: a fire, sandbags, crates, a tent and the flag.</summary>
-    static SceneObject MainScenery(Scene scene)
+    internal static SceneObject MainScenery(Scene scene)
     {
         var root = scene.Create("Main_Start");
 
@@ -169,7 +168,7 @@ public static partial class MenuScene
     }
 
     /// <summary>The shop's lights over the stage, shown with the shop.</summary>
-    static SceneObject ShopScenery(Scene scene)
+    internal static SceneObject ShopScenery(Scene scene)
     {
         var root = scene.Create("Buy_Start");
         var lights = Prop(scene, root, "Spotlights", StagePosition);
