@@ -43,7 +43,7 @@ public static class Battles
             Seed = seed,
             Autoplay = true,
         });
-        rt.LoadScene(FirelineGame.BattleIndex);
+        rt.LoadScene(SceneIds.BattleIndex);
         return rt;
     }
 
@@ -59,14 +59,14 @@ public static class Battles
         Player._player = null;
         var bot = new AutoplayInput(new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 });
         var scenes = new List<SceneDefinition>(FirelineGame.Scenes);
-        scenes[FirelineGame.BattleIndex] = new SceneDefinition(BattleScene.Name, scene =>
+        scenes[SceneIds.BattleIndex] = new SceneDefinition(SceneIds.BattleName, scene =>
         {
             BattleScene.Build(scene, level);
             extra(scene);
         });
         var rt = new Runtime(new RuntimeOptions { Scenes = scenes, Store = Store(), Input = bot, Seed = seed });
         bot.Attach(rt);
-        rt.LoadScene(FirelineGame.BattleIndex);
+        rt.LoadScene(SceneIds.BattleIndex);
         return rt;
     }
 

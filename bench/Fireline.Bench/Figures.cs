@@ -72,10 +72,10 @@ public static class Figures
     public static double LoadOnce()
     {
         var rt = FirelineGame.CreateRuntime(new GameOptions { Store = Battles.Store(), Seed = 1, Autoplay = true });
-        rt.LoadScene(FirelineGame.MenuIndex);
+        rt.LoadScene(SceneIds.MenuIndex);
         for (int i = 0; i < 5; i++) rt.Step(FrameRun.Dt);
         long t0 = Stopwatch.GetTimestamp();
-        rt.LoadScene(FirelineGame.BattleIndex);
+        rt.LoadScene(SceneIds.BattleIndex);
         rt.Step(FrameRun.Dt);
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }

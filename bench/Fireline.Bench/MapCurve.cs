@@ -62,7 +62,7 @@ public static class MapCurve
         store.Set(StoreKeys.SelectSolider, soldier);
         store.Set(StoreKeys.Controll, controll);
         store.Set(StoreKeys.LevelPlay, map);
-        var options = new LaunchOptions { Headless = true, Autoplay = true, Seed = seed, SceneIndex = FirelineGame.BattleIndex, Offline = true };
+        var options = new LaunchOptions { Headless = true, Autoplay = true, Seed = seed, SceneIndex = SceneIds.BattleIndex, Offline = true };
         var input = new ScriptedInput { ScreenWidth = options.Width, ScreenHeight = options.Height };
         var rt = App.CreateRuntime(options, store, Fireline.Engine.Audio.SilentAudio.Instance, input);
 

@@ -115,7 +115,7 @@ public static class WindowProbe
             using var window = GameWindow.Open(Width, Height, false, Console.Error);
             if (window == null) return Fail("the window could not be opened");
             using var audio = RaylibAudio.TryOpen(TextWriter.Null);
-            var options = new LaunchOptions { SceneIndex = FirelineGame.LogoIndex, Offline = true, Seed = 1 };
+            var options = new LaunchOptions { SceneIndex = SceneIds.LogoIndex, Offline = true, Seed = 1 };
             var runtime = App.CreateRuntime(options, store, (IAudioBackend?)audio ?? SilentAudio.Instance, new RaylibInput());
             window.Frame(runtime, GameWindow.MeasuredFrameTime);
             var firstFrame = DateTime.UtcNow;

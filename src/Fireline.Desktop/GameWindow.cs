@@ -162,7 +162,7 @@ public sealed class GameWindow : IDisposable
     public bool Frame(Runtime runtime, float dt, string? screenshotPath = null)
     {
         NoteWindowed();
-        bool inBattle = runtime.CurrentScene?.BuildIndex == FirelineGame.BattleIndex;
+        bool inBattle = runtime.CurrentScene?.BuildIndex == SceneIds.BattleIndex;
         if (pause.Update(inBattle, IsWindowFocused(), IsWindowMinimized(), resumePressed)) return Present(runtime, 0, screenshotPath);
         long t0 = Stopwatch.GetTimestamp();
         runtime.Step(dt);

@@ -18,7 +18,7 @@ public sealed class LaunchOptions
     public float? FixedDt { get; set; }
 
     /// <summary>Index in the game's scene list of the scene to start in.</summary>
-    public int SceneIndex { get; set; } = FirelineGame.LogoIndex;
+    public int SceneIndex { get; set; } = SceneIds.LogoIndex;
 
     /// <summary>Directory of the progress store; null for the user's data folder.</summary>
     public string? DataDir { get; set; }

@@ -53,11 +53,7 @@ public sealed class GameOptions
 /// <summary>The game's scene list and the one way to start a run.</summary>
 public static class FirelineGame
 {
-    public const int LogoIndex = 0;
-    public const int MenuIndex = 1;
-    public const int BattleIndex = 2;
-
-    /// <summary>The scene list, in build order: the logo first, then the menu, then the battle.</summary>
+    /// <summary>The scene list, in build order: each scene at its <see cref="SceneIds"/> index, under its name there.</summary>
     public static IReadOnlyList<SceneDefinition> Scenes { get; } = SceneList(null);
 
     /// <summary>
@@ -98,10 +94,12 @@ public static class FirelineGame
         return -1;
     }
 
-    static SceneDefinition[] SceneList(LevelData? map) =>
-    [
-        new SceneDefinition(LogoScene.Name, LogoScene.Build),
-        new SceneDefinition(MenuScene.Name, MenuScene.Build),
-        new SceneDefinition(BattleScene.Name, scene => BattleScene.Build(scene, map)),
-    ];
+    static SceneDefinition[] SceneList(LevelData? map)
+    {
+        var list = new SceneDefinition[SceneIds.Count];
+        list[SceneIds.LogoIndex] = new SceneDefinition(SceneIds.LogoName, LogoScene.Build);
+        list[SceneIds.MenuIndex] = new SceneDefinition(SceneIds.MenuName, MenuScene.Build);
+        list[SceneIds.BattleIndex] = new SceneDefinition(SceneIds.BattleName, scene => BattleScene.Build(scene, map));
+        return list;
+    }
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.UI;
+using Fireline.Game;
 using Fireline.Game.Autoplay;
-using Fireline.Game.Scenes;
 
 namespace Fireline.Chaos;
 
@@ -57,7 +57,7 @@ internal sealed class ChaosInput : IInputSource
         {
             lastScene = scene;
             // Half the battles are played by the bot, with chaos breaking in now and then.
-            botBattle = scene?.Name == BattleScene.Name && random.Next(2) == 0;
+            botBattle = scene?.Name == SceneIds.BattleName && random.Next(2) == 0;
             Release(input);
             framesLeft = 0;
         }
@@ -91,7 +91,7 @@ internal sealed class ChaosInput : IInputSource
         int roll = random.Next(100);
         // The battle has few buttons, and the restore among them costs 2000 coins a press: pressing them as often
         // as the menu's would spend every coin before the shop could be tried.
-        int buttonShare = scene?.Name == BattleScene.Name ? 6 : 45;
+        int buttonShare = scene?.Name == SceneIds.BattleName ? 6 : 45;
         if (roll < buttonShare && PickButton(scene) is { } target)
         {
             StartTap(input, target, random.Next(1, 4));

@@ -7,7 +7,6 @@ using Fireline.Engine.Store;
 using Fireline.Game;
 using Fireline.Game.Battle;
 using Fireline.Game.Progress;
-using Fireline.Game.Scenes;
 
 // The chaos run: the real runtime on a real store file, driven by seeded random input across every scene, with the
 // store's invariants checked after every frame. Exit 0 when every frame held them, 1 at the first that did not.
@@ -71,7 +70,7 @@ namespace Fireline.Chaos
                 Seed = seed,
             });
             input.Attach(runtime);
-            runtime.LoadScene(FirelineGame.LogoIndex);
+            runtime.LoadScene(SceneIds.LogoIndex);
 
             var coverage = new Coverage();
             var last = new int[Totals.Length];
@@ -111,8 +110,8 @@ namespace Fireline.Chaos
             int coins = store.Get(StoreKeys.TotalCent);
             if (coins < 0) return $"coins went below 0: {coins}";
             if (store.Get(StoreKeys.SelectSolider) is var soldier and not (>= 0 and <= 2)) return $"selected soldier {soldier} out of range";
-            if (store.Get(StoreKeys.Level) is var level and not (>= 0 and < ControllPlayer.MapCount)) return $"LEVEL {level} out of range";
-            if (store.Get(StoreKeys.LevelPlay) is var play and not (>= 0 and < ControllPlayer.MapCount)) return $"LEVEL_PLAY {play} out of range";
+            if (store.Get(StoreKeys.Level) is var level and not (>= 0 and < SceneIds.MapCount)) return $"LEVEL {level} out of range";
+            if (store.Get(StoreKeys.LevelPlay) is var play and not (>= 0 and < SceneIds.MapCount)) return $"LEVEL_PLAY {play} out of range";
             if (store.Get(StoreKeys.PlayerOne, 0) is var ads and not (>= 0 and <= 10)) return $"ad counter {ads} out of range";
             for (int i = 0; i < Totals.Length; i++)
             {
@@ -145,13 +144,13 @@ namespace Fireline.Chaos
                 scene = current;
                 resultSeen = false;
                 if (current != null) scenes[current.Name] = scenes.GetValueOrDefault(current.Name) + 1;
-                if (current?.Name == BattleScene.Name)
+                if (current?.Name == SceneIds.BattleName)
                 {
                     if (store.Get(StoreKeys.Controll, 0) != 0) tapBattles++;
                     else joystickBattles++;
                 }
             }
-            if (current?.Name == BattleScene.Name && !resultSeen && ControllPlayer.coltrplayer is { } c)
+            if (current?.Name == SceneIds.BattleName && !resultSeen && ControllPlayer.coltrplayer is { } c)
             {
                 if (c.canvaswin is { ActiveSelf: true }) { wins++; resultSeen = true; }
                 else if (c.canvaswon is { ActiveSelf: true }) { losses++; resultSeen = true; }
@@ -160,9 +159,9 @@ namespace Fireline.Chaos
             if (coins >= 0 && now != coins)
             {
                 int change = now - coins;
-                if (current?.Name == BattleScene.Name && change == -ControllPlayer.RestorePrice) restores++;
-                else if (current?.Name == MenuScene.Name && change < 0) purchases++;
-                else if (current?.Name == MenuScene.Name && change == 1500) adRewards++;
+                if (current?.Name == SceneIds.BattleName && change == -ControllPlayer.RestorePrice) restores++;
+                else if (current?.Name == SceneIds.MenuName && change < 0) purchases++;
+                else if (current?.Name == SceneIds.MenuName && change == 1500) adRewards++;
             }
             coins = now;
             int ownedNow = store.Get(StoreKeys.Player1) + store.Get(StoreKeys.Player2);

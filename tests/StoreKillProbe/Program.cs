@@ -76,7 +76,7 @@ static int Battle(string dataDir, string levelFile, int killAt)
     };
     new GameProgress(store).WriteFirstRunValues();
     var runtime = FirelineGame.CreateRuntime(new GameOptions { Store = store, MapFile = levelFile, Seed = 1 });
-    runtime.LoadScene(FirelineGame.BattleIndex);
+    runtime.LoadScene(SceneIds.BattleIndex);
     runtime.Step(1f / 60f);
     for (var frame = 0; frame < 2000; frame++)
     {

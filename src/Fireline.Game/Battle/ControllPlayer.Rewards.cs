@@ -67,7 +67,7 @@ public sealed partial class ControllPlayer
         {
             progress.MarkCleared(played);
             int level = progress.UnlockedLevel;
-            if (level <= 18) progress.UnlockedLevel = level + 1;
+            if (level + 1 < SceneIds.MapCount) progress.UnlockedLevel = level + 1;
             bonus = numenemy * BonusPerOpponent;
             progress.FirstClears = Increment(progress.FirstClears);
         }

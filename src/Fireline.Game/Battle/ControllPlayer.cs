@@ -17,10 +17,6 @@ namespace Fireline.Game.Battle;
 /// </summary>
 public sealed partial class ControllPlayer : Behaviour
 {
-    /// <summary>Maps the battle scene holds, one root per level index.</summary>
-    public const int MapCount = 20;
-
-
     // Frame times summed in a float fall a hair short of the wait they are compared with (180 steps of 1/60 s
     // add up to 2.999998), which would keep the health bar up for good after a hit landed late in a frame.
     const float TimerSlack = 1e-3f;
@@ -160,7 +156,7 @@ public sealed partial class ControllPlayer : Behaviour
     }
 
     /// <summary>The level index of this match: the chosen level, held to the maps that exist.</summary>
-    static int PlayedLevel(GameProgress progress) => Math.Clamp(progress.ChosenLevel, 0, MapCount - 1);
+    static int PlayedLevel(GameProgress progress) => Math.Clamp(progress.ChosenLevel, 0, SceneIds.MapCount - 1);
 
     /// <summary>Registers this controller unless a live one is registered already.</summary>
     public void makecontrplay()

@@ -122,7 +122,7 @@ public sealed partial class ControllerScore : Behaviour
     public void Home()
     {
         showInterstitialAd();
-        Runtime.LoadScene(Scenes.MenuScene.Name);
+        Runtime.LoadScene(SceneIds.MenuName);
     }
 
     /// <summary>Towards a battle: an interstitial if one is ready, then the loading screen, whose bar loads the battle.</summary>

@@ -10,7 +10,7 @@ namespace Fireline.Game.Menu;
 public static class MapCatalog
 {
     static readonly Lazy<ImmutableArray<LevelData>> maps = new(() =>
-        [.. Enumerable.Range(0, LevelLoader.BuiltInCount).Select(LevelLoader.LoadBuiltIn)]);
+        [.. Enumerable.Range(0, SceneIds.MapCount).Select(LevelLoader.LoadBuiltIn)]);
 
     /// <summary>The twenty built-in maps, index 0 to 19.</summary>
     /// <exception cref="LevelFormatException">A built-in level file is missing or broken (on first use).</exception>

@@ -17,9 +17,6 @@ namespace Fireline.Game.Scenes;
 /// </summary>
 public static class BattleScene
 {
-    public const string Name = "Battle";
-
-
     /// <summary>The battle as the scene list builds it, with the built-in maps.</summary>
     public static void Build(Scene scene) => Build(scene, null);
 
@@ -45,8 +42,8 @@ public static class BattleScene
         controller.cam = camera;
 
         var maps = scene.Create("MAP");
-        controller.MAP = new SceneObject?[ControllPlayer.MapCount];
-        for (int i = 0; i < ControllPlayer.MapCount; i++)
+        controller.MAP = new SceneObject?[SceneIds.MapCount];
+        for (int i = 0; i < SceneIds.MapCount; i++)
         {
             var root = scene.Create($"Map {i:D2}", maps);
             root.SetActive(false);
@@ -75,6 +72,6 @@ public static class BattleScene
     {
         var progress = new GameProgress(store);
         if (!progress.HasFirstRunValues) return 0;
-        return Math.Clamp(progress.ChosenLevel, 0, ControllPlayer.MapCount - 1);
+        return Math.Clamp(progress.ChosenLevel, 0, SceneIds.MapCount - 1);
     }
 }

@@ -7,8 +7,6 @@ namespace Fireline.Game.Scenes;
 /// <summary>The first scene: the game's mosquito, swatted by a shot.</summary>
 public static class LogoScene
 {
-    public const string Name = "Logo";
-
     public static void Build(Scene scene)
     {
         scene.Lighting.Background = new Rgba(238, 232, 220);

@@ -14,7 +14,6 @@ namespace Fireline.Game.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public const string Name = "MenuStart";
 
     public static void Build(Scene scene)
     {

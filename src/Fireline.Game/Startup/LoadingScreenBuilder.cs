@@ -26,7 +26,7 @@ static class LoadingScreenBuilder
         bar.FillAmount = 0;
         bar.Roundness = 0.25f;
         var loader = canvasObject.AddComponent<loadbarscript>();
-        loader.Num_Scenes = 3;
+        loader.Num_Scenes = SceneIds.Count;
         loader.slider = bar;
         canvasObject.SetActive(false);
 

@@ -30,6 +30,6 @@ public sealed class StartLogo : Behaviour
         live?.SetActive(false);
         death?.SetActive(true);
         yield return Wait.ForSeconds(3f);
-        Runtime.LoadScene(Scenes.MenuScene.Name);
+        Runtime.LoadScene(SceneIds.MenuName);
     }
 }

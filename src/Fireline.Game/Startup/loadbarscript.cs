@@ -32,7 +32,7 @@ public sealed class loadbarscript : Behaviour
 
     IEnumerator<Wait> LoadingScrean()
     {
-        async = Runtime.LoadSceneAsync(2);
+        async = Runtime.LoadSceneAsync(SceneIds.BattleIndex);
         async.AllowSceneActivation = false;
         SetFill(async.Progress);
         while (true)

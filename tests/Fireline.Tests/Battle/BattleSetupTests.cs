@@ -69,7 +69,7 @@ public class BattleSetupTests
     {
         var store = ProgressStore.InMemory();
         var rt = FirelineGame.CreateRuntime(new GameOptions { Store = store });
-        rt.LoadScene(FirelineGame.BattleIndex);
+        rt.LoadScene(SceneIds.BattleIndex);
         rt.Step(BattleHarness.Dt);
 
         var c = ControllPlayer.coltrplayer!;
@@ -95,7 +95,7 @@ public class BattleSetupTests
         using var h = BattleHarness.Start(null, levelPlay: levelPlay);
         var c = h.Controller;
 
-        for (int k = 0; k < ControllPlayer.MapCount; k++) Assert.Equal(k == shown, c.MAP[k]!.ActiveSelf);
+        for (int k = 0; k < SceneIds.MapCount; k++) Assert.Equal(k == shown, c.MAP[k]!.ActiveSelf);
         var level = LevelLoader.LoadBuiltIn(shown);
         Assert.Equal(level.OpponentCount, c.numenemy);
         Assert.Equal(level.PlayerStart, c.Owner.Transform.Position);
@@ -109,13 +109,13 @@ public class BattleSetupTests
         // writing 5 first makes the shown map differ from the one built ahead.
         var store = ProgressStore.InMemory();
         var rt = FirelineGame.CreateRuntime(new GameOptions { Store = store });
-        rt.LoadScene(FirelineGame.BattleIndex);
+        rt.LoadScene(SceneIds.BattleIndex);
         rt.Step(BattleHarness.Dt);
         var first = ControllPlayer.coltrplayer!;
         Assert.True(first.MAP[0]!.ActiveSelf);
 
         store.Set("LEVEL_PLAY", 5);
-        rt.LoadScene(FirelineGame.BattleIndex);
+        rt.LoadScene(SceneIds.BattleIndex);
         rt.Step(BattleHarness.Dt);
 
         var c = ControllPlayer.coltrplayer!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fireline.Engine.Navigation;
+using Fireline.Game;
 using Fireline.Game.Content.Levels;
 
 namespace Fireline.Tests.Content;
@@ -12,12 +13,12 @@ public class BuiltInLevelTests
     public static TheoryData<int> Maps()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < LevelLoader.BuiltInCount; i++) data.Add(i);
+        for (int i = 0; i < SceneIds.MapCount; i++) data.Add(i);
         return data;
     }
 
     static readonly Lazy<LevelData[]> all = new(() =>
-        Enumerable.Range(0, LevelLoader.BuiltInCount).Select(LevelLoader.LoadBuiltIn).ToArray());
+        Enumerable.Range(0, SceneIds.MapCount).Select(LevelLoader.LoadBuiltIn).ToArray());
 
     [Theory]
     [MemberData(nameof(Maps))]

@@ -1,3 +1,4 @@
+using Fireline.Game;
 using Fireline.Game.Content.Levels;
 
 namespace Fireline.Tests.Content;
@@ -8,7 +9,7 @@ public class LevelLoaderTests
     public void BuiltInPath_IsTheNumberedFileBesideTheProgram()
     {
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "Content", "levels", "map07.txt"), LevelLoader.BuiltInPath(7));
-        Assert.EndsWith("map19.txt", LevelLoader.BuiltInPath(LevelLoader.BuiltInCount - 1));
+        Assert.EndsWith("map19.txt", LevelLoader.BuiltInPath(SceneIds.MapCount - 1));
     }
 
     [Theory]

@@ -73,7 +73,7 @@ public class CommandLineTests
     {
         var o = Parsed();
         Assert.False(o.Headless);
-        Assert.Equal(FirelineGame.LogoIndex, o.SceneIndex);
+        Assert.Equal(SceneIds.LogoIndex, o.SceneIndex);
         Assert.Null(o.Frames);
         Assert.Null(o.FixedDt);
         Assert.Null(o.DataDir);
@@ -91,7 +91,7 @@ public class CommandLineTests
         Assert.True(o.Headless);
         Assert.Equal(480, o.Frames);
         Assert.Equal(0.02f, o.FixedDt);
-        Assert.Equal(FirelineGame.MenuIndex, o.SceneIndex);
+        Assert.Equal(SceneIds.MenuIndex, o.SceneIndex);
         Assert.Equal("/tmp/x y", o.DataDir);
         Assert.True(o.PrintStore);
         Assert.Equal(-7, o.Seed);
@@ -100,12 +100,12 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("logo", FirelineGame.LogoIndex)]
-    [InlineData("Logo", FirelineGame.LogoIndex)]
-    [InlineData("MenuStart", FirelineGame.MenuIndex)]
-    [InlineData("menustart", FirelineGame.MenuIndex)]
-    [InlineData("1", FirelineGame.MenuIndex)]
-    [InlineData("0", FirelineGame.LogoIndex)]
+    [InlineData("logo", SceneIds.LogoIndex)]
+    [InlineData("Logo", SceneIds.LogoIndex)]
+    [InlineData("MenuStart", SceneIds.MenuIndex)]
+    [InlineData("menustart", SceneIds.MenuIndex)]
+    [InlineData("1", SceneIds.MenuIndex)]
+    [InlineData("0", SceneIds.LogoIndex)]
     public void Scene_ByNameInAnyCaseOrByIndex(string arg, int index) =>
         Assert.Equal(index, Parsed("--scene", arg).SceneIndex);
 

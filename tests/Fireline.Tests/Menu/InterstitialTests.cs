@@ -73,7 +73,7 @@ public class InterstitialTests
         Assert.True(m.Ads.IsShowingInterstitial);
         m.Tap(m.Find("CloseAd"));
         m.Runtime.StepUntil(() => m.Runtime.CurrentScene!.Name != "MenuStart", 30);
-        Assert.Equal(FirelineGame.BattleIndex, m.Runtime.CurrentScene!.BuildIndex);
+        Assert.Equal(SceneIds.BattleIndex, m.Runtime.CurrentScene!.BuildIndex);
     }
 
     [Fact]

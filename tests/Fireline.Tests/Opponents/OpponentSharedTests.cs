@@ -100,7 +100,7 @@ public sealed class OpponentSharedTests
         try
         {
             var rt = Fireline.Game.FirelineGame.CreateRuntime(new Fireline.Game.GameOptions { Store = store, MapFile = file });
-            rt.LoadScene(Fireline.Game.FirelineGame.BattleIndex);
+            rt.LoadScene(Fireline.Game.SceneIds.BattleIndex);
             rt.Step(Worlds.Dt);
             foreach (var o in rt.CurrentScene!.Objects)
                 if (o.GetComponent<Opponent>() is { } opponent) Assert.Equal(volume, opponent.audioSource!.Volume);

@@ -109,7 +109,7 @@ public sealed class ReplayFormatTests : IDisposable
         {
             GameVersion = GameInfo.Version,
             Seed = -42,
-            SceneIndex = FirelineGame.MenuIndex,
+            SceneIndex = SceneIds.MenuIndex,
             Store = store.Snapshot(),
             LevelText = Level,
         });
@@ -163,7 +163,7 @@ public sealed class ReplayFormatTests : IDisposable
 
         var header = ReplayReader.Read(path).Header;
 
-        Assert.Equal((ReplayText.FormatVersion, GameInfo.Version, -42, FirelineGame.MenuIndex), (header.FormatVersion, header.GameVersion, header.Seed, header.SceneIndex));
+        Assert.Equal((ReplayText.FormatVersion, GameInfo.Version, -42, SceneIds.MenuIndex), (header.FormatVersion, header.GameVersion, header.Seed, header.SceneIndex));
         Assert.Equal([new("TOTAL CENT", 123), new("odd \\ key\nwith = signs", -7)], header.Store);
         Assert.Equal(Level, header.LevelText);
     }
@@ -292,7 +292,7 @@ public sealed class ReplayFormatTests : IDisposable
 
         var replay = ReplayReader.Read(new MemoryStream(Encoding.UTF8.GetBytes(text)), "hand.replay");
 
-        Assert.Equal((3, FirelineGame.LogoIndex, 800, 600), (replay.Header.Seed, replay.Header.SceneIndex, replay.Header.Width, replay.Header.Height));
+        Assert.Equal((3, SceneIds.LogoIndex, 800, 600), (replay.Header.Seed, replay.Header.SceneIndex, replay.Header.Width, replay.Header.Height));
         var frames = new List<(float, bool, bool, bool, int)>();
         var input = new FrameInput();
         while (replay.Input.TryNext(out float dt))

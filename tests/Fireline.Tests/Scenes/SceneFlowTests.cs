@@ -18,7 +18,7 @@ public class SceneFlowTests
         var input = new ScriptedInput();
         var ads = new HouseAdService();
         var rt = FirelineGame.CreateRuntime(new GameOptions { Store = ProgressStore.InMemory(), Input = input, Ads = ads });
-        rt.LoadScene(FirelineGame.LogoIndex);
+        rt.LoadScene(SceneIds.LogoIndex);
         rt.StepUntil(() => rt.CurrentScene!.Name == "MenuStart", 500);
         rt.Step(Worlds.Dt);
 
@@ -32,7 +32,7 @@ public class SceneFlowTests
         Assert.Equal(1, ads.InterstitialsShown);
 
         var bar = menu.FindByName("slider")!.GetComponent<Image>()!;
-        int frames = rt.StepUntil(() => rt.CurrentScene!.BuildIndex == FirelineGame.BattleIndex, 10);
+        int frames = rt.StepUntil(() => rt.CurrentScene!.BuildIndex == SceneIds.BattleIndex, 10);
         Assert.True(frames <= 4, $"battle took {frames} frames");
         Assert.Equal(1f, bar.FillAmount);
         Assert.False(loading.Exists);

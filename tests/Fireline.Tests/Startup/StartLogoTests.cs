@@ -21,7 +21,7 @@ public class StartLogoTests
     {
         var audio = new RecordingAudio();
         var rt = FirelineGame.CreateRuntime(new GameOptions { Store = store, Audio = audio });
-        rt.LoadScene(FirelineGame.LogoIndex);
+        rt.LoadScene(SceneIds.LogoIndex);
         return (rt, audio);
     }
 

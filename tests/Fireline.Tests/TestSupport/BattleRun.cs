@@ -33,7 +33,7 @@ internal abstract class BattleRun : IDisposable
         {
             Store = store, Input = Input, Ads = Ads, MapFile = mapFile, Seed = seed, Autoplay = autoplay,
         });
-        Runtime.LoadScene(FirelineGame.BattleIndex);
+        Runtime.LoadScene(SceneIds.BattleIndex);
         Step();
     }
 

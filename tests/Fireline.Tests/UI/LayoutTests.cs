@@ -45,7 +45,7 @@ public class LayoutTests
     {
         var input = new ScriptedInput();
         var rt = FirelineGame.CreateRuntime(new GameOptions { Store = ProgressStore.InMemory(), Input = input });
-        rt.LoadScene(FirelineGame.LogoIndex);
+        rt.LoadScene(SceneIds.LogoIndex);
         rt.Step(1f / 60f);
         AssertFitsEverySize(rt.CurrentScene!, input);
     }

@@ -3,15 +3,12 @@ namespace Fireline.Game.Content.Levels;
 /// <summary>Reads level files: the twenty built-in maps and any file a player names.</summary>
 public static class LevelLoader
 {
-    /// <summary>Number of built-in maps, index 0 to 19.</summary>
-    public const int BuiltInCount = 20;
-
     /// <summary>Where built-in map <paramref name="mapIndex"/> lives: Content/levels/mapNN.txt beside the program.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The index is not 0 to 19.</exception>
     public static string BuiltInPath(int mapIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(mapIndex);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(mapIndex, BuiltInCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(mapIndex, SceneIds.MapCount);
         return Path.Combine(AppContext.BaseDirectory, "Content", "levels", $"map{mapIndex:D2}.txt");
     }
 
