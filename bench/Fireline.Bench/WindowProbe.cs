@@ -111,7 +111,7 @@ public static class WindowProbe
         string dir = Path.Combine(Path.GetTempPath(), $"fireline-bench-{Environment.ProcessId}");
         try
         {
-            using var store = ProgressStore.Open(dir, Console.Error);
+            using var store = ProgressStore.Open(dir, Console.Error, GameInfo.StoreOwner);
             using var window = GameWindow.Open(Width, Height, false, Console.Error);
             if (window == null) return Fail("the window could not be opened");
             using var audio = RaylibAudio.TryOpen(TextWriter.Null);

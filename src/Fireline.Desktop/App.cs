@@ -79,7 +79,7 @@ public static class App
             // A replay plays on a scratch store unless a folder was named for it.
             store = replay != null && options.DataDir == null
                 ? ProgressStore.InMemory()
-                : ProgressStore.Open(options.DataDir ?? ProgressStore.DefaultDataDir(), stderr);
+                : ProgressStore.Open(options.DataDir ?? ProgressStore.DefaultDataDir(GameInfo.DataFolder), stderr, GameInfo.StoreOwner);
         }
         catch (IOException e)
         {

@@ -1,3 +1,5 @@
+using Fireline.Engine.Store;
+
 namespace Fireline.Game;
 
 /// <summary>The game's name and version, as shown on the logo and written into recordings.</summary>
@@ -5,4 +7,13 @@ public static class GameInfo
 {
     public const string Name = "Fireline";
     public const string Version = "1.0";
+
+    /// <summary>The program's name, as typed on the command line and at the start of its messages.</summary>
+    public const string ProgramName = "fireline";
+
+    /// <summary>The folder under the user's data directory that holds the progress store.</summary>
+    public const string DataFolder = "fireline";
+
+    /// <summary>The store's owner, as the desktop program opens the store and its messages name it.</summary>
+    public static StoreOwner StoreOwner => new(ProgramName, Name);
 }

@@ -46,7 +46,7 @@ namespace Fireline.Chaos
             string dir = Path.Combine(Path.GetTempPath(), "fireline-chaos-" + Guid.NewGuid().ToString("N"));
             try
             {
-                using var store = ProgressStore.Open(dir, Console.Error);
+                using var store = ProgressStore.Open(dir, Console.Error, GameInfo.StoreOwner);
                 return Play(seed, frames, store, output);
             }
             finally

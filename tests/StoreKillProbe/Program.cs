@@ -28,7 +28,7 @@ var count = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) :
 ProgressStore store;
 try
 {
-    store = ProgressStore.Open(args[0], Console.Error);
+    store = ProgressStore.Open(args[0], Console.Error, GameInfo.StoreOwner);
 }
 catch (IOException e)
 {
@@ -62,7 +62,7 @@ static int Usage()
 
 static int Battle(string dataDir, string levelFile, int killAt)
 {
-    using var store = ProgressStore.Open(dataDir, Console.Error);
+    using var store = ProgressStore.Open(dataDir, Console.Error, GameInfo.StoreOwner);
     store.BeforeCommit = n =>
     {
         Console.Out.WriteLine("commit " + n.ToString(CultureInfo.InvariantCulture));

@@ -14,7 +14,7 @@ namespace Fireline.Engine.Store;
 /// one line goes to the error writer, and every later commit retries everything still pending.
 /// </para>
 /// <para>
-/// One store per folder: <see cref="Open(string, TextWriter)"/> holds an exclusive OS lock on <see cref="LockFileName"/> until
+/// One store per folder: <see cref="Open(string, TextWriter, StoreOwner)"/> holds an exclusive OS lock on <see cref="LockFileName"/> until
 /// <see cref="Close"/>; the OS drops it when the process dies, so a killed game leaves no stale lock.
 /// Not thread-safe: use one instance from one thread.
 /// </para>
@@ -47,14 +47,16 @@ public sealed class ProgressStore : IDisposable
     private readonly SqliteParameter? valueParameter;
     private readonly FileStream? lockFile;
     private readonly TextWriter errors;
+    private readonly StoreOwner owner;
     private int batchDepth;
     private int commits;
     private bool disposed;
 
     private ProgressStore(
-        Dictionary<string, int> values, SqliteConnection? connection, string? filePath, FileStream? lockFile, TextWriter errors)
+        Dictionary<string, int> values, SqliteConnection? connection, string? filePath, FileStream? lockFile, TextWriter errors, StoreOwner owner)
     {
         this.values = values;
+        this.owner = owner;
         this.connection = connection;
         this.lockFile = lockFile;
         this.errors = errors;
@@ -95,20 +97,21 @@ public sealed class ProgressStore : IDisposable
 
     /// <summary>Creates an empty store that never touches the disk.</summary>
     public static ProgressStore InMemory() =>
-        new(new Dictionary<string, int>(StringComparer.Ordinal), null, null, null, TextWriter.Null);
+        new(new Dictionary<string, int>(StringComparer.Ordinal), null, null, null, TextWriter.Null, default);
 
     /// <summary>
     /// Opens (creating if needed) <paramref name="dataDir"/>/<see cref="FileName"/> and loads every value.
     /// A file that is not a valid store is moved aside (never deleted) with one line to <paramref name="errors"/>,
     /// and an empty store takes its place. Later write failures are reported on <paramref name="errors"/> too.
+    /// Every message and exception names the program and product as <paramref name="owner"/> gives them.
     /// </summary>
     /// <exception cref="StoreInUseException">Another process holds the folder's store.</exception>
     /// <exception cref="IOException">
     /// The directory cannot be created, or the file cannot be opened or written (a read-only file or folder).
     /// </exception>
-    public static ProgressStore Open(string dataDir, TextWriter errors) => Open(dataDir, errors, TimeProvider.System);
+    public static ProgressStore Open(string dataDir, TextWriter errors, StoreOwner owner) => Open(dataDir, errors, owner, TimeProvider.System);
 
-    internal static ProgressStore Open(string dataDir, TextWriter errors, TimeProvider clock)
+    internal static ProgressStore Open(string dataDir, TextWriter errors, StoreOwner owner, TimeProvider clock)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(errors);
@@ -120,13 +123,13 @@ public sealed class ProgressStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new IOException($"fireline: cannot create progress store directory {dataDir}: {e.Message}", e);
+            throw new IOException($"{owner.Program}: cannot create progress store directory {dataDir}: {e.Message}", e);
         }
 
-        var lockFile = TakeLock(dataDir, path + ".lock");
+        var lockFile = TakeLock(dataDir, path + ".lock", owner);
         try
         {
-            return OpenLocked(path, errors, clock, lockFile);
+            return OpenLocked(path, errors, clock, lockFile, owner);
         }
         catch
         {
@@ -135,27 +138,27 @@ public sealed class ProgressStore : IDisposable
         }
     }
 
-    private static ProgressStore OpenLocked(string path, TextWriter errors, TimeProvider clock, FileStream lockFile)
+    private static ProgressStore OpenLocked(string path, TextWriter errors, TimeProvider clock, FileStream lockFile, StoreOwner owner)
     {
         try
         {
-            return Load(path, lockFile, errors);
+            return Load(path, lockFile, errors, owner);
         }
         catch (InvalidStoreException invalid)
         {
-            var movedTo = MoveAside(path, clock.GetUtcNow().UtcDateTime);
+            var movedTo = MoveAside(path, clock.GetUtcNow().UtcDateTime, owner);
             // Reasons can carry SQLite's multi-line reports or odd key names; the caller is promised one line.
             var reason = string.Join(' ', invalid.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
             errors.WriteLine(
-                $"fireline: progress store {path} was unreadable ({reason}); moved aside to {movedTo}, starting fresh");
+                $"{owner.Program}: progress store {path} was unreadable ({reason}); moved aside to {movedTo}, starting fresh");
             errors.Flush();
             try
             {
-                return Load(path, lockFile, errors);
+                return Load(path, lockFile, errors, owner);
             }
             catch (InvalidStoreException again)
             {
-                throw new IOException($"fireline: cannot create a fresh progress store {path}: {again.Message}", again);
+                throw new IOException($"{owner.Program}: cannot create a fresh progress store {path}: {again.Message}", again);
             }
         }
     }
@@ -164,7 +167,7 @@ public sealed class ProgressStore : IDisposable
     /// Takes the folder's exclusive lock. On Unix .NET backs FileShare.None with flock, which the kernel drops
     /// with the process, so a crashed or killed game never leaves the folder locked.
     /// </summary>
-    private static FileStream TakeLock(string dataDir, string lockPath)
+    private static FileStream TakeLock(string dataDir, string lockPath, StoreOwner owner)
     {
         try
         {
@@ -172,29 +175,30 @@ public sealed class ProgressStore : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            throw new IOException($"fireline: cannot write in progress store directory {dataDir}: {e.Message}", e);
+            throw new IOException($"{owner.Program}: cannot write in progress store directory {dataDir}: {e.Message}", e);
         }
         catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException))
         {
             if (File.Exists(lockPath) && !Directory.Exists(lockPath))
             {
-                throw new StoreInUseException($"fireline: another Fireline is using {dataDir}", e);
+                throw new StoreInUseException($"{owner.Program}: another {owner.Product} is using {dataDir}", e);
             }
 
-            throw new IOException($"fireline: cannot lock progress store directory {dataDir}: {e.Message}", e);
+            throw new IOException($"{owner.Program}: cannot lock progress store directory {dataDir}: {e.Message}", e);
         }
     }
 
-    /// <summary>The data directory: $XDG_DATA_HOME/fireline, else ~/.local/share/fireline.</summary>
-    public static string DefaultDataDir() => DefaultDataDir(
+    /// <summary>The data directory of <paramref name="folder"/>: $XDG_DATA_HOME/<paramref name="folder"/>, else ~/.local/share/<paramref name="folder"/>.</summary>
+    public static string DefaultDataDir(string folder) => DefaultDataDir(
+        folder,
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string DefaultDataDir(string? xdgDataHome, string home) =>
+    internal static string DefaultDataDir(string folder, string? xdgDataHome, string home) =>
         // The XDG rules say a relative value is invalid and must be ignored.
         !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
-            ? Path.Combine(xdgDataHome, "fireline")
-            : Path.Combine(home, ".local", "share", "fireline");
+            ? Path.Combine(xdgDataHome, folder)
+            : Path.Combine(home, ".local", "share", folder);
 
     /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none.</summary>
     public int Get(string key, int defaultValue = 0)
@@ -311,7 +315,7 @@ public sealed class ProgressStore : IDisposable
             if (SaveError is not null)
             {
                 SaveError = null;
-                errors.WriteLine($"fireline: progress is being saved again to {FilePath}");
+                errors.WriteLine($"{owner.Program}: progress is being saved again to {FilePath}");
                 errors.Flush();
             }
         }
@@ -323,7 +327,7 @@ public sealed class ProgressStore : IDisposable
             if (first)
             {
                 errors.WriteLine(
-                    $"fireline: progress is not being saved to {FilePath}: {SaveError}; it is kept in memory and retried on every change");
+                    $"{owner.Program}: progress is not being saved to {FilePath}: {SaveError}; it is kept in memory and retried on every change");
                 errors.Flush();
             }
         }
@@ -361,9 +365,9 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Same as <see cref="Close"/>, for using blocks.</summary>
     public void Dispose() => Close();
 
-    private static ProgressStore Load(string path, FileStream lockFile, TextWriter errors)
+    private static ProgressStore Load(string path, FileStream lockFile, TextWriter errors, StoreOwner owner)
     {
-        CheckHeader(path);
+        CheckHeader(path, owner);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -391,7 +395,7 @@ public sealed class ProgressStore : IDisposable
             // SQLite quietly opens a file it may not write read-only; such a store would lose every change.
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             {
-                throw new IOException($"fireline: progress store {path} is read-only");
+                throw new IOException($"{owner.Program}: progress store {path} is read-only");
             }
 
             Execute(connection, "PRAGMA journal_mode = WAL");
@@ -400,7 +404,7 @@ public sealed class ProgressStore : IDisposable
             // A write at open: a folder where the journal cannot be created fails here, not at the first kill.
             Execute(connection, "BEGIN IMMEDIATE");
             Execute(connection, "COMMIT");
-            return new ProgressStore(values, connection, path, lockFile, errors);
+            return new ProgressStore(values, connection, path, lockFile, errors, owner);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
         {
@@ -410,7 +414,7 @@ public sealed class ProgressStore : IDisposable
         catch (SqliteException e)
         {
             connection.Dispose();
-            throw new IOException($"fireline: cannot open progress store {path}: {Describe(e)}", e);
+            throw new IOException($"{owner.Program}: cannot open progress store {path}: {Describe(e)}", e);
         }
         catch
         {
@@ -420,7 +424,7 @@ public sealed class ProgressStore : IDisposable
     }
 
     /// <summary>Rejects a non-empty file without a whole SQLite header, which SQLite may take for an empty database.</summary>
-    private static void CheckHeader(string path)
+    private static void CheckHeader(string path, StoreOwner owner)
     {
         var header = new byte[Magic.Length];
         long length;
@@ -436,7 +440,7 @@ public sealed class ProgressStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"fireline: cannot open progress store {path}: {e.Message}", e);
+            throw new IOException($"{owner.Program}: cannot open progress store {path}: {e.Message}", e);
         }
 
         if (length == 0)
@@ -483,7 +487,7 @@ public sealed class ProgressStore : IDisposable
     }
 
     /// <summary>Renames the file and its SQLite companions to a free "corrupt-" name; returns the new main path.</summary>
-    private static string MoveAside(string path, DateTime utcNow)
+    private static string MoveAside(string path, DateTime utcNow, StoreOwner owner)
     {
         var stem = $"{path}.corrupt-{utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         var target = stem;
@@ -506,7 +510,7 @@ public sealed class ProgressStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"fireline: progress store {path} is unreadable and cannot be moved aside: {e.Message}", e);
+            throw new IOException($"{owner.Program}: progress store {path} is unreadable and cannot be moved aside: {e.Message}", e);
         }
 
         return target;

@@ -176,7 +176,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var stderr = new StringWriter();
         int code;
-        using (var store = ProgressStore.Open(dataDir, TextWriter.Null))
+        using (var store = ProgressStore.Open(dataDir, TextWriter.Null, Fireline.Game.GameInfo.StoreOwner))
         {
             var runtime = new Runtime(new RuntimeOptions
             {
@@ -191,7 +191,7 @@ public sealed class HeadlessRunTests : IDisposable
         var lines = stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("fireline: the game failed in scene 'Broken' at frame 3: InvalidOperationException: the script broke", lines[0]);
         Assert.Contains(lines, l => l.Contains(nameof(WriteThenThrow)));
-        using var reopened = ProgressStore.Open(dataDir, TextWriter.Null);
+        using var reopened = ProgressStore.Open(dataDir, TextWriter.Null, Fireline.Game.GameInfo.StoreOwner);
         Assert.Equal([new("WRITTEN", 2)], reopened.Snapshot());
     }
 

@@ -130,7 +130,7 @@ public class MenuKeyboardTests
         string dir = Path.Combine(Path.GetTempPath(), "fireline-quit-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var store = ProgressStore.Open(dir, TextWriter.Null);
+            using var store = ProgressStore.Open(dir, TextWriter.Null, Fireline.Game.GameInfo.StoreOwner);
             var m = MenuHarness.Start(MenuHarness.Stored(), store: store);
             m.Key(Keys.Escape);
             Assert.Equal("Your progress is saved.", m.Find("QuitPanel").GetComponentInChildren<QuitNotice>()!.text!.Value);

@@ -72,7 +72,7 @@ public sealed class ReplayRunTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal(recorded, replayed);
-        using var store = ProgressStore.Open(folder, TextWriter.Null);
+        using var store = ProgressStore.Open(folder, TextWriter.Null, GameInfo.StoreOwner);
         Assert.Equal(recorded, store.Snapshot().Select(p => $"{p.Key}={p.Value}"));
     }
 
@@ -82,14 +82,14 @@ public sealed class ReplayRunTests : IDisposable
         string file = In("battle.replay");
         RecordBattle(file, frames: 120);
         string folder = In("progress");
-        using (var store = ProgressStore.Open(folder, TextWriter.Null)) store.Set("TOTAL CENT", 98765);
+        using (var store = ProgressStore.Open(folder, TextWriter.Null, GameInfo.StoreOwner)) store.Set("TOTAL CENT", 98765);
 
         var (code, lines, err) = Run("--headless", "--replay", file, "--print-store", "--data-dir", folder);
 
         Assert.Equal(2, code);
         Assert.Empty(lines);
         Assert.StartsWith($"fireline: {folder} already holds a progress store", Assert.Single(err));
-        using var reopened = ProgressStore.Open(folder, TextWriter.Null);
+        using var reopened = ProgressStore.Open(folder, TextWriter.Null, GameInfo.StoreOwner);
         Assert.Equal([new("TOTAL CENT", 98765)], reopened.Snapshot());
     }
 

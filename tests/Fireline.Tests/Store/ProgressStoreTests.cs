@@ -13,6 +13,9 @@ public sealed class ProgressStoreTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "fireline-store-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter errors = new();
 
+    // The store names only the owner it is given; these tests open it as the game does.
+    private static readonly StoreOwner Owner = new("fireline", "Fireline");
+
     private string StorePath => Path.Combine(dir, ProgressStore.FileName);
 
     public void Dispose()
@@ -23,7 +26,7 @@ public sealed class ProgressStoreTests : IDisposable
         }
     }
 
-    private ProgressStore OpenStore() => ProgressStore.Open(dir, errors);
+    private ProgressStore OpenStore() => ProgressStore.Open(dir, errors, Owner);
 
     [Theory]
     [InlineData(0)]
@@ -141,7 +144,7 @@ public sealed class ProgressStoreTests : IDisposable
     {
         var nested = Path.Combine(dir, "one", "two");
 
-        using var store = ProgressStore.Open(nested, errors);
+        using var store = ProgressStore.Open(nested, errors, Owner);
 
         Assert.Equal(Path.Combine(nested, ProgressStore.FileName), store.FilePath);
         Assert.True(File.Exists(store.FilePath));
@@ -204,8 +207,11 @@ public sealed class ProgressStoreTests : IDisposable
         var first = OpenStore();
         first.Set("first", 1);
 
-        var refused = Assert.Throws<StoreInUseException>(() => ProgressStore.Open(dir, errors));
+        var refused = Assert.Throws<StoreInUseException>(() => ProgressStore.Open(dir, errors, Owner));
         Assert.Equal($"fireline: another Fireline is using {dir}", refused.Message);
+        // Another owner's names, not the game's, when another program opens the store.
+        var other = Assert.Throws<StoreInUseException>(() => ProgressStore.Open(dir, errors, new StoreOwner("skirmish", "Skirmish")));
+        Assert.Equal($"skirmish: another Skirmish is using {dir}", other.Message);
         Assert.Equal(1, first.Get("first"));
         first.Set("first", 2);
         Assert.True(first.Close());
@@ -222,7 +228,7 @@ public sealed class ProgressStoreTests : IDisposable
         // The probe holds the store once it has acknowledged its first value.
         Assert.Equal("0", await probe.StandardOutput.ReadLineAsync());
 
-        var refused = Assert.Throws<StoreInUseException>(() => ProgressStore.Open(dir, errors));
+        var refused = Assert.Throws<StoreInUseException>(() => ProgressStore.Open(dir, errors, Owner));
         Assert.Contains(dir, refused.Message);
 
         probe.Kill();
@@ -374,9 +380,9 @@ public sealed class ProgressStoreTests : IDisposable
         File.WriteAllBytes(StorePath, [1, 2, 3]);
         File.WriteAllBytes(StorePath + "-wal", [4, 5]);
         File.WriteAllBytes(StorePath + "-shm", [6]);
-        ProgressStore.Open(dir, errors, clock).Dispose();
+        ProgressStore.Open(dir, errors, Owner, clock).Dispose();
         File.WriteAllBytes(StorePath, [9, 9, 9]);
-        ProgressStore.Open(dir, errors, clock).Dispose();
+        ProgressStore.Open(dir, errors, Owner, clock).Dispose();
 
         var stem = StorePath + ".corrupt-20261223T101500Z";
         Assert.Equal([1, 2, 3], File.ReadAllBytes(stem));
@@ -408,7 +414,7 @@ public sealed class ProgressStoreTests : IDisposable
             dataDir = dir;
         }
 
-        var error = Assert.ThrowsAny<IOException>(() => ProgressStore.Open(dataDir, errors));
+        var error = Assert.ThrowsAny<IOException>(() => ProgressStore.Open(dataDir, errors, Owner));
 
         Assert.Contains(dataDir, error.Message);
         Assert.DoesNotContain('\n', error.Message);
@@ -417,13 +423,13 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/xdg/data", "/home/u", "/xdg/data/fireline")]
-    [InlineData(null, "/home/u", "/home/u/.local/share/fireline")]
-    [InlineData("", "/home/u", "/home/u/.local/share/fireline")]
-    [InlineData("relative/data", "/home/u", "/home/u/.local/share/fireline")]
-    public void DefaultDataDir_PrefersAnAbsoluteXdgDataHome(string? xdgDataHome, string home, string expected)
+    [InlineData("/xdg/data", "/home/u", "/xdg/data/skirmish")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/skirmish")]
+    [InlineData("", "/home/u", "/home/u/.local/share/skirmish")]
+    [InlineData("relative/data", "/home/u", "/home/u/.local/share/skirmish")]
+    public void DefaultDataDir_PrefersAnAbsoluteXdgDataHome_WithTheCallersFolder(string? xdgDataHome, string home, string expected)
     {
-        Assert.Equal(expected, ProgressStore.DefaultDataDir(xdgDataHome, home));
+        Assert.Equal(expected, ProgressStore.DefaultDataDir("skirmish", xdgDataHome, home));
     }
 
     private string[] DirectoryEntries() =>

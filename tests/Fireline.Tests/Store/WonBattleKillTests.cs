@@ -53,7 +53,7 @@ public sealed class WonBattleKillTests : IDisposable
             Assert.True(killed.ExitCode != 0, $"the probe was not killed at commit {k}");
             Assert.Equal($"commit {k}", killed.Lines[^1]);
 
-            using var store = ProgressStore.Open(dir, TextWriter.Null);
+            using var store = ProgressStore.Open(dir, TextWriter.Null, Fireline.Game.GameInfo.StoreOwner);
             // Before commit k reached the disk: the events of commits 1 to k - 1, all of each, and nothing of k.
             int done = k - 1;
             if (done == 0)
@@ -71,7 +71,7 @@ public sealed class WonBattleKillTests : IDisposable
             Assert.Equal((0, 0, Coins), (store.Get("LEVEL"), store.Get("TOTAL BATTLE"), store.Get("TOTAL CENT")));
         }
 
-        using var after = ProgressStore.Open(Path.Combine(root, "whole"), TextWriter.Null);
+        using var after = ProgressStore.Open(Path.Combine(root, "whole"), TextWriter.Null, Fireline.Game.GameInfo.StoreOwner);
         Assert.True(after.HasKey("Level_0"));
         Assert.Equal((1, 1, Coins + Reward, Opponents),
             (after.Get("LEVEL"), after.Get("TOTAL BATTLE"), after.Get("TOTAL CENT"), after.Get("TOTAL ENEMY")));
