@@ -9,7 +9,7 @@ namespace Fireline.Engine.Ads;
 /// it on screen has advanced it that long (<see cref="Advance"/>), and completes then, or is closed early
 /// (<see cref="CloseRewarded"/>) and pays nothing. One ad is up at a time: none is ready while one is on screen.
 /// </summary>
-public sealed class HouseAdService : IAdService
+public sealed class HouseAdService : IOnScreenAds
 {
     public const string NetworkName = "house";
     public const string DefaultLocation = "Default";
@@ -55,6 +55,8 @@ public sealed class HouseAdService : IAdService
 
     /// <summary>Seconds the interstitial on screen has been up.</summary>
     public float InterstitialSeconds { get; private set; }
+
+    public float InterstitialCloseSecondsLeft => InterstitialCloseDelay - InterstitialSeconds;
 
     /// <summary>The interstitial on screen may be closed now.</summary>
     public bool CanCloseInterstitial => IsShowingInterstitial && InterstitialSeconds >= InterstitialCloseDelay;

@@ -8,6 +8,9 @@ public interface IAdService
 {
     bool IsInitialized { get; }
 
+    /// <summary>An ad of either kind covers the game, so the screens under it hold still.</summary>
+    bool IsShowingAd { get; }
+
     void Initialize();
 
     bool IsRewardedVideoReady();
@@ -20,6 +23,40 @@ public interface IAdService
     bool IsInterstitialReady();
 
     void ShowInterstitial();
+}
+
+/// <summary>
+/// An advertising service whose ads the game puts on screen itself: it says what is up and for how long, and the
+/// game's ad screen plays the ad on with the frame time and closes it.
+/// </summary>
+public interface IOnScreenAds : IAdService
+{
+    /// <summary>A rewarded video is on screen, waiting for its end or its close.</summary>
+    bool IsPlayingRewarded { get; }
+
+    /// <summary>Seconds left of the playing rewarded video; 0 when none plays.</summary>
+    float RewardedSecondsLeft { get; }
+
+    /// <summary>Plays the rewarded video on by <paramref name="seconds"/>; at its end it completes.</summary>
+    void Advance(float seconds);
+
+    /// <summary>The viewer closes the playing rewarded video before its end: no completion is raised.</summary>
+    void CloseRewarded();
+
+    /// <summary>An interstitial is on screen.</summary>
+    bool IsShowingInterstitial { get; }
+
+    /// <summary>Seconds until the interstitial on screen may be closed; 0 or less once it may.</summary>
+    float InterstitialCloseSecondsLeft { get; }
+
+    /// <summary>The interstitial on screen may be closed now.</summary>
+    bool CanCloseInterstitial { get; }
+
+    /// <summary>The interstitial on screen has been up <paramref name="seconds"/> longer.</summary>
+    void AdvanceInterstitial(float seconds);
+
+    /// <summary>Closes the interstitial on screen if it has been up long enough; false if it stays.</summary>
+    bool CloseInterstitial();
 }
 
 /// <summary>Whether the device can reach the network.</summary>

@@ -5,7 +5,7 @@ using Fireline.Engine.UI;
 namespace Fireline.Game.Menu;
 
 /// <summary>
-/// Puts the offline service's ads on screen. While its rewarded video plays, <see cref="screen"/> covers the menu
+/// Puts the ads of a service the game draws itself (<see cref="IOnScreenAds"/>, such as the offline house service) on screen. While its rewarded video plays, <see cref="screen"/> covers the menu
 /// with the rewarded card and a countdown, and the video plays on with the frame time until it completes;
 /// <see cref="Close"/> ends it early, which pays nothing. While an interstitial is up, the same screen shows the
 /// game's own card, with the close button greyed for its first seconds; <see cref="Close"/> then ends it. With
@@ -29,7 +29,7 @@ public sealed class HouseAdScreen : Behaviour
     protected override void Update()
     {
         bool playing = false, interstitial = false;
-        if (Runtime.Ads is HouseAdService house)
+        if (Runtime.Ads is IOnScreenAds house)
         {
             if (house.IsPlayingRewarded)
             {
@@ -41,7 +41,7 @@ public sealed class HouseAdScreen : Behaviour
             {
                 house.AdvanceInterstitial(DeltaTime);
                 playing = interstitial = true;
-                ShowCountdown((int)MathF.Ceiling(HouseAdService.InterstitialCloseDelay - house.InterstitialSeconds), interstitial: true);
+                ShowCountdown((int)MathF.Ceiling(house.InterstitialCloseSecondsLeft), interstitial: true);
                 if (closeButton != null) closeButton.Interactable = house.CanCloseInterstitial;
             }
         }
@@ -62,7 +62,7 @@ public sealed class HouseAdScreen : Behaviour
     /// </summary>
     public void Close()
     {
-        if (Runtime.Ads is not HouseAdService house) return;
+        if (Runtime.Ads is not IOnScreenAds house) return;
         if (house.IsShowingInterstitial)
         {
             if (!house.CloseInterstitial()) return;

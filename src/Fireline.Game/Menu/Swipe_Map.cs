@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.UI;
@@ -71,7 +70,7 @@ public sealed class Swipe_Map : Behaviour
         float half = distance * 0.5f;
 
         // An ad over the map screen takes the keys: the list under it holds still.
-        int step = Runtime.Ads is HouseAdService { IsShowingAd: true } ? 0 : StepAsked(Runtime.Input);
+        int step = Runtime.Ads.IsShowingAd ? 0 : StepAsked(Runtime.Input);
         if (step != 0 && !Runtime.Input.PointerHeld)
         {
             // One map on from the map nearest the scroll position; the glide below carries the list there.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
 using Fireline.Game.Controls;
 using Fireline.Engine.UI;
@@ -86,7 +85,7 @@ public sealed partial class Select_Controller : Behaviour
         if (wait) return;
         // A rewarded ad on screen holds the carousel too: the ad's end is counted by this soldier's controller,
         // which must still be the one shown (and subscribed) when it completes.
-        if (Runtime.Ads is HouseAdService { IsShowingAd: true }) return;
+        if (Runtime.Ads.IsShowingAd) return;
         // Shown by a neighbour's move during this frame's ticks: the swipe or key that moved was that neighbour's.
         if (Runtime.FrameCount != shownFrame) next_player();
         selected_Player();

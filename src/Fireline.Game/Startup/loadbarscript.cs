@@ -1,4 +1,3 @@
-using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 
@@ -39,7 +38,7 @@ public sealed class loadbarscript : Behaviour
         {
             if (async.AllowSceneActivation) yield break;
             SetFill(async.Progress);
-            if (async.Progress == 0.9f && Runtime.Ads is not HouseAdService { IsShowingAd: true })
+            if (async.Progress == 0.9f && !Runtime.Ads.IsShowingAd)
             {
                 SetFill(1f);
                 async.AllowSceneActivation = true;

@@ -162,6 +162,8 @@ internal sealed class ScriptedAds : IAdService
 {
     public bool IsInitialized { get; private set; }
 
+    public bool IsShowingAd => false;
+
     public bool Ready { get; set; } = true;
 
     public int Shown { get; private set; }
