@@ -10,13 +10,11 @@ namespace Fireline.Game.Battle;
 /// player, or a zombie that has risen, while it stands beyond the window. Each opponent of the match has its own
 /// marker, a disc in its kind's colour with a tip on the side facing the opponent, placed where the line from the
 /// player's soldier on the screen toward the opponent leaves the window. Everything is laid out at the screen
-/// canvas's 1080-high reference, so the markers keep their size at any window size.
+/// canvas's 1080-high reference, so the markers keep their size at any window size. Each kind of opponent says
+/// what its marker looks like and when it is a threat (<see cref="Opponent.Marker"/>, <see cref="Opponent.IsThreat"/>).
 /// </summary>
 public sealed class EdgeMarkers : Behaviour
 {
-    public static readonly Rgba SoldierColour = new(232, 52, 40);
-    public static readonly Rgba ZombieColour = new(120, 214, 72);
-
     /// <summary>Diameter of a marker's disc, in reference pixels.</summary>
     public const float Diameter = 64f;
 
@@ -33,8 +31,7 @@ public sealed class EdgeMarkers : Behaviour
     struct Entry
     {
         public SceneObject Opponent;
-        public ControllEnemy? Soldier;
-        public ControllerZombie? Zombie;
+        public Opponent? Script;
         public SceneObject Root;
         public Image Disc;
         public Image Tip;
@@ -63,26 +60,26 @@ public sealed class EdgeMarkers : Behaviour
         for (int k = 0; k < list.Count; k++)
         {
             var o = list[k];
-            var soldier = o.GetComponent<ControllEnemy>();
-            var zombie = soldier == null ? o.GetComponent<ControllerZombie>() : null;
-            entries[k] = CreateMarker(o, soldier, zombie);
+            entries[k] = CreateMarker(o, o.GetComponent<Opponent>());
         }
     }
 
-    Entry CreateMarker(SceneObject opponent, ControllEnemy? soldier, ControllerZombie? zombie)
+    Entry CreateMarker(SceneObject opponent, Opponent? script)
     {
-        var colour = soldier != null ? SoldierColour : ZombieColour;
+        // An object with no opponent script is never a threat; its marker is made all the same, but never shown.
+        var look = script?.Marker ?? new OpponentMarker("?", Rgba.White);
+        var colour = look.Colour;
         // A plain root, so that the tip and the disc are both laid out on the canvas itself; the tip goes under the disc.
         var root = Scene.Create("marker " + opponent.Name, Owner);
         var tip = Disc(root, "tip", TipDiameter, colour);
         var disc = Disc(root, "disc", Diameter, colour);
         var letter = Scene.Create("Text", disc.Owner).AddComponent<Text>();
-        letter.Value = soldier != null ? "!" : "Z";
+        letter.Value = look.Letter;
         letter.FontSize = 40f;
         letter.Color = Rgba.White;
         letter.Size = new Vector2(Diameter, Diameter);
         root.SetActive(false);
-        return new Entry { Opponent = opponent, Soldier = soldier, Zombie = zombie, Root = root, Disc = disc, Tip = tip };
+        return new Entry { Opponent = opponent, Script = script, Root = root, Disc = disc, Tip = tip };
     }
 
     Image Disc(SceneObject parent, string name, float diameter, Rgba colour)
@@ -134,7 +131,7 @@ public sealed class EdgeMarkers : Behaviour
             ref var far = ref entries[k + 6];
             CacheHint.Fetch(far.Opponent);
             CacheHint.Fetch(far.Root);
-            CacheHint.Fetch((object?)far.Soldier ?? far.Zombie);
+            CacheHint.Fetch(far.Script);
         }
         if (k + 3 < entries.Length)
         {
@@ -147,8 +144,7 @@ public sealed class EdgeMarkers : Behaviour
     static bool IsThreat(in Entry e)
     {
         if (!e.Opponent.Exists) return false;
-        if (e.Soldier != null) return e.Soldier.IsEngaging;
-        return e.Zombie != null && e.Zombie.HasRisen;
+        return e.Script != null && e.Script.IsThreat;
     }
 
     /// <summary>Puts the marker at the window's edge toward the opponent; false if the opponent is on the screen.</summary>

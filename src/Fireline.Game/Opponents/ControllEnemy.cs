@@ -64,6 +64,14 @@ public sealed class ControllEnemy : Opponent
     /// <summary>Scene: played once at death.</summary>
     public AudioClip? deathEne;
 
+    /// <summary>A red "!": a soldier that fires.</summary>
+    public static readonly OpponentMarker SoldierMarker = new("!", new Rgba(232, 52, 40));
+
+    public override OpponentMarker Marker => SoldierMarker;
+
+    /// <summary>A soldier is a threat while it engages.</summary>
+    public override bool IsThreat => IsEngaging;
+
     /// <summary>Alive, past its patrol, and with the player within its range: it faces the player and fires.</summary>
     public bool IsEngaging
     {

@@ -105,6 +105,14 @@ public sealed class ControllerZombie : Opponent
         emergeRunning = false;
     }
 
+    /// <summary>A green "Z".</summary>
+    public static readonly OpponentMarker ZombieMarker = new("Z", new Rgba(120, 214, 72));
+
+    public override OpponentMarker Marker => ZombieMarker;
+
+    /// <summary>A zombie is a threat once it has risen.</summary>
+    public override bool IsThreat => HasRisen;
+
     /// <summary>Alive and out of its grave: emerging or on the hunt.</summary>
     public bool HasRisen => live > 0 && Owner.CompareTag(Tags.Enemy) && (!start_anim || (ene != null && ene.ActiveSelf));
 

@@ -27,6 +27,12 @@ public abstract class Opponent : Behaviour
     /// <summary>Seconds from gravity until the body is removed: 7 s after death in all.</summary>
     public const float RemoveDelay = 3f;
 
+    /// <summary>The look of this kind's marker at the screen's edge.</summary>
+    public abstract OpponentMarker Marker { get; }
+
+    /// <summary>A threat now, which the edge markers point at while it stands beyond the window.</summary>
+    public abstract bool IsThreat { get; }
+
     /// <summary>The player's soldier, looked up on the first frame.</summary>
     public SceneObject? _player;
 

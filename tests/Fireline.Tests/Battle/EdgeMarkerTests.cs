@@ -41,7 +41,7 @@ public class EdgeMarkerTests
 
         var disc = Markers(h).MarkerOf(enemy)!;
         Assert.True(disc.Owner.ActiveInHierarchy);
-        Assert.Equal(EdgeMarkers.SoldierColour, disc.Color);
+        Assert.Equal(ControllEnemy.SoldierMarker.Colour, disc.Color);
         var centre = disc.LayoutRect().Center;
         Assert.Equal(1080f - EdgeMarkers.EdgeGap - EdgeMarkers.Diameter / 2f, centre.Y, 1f);
         Assert.InRange(centre.X, 940f, 980f);
@@ -60,7 +60,7 @@ public class EdgeMarkerTests
 
         var markers = Markers(h);
         Assert.True(markers.MarkerOf(risen)!.Owner.ActiveInHierarchy);
-        Assert.Equal(EdgeMarkers.ZombieColour, markers.MarkerOf(risen)!.Color);
+        Assert.Equal(ControllerZombie.ZombieMarker.Colour, markers.MarkerOf(risen)!.Color);
         Assert.False(markers.MarkerOf(dormant)!.Owner.ActiveInHierarchy);
         Assert.Equal(1, markers.Showing);
     }
