@@ -1,5 +1,6 @@
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
+using Fireline.Game.Content;
 
 namespace Fireline.Game.Battle;
 
@@ -9,12 +10,6 @@ namespace Fireline.Game.Battle;
 /// </summary>
 public sealed class Player : Behaviour
 {
-    public const string RunTrigger = "runplayer";
-    public const string ShootTrigger = "shootplayer";
-    public const string IdleTrigger = "idleplayer";
-    public const string Idle0Trigger = "idle_0";
-    public const string DeathTrigger = "deathplayer";
-
     /// <summary>The registered puppet.</summary>
     #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static Player? _player;
@@ -34,13 +29,13 @@ public sealed class Player : Behaviour
         if (_player == null || !_player.Owner.Exists) _player = this;
     }
 
-    public void run() => anim?.SetTrigger(RunTrigger);
+    public void run() => anim?.SetTrigger(SoldierTriggers.Run);
 
-    public void shoot() => anim?.SetTrigger(ShootTrigger);
+    public void shoot() => anim?.SetTrigger(SoldierTriggers.Shoot);
 
-    public void idle() => anim?.SetTrigger(IdleTrigger);
+    public void idle() => anim?.SetTrigger(SoldierTriggers.Idle);
 
-    public void idle_0() => anim?.SetTrigger(Idle0Trigger);
+    public void idle_0() => anim?.SetTrigger(SoldierTriggers.Idle0);
 
-    public void death() => anim?.SetTrigger(DeathTrigger);
+    public void death() => anim?.SetTrigger(SoldierTriggers.Death);
 }

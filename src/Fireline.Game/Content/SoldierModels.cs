@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
-using Fireline.Game.Battle;
 
 namespace Fireline.Game.Content;
 
@@ -128,12 +127,12 @@ public static class SoldierModels
     static AnimatorController CreateController(bool twoGuns)
     {
         var c = new AnimatorController();
-        c.AddState("idle", HumanoidClips.Idle(scale: Scale), Player.IdleTrigger);
-        c.AddState("idle_0", HumanoidClips.Idle(period: 3.2f, armPitch: -30f, scale: Scale), Player.Idle0Trigger);
-        c.AddState("run", HumanoidClips.Run(scale: Scale), Player.RunTrigger).FadeIn = 0.1f;
+        c.AddState("idle", HumanoidClips.Idle(scale: Scale), SoldierTriggers.Idle);
+        c.AddState("idle_0", HumanoidClips.Idle(period: 3.2f, armPitch: -30f, scale: Scale), SoldierTriggers.Idle0);
+        c.AddState("run", HumanoidClips.Run(scale: Scale), SoldierTriggers.Run).FadeIn = 0.1f;
         // One kick per shot cycle: 0.4 s, or 0.6 s with soldier 2's second gun firing 0.2 s after the first.
-        c.AddState("shoot", SoldierClips.Shoot(period: twoGuns ? 0.6f : 0.4f, twoGuns: twoGuns, secondShot: 0.2f, scale: Scale), Player.ShootTrigger).FadeIn = 0.08f;
-        c.AddState("death", HumanoidClips.Death(scale: Scale), Player.DeathTrigger).FadeIn = 0.1f;
+        c.AddState("shoot", SoldierClips.Shoot(period: twoGuns ? 0.6f : 0.4f, twoGuns: twoGuns, secondShot: 0.2f, scale: Scale), SoldierTriggers.Shoot).FadeIn = 0.08f;
+        c.AddState("death", HumanoidClips.Death(scale: Scale), SoldierTriggers.Death).FadeIn = 0.1f;
         c.DefaultState = "idle";
         return c;
     }

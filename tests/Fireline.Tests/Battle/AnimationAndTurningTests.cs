@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Game.Battle;
+using Fireline.Game.Content;
 
 namespace Fireline.Tests.Battle;
 
@@ -18,12 +19,12 @@ public class AnimationAndTurningTests
     }
 
     [Theory]
-    [InlineData(false, true, true, Player.ShootTrigger)]
-    [InlineData(false, true, false, Player.ShootTrigger)]
-    [InlineData(false, false, false, Player.IdleTrigger)]
+    [InlineData(false, true, true, SoldierTriggers.Shoot)]
+    [InlineData(false, true, false, SoldierTriggers.Shoot)]
+    [InlineData(false, false, false, SoldierTriggers.Idle)]
     [InlineData(false, false, true, Nothing)]
-    [InlineData(true, true, true, Player.RunTrigger)]
-    [InlineData(true, false, false, Player.RunTrigger)]
+    [InlineData(true, true, true, SoldierTriggers.Run)]
+    [InlineData(true, false, false, SoldierTriggers.Run)]
     public void Animation_RunWhileMoving_ShootDuringCycles_IdleOnceMoved_NothingBeforeTheFirstRun(bool moving, bool cycling, bool notRunYet, string trigger)
     {
         using var h = BattleHarness.Start(TestMaps.FarRow(1));
@@ -48,13 +49,13 @@ public class AnimationAndTurningTests
         var c = h.Controller;
         var anim = Player._player!.anim!;
         c.agent!.SetDestination(h.Soldier.Transform.Position + new Vector3(3f, 0f, 0f));
-        h.StepUntil(() => anim.CurrentState == StateOf(Player.RunTrigger), 5);
+        h.StepUntil(() => anim.CurrentState == StateOf(SoldierTriggers.Run), 5);
 
         // Two seconds: far longer than the 3-unit walk takes.
         h.Step(120);
 
         Assert.False(c.startanim);
-        Assert.Equal(StateOf(Player.IdleTrigger), anim.CurrentState);
+        Assert.Equal(StateOf(SoldierTriggers.Idle), anim.CurrentState);
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public class AnimationAndTurningTests
 
         h.Step();
 
-        Assert.Equal(StateOf(Player.DeathTrigger), Player._player!.anim!.CurrentState);
+        Assert.Equal(StateOf(SoldierTriggers.Death), Player._player!.anim!.CurrentState);
     }
 
     [Theory]
