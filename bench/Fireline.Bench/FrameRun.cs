@@ -64,10 +64,10 @@ public sealed class FrameRun
             rt.Step(Dt);
             long total = Stopwatch.GetTimestamp() - t0;
             var p = rt.PhaseTicks;
-            long physics = p[(int)FramePhase.Physics];
-            long scripts = p[(int)FramePhase.Start] + p[(int)FramePhase.Pointer] + p[(int)FramePhase.Update] + p[(int)FramePhase.Sequences];
-            long motion = p[(int)FramePhase.Animate];
-            long engine = p[(int)FramePhase.SceneLoad] + p[(int)FramePhase.EndOfFrame];
+            long physics = p[FramePhase.Physics];
+            long scripts = p[FramePhase.Start] + p[FramePhase.Pointer] + p[FramePhase.Update] + p[FramePhase.Sequences];
+            long motion = p[FramePhase.Animate];
+            long engine = p[FramePhase.SceneLoad] + p[FramePhase.EndOfFrame];
             run.Frame.AddTicks(total);
             run.Physics.AddTicks(physics);
             run.Scripts.AddTicks(scripts);

@@ -47,7 +47,7 @@ public sealed class DebugOverlay
         stepMs = Smooth(stepMs, Ms(stepTicks));
         drawMs = Smooth(drawMs, Ms(drawTicks));
         var ticks = runtime.PhaseTicks;
-        for (int i = 0; i < phaseMs.Length && i < ticks.Length; i++) phaseMs[i] = Smooth(phaseMs[i], Ms(ticks[i]));
+        for (int i = 0; i < phaseMs.Length; i++) phaseMs[i] = Smooth(phaseMs[i], Ms(ticks[(FramePhase)i]));
         long now = GC.GetAllocatedBytesForCurrentThread();
         allocatedPerFrame = now - lastAllocated;
         lastAllocated = now;

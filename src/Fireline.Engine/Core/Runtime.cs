@@ -38,6 +38,23 @@ public enum FramePhase
     EndOfFrame,
 }
 
+/// <summary>Stopwatch ticks each phase of the last frame took, one bucket per <see cref="FramePhase"/>.</summary>
+public sealed class PhaseTimings
+{
+    /// <summary>Buckets: one per phase.</summary>
+    public static readonly int Count = Enum.GetValues<FramePhase>().Length;
+
+    readonly long[] ticks = new long[Count];
+
+    public long this[FramePhase phase]
+    {
+        get => ticks[(int)phase];
+        internal set => ticks[(int)phase] = value;
+    }
+
+    internal void Clear() => Array.Clear(ticks);
+}
+
 /// <summary>
 /// Drives the game: one <see cref="Step"/> is one frame, in this order:
 /// <list type="number">
@@ -55,7 +72,6 @@ public sealed class Runtime
 {
     readonly IReadOnlyList<SceneDefinition> scenes;
     readonly IInputSource inputSource;
-    readonly long[] phaseTicks = new long[8];
     int pendingLoad = -1;
     AsyncSceneLoad? pendingAsync;
 
@@ -98,7 +114,7 @@ public sealed class Runtime
     public long FrameCount { get; private set; }
 
     /// <summary>Stopwatch ticks each phase took in the last frame.</summary>
-    public ReadOnlySpan<long> PhaseTicks => phaseTicks;
+    public PhaseTimings PhaseTicks { get; } = new();
 
     /// <summary>The game asked to end the run (its quit button); the loop that steps the runtime stops after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -155,8 +171,8 @@ public sealed class Runtime
         var scene = CurrentScene;
         if (scene == null)
         {
-            Array.Clear(phaseTicks);
-            phaseTicks[(int)FramePhase.SceneLoad] = t1 - t0;
+            PhaseTicks.Clear();
+            PhaseTicks[FramePhase.SceneLoad] = t1 - t0;
             return;
         }
         scene.Physics.Step(dt);
@@ -176,14 +192,15 @@ public sealed class Runtime
         scene.EndOfFrame();
         long t8 = Stopwatch.GetTimestamp();
 
-        phaseTicks[0] = t1 - t0;
-        phaseTicks[1] = t2 - t1;
-        phaseTicks[2] = t3 - t2;
-        phaseTicks[3] = t4 - t3;
-        phaseTicks[4] = t5 - t4;
-        phaseTicks[5] = t6 - t5;
-        phaseTicks[6] = t7 - t6;
-        phaseTicks[7] = t8 - t7;
+        var phases = PhaseTicks;
+        phases[FramePhase.SceneLoad] = t1 - t0;
+        phases[FramePhase.Physics] = t2 - t1;
+        phases[FramePhase.Start] = t3 - t2;
+        phases[FramePhase.Pointer] = t4 - t3;
+        phases[FramePhase.Update] = t5 - t4;
+        phases[FramePhase.Sequences] = t6 - t5;
+        phases[FramePhase.Animate] = t7 - t6;
+        phases[FramePhase.EndOfFrame] = t8 - t7;
     }
 
     void ApplySceneLoads()
