@@ -166,8 +166,7 @@ public sealed partial class ControllPlayer
         live = live_tmp;
         // One key, so one commit: the restore is on disk whole or not at all without a batch.
         progress.Coins -= RestorePrice;
-        CanvasBar?.SetActive(true);
-        RestartBarTimer();
+        bar.Hit();
         exit_hoimaubt();
     }
 

@@ -17,10 +17,6 @@ namespace Fireline.Game.Battle;
 /// </summary>
 public sealed partial class ControllPlayer : Behaviour
 {
-    // Frame times summed in a float fall a hair short of the wait they are compared with (180 steps of 1/60 s
-    // add up to 2.999998), which would keep the health bar up for good after a hit landed late in a frame.
-    const float TimerSlack = 1e-3f;
-
     /// <summary>The registered battle controller.</summary>
     #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static ControllPlayer? coltrplayer;
@@ -74,7 +70,7 @@ public sealed partial class ControllPlayer : Behaviour
     public int maxdis;
     public Vector3 move;
 
-    RoutinePool setCanvasRoutines = null!;
+    FloatingBar bar = null!;
     RoutinePool setwinRoutines = null!;
     RoutinePool setwonRoutines = null!;
 
@@ -91,9 +87,8 @@ public sealed partial class ControllPlayer : Behaviour
 
     void CreateRoutines()
     {
-        // Hits and strikes (a crowd of zombies) can land several in a frame, each restarting the bar's timer before the
-        // stopped copies go back.
-        setCanvasRoutines = new RoutinePool(ResetBarTimer, 3f, HideBarIfQuiet, copies: 16);
+        // Hits and strikes (a crowd of zombies) can land several in a frame.
+        bar = new FloatingBar(this, () => CanvasBar, () => time_sleep, () => time_sleep = 0f, copies: 16);
         setwinRoutines = new RoutinePool(null, 2f, ShowWinScreen);
         setwonRoutines = new RoutinePool(null, 2f, ShowLossScreen);
         CreateFiringRoutines();
@@ -112,7 +107,7 @@ public sealed partial class ControllPlayer : Behaviour
         rig = Owner.GetComponent<RigidBody>();
         templive = live;
         makecontrplay();
-        CanvasBar?.SetActive(false);
+        bar.Show(false);
         numenemy = Scene.FindAllWithTag(Tags.Enemy, _enemy);
         PrepareKillCounter();
         if (audioSource != null && GameProgress.Registered is { } progress) audioSource.Volume = progress.Sound;
@@ -221,42 +216,14 @@ public sealed partial class ControllPlayer : Behaviour
     // ---- health ----
 
     /// <summary>Turns the health bar to the main camera and fills it with the life left.</summary>
-    public void setheathbar()
-    {
-        var main = Scene.MainCamera;
-        if (CanvasBar != null && main != null) CanvasBar.Transform.LookAt(main.Transform.Position);
-        if (heathBar != null) heathBar.FillAmount = live / (float)templive;
-    }
+    public void setheathbar() => bar.Refresh(Scene.MainCamera, heathBar, live, templive);
 
-    public void setcanvas(bool a) => CanvasBar?.SetActive(a);
+    public void setcanvas(bool a) => bar.Show(a);
 
     /// <summary>Shows the health bar for 3 s after the last hit; a zombie calls it when its strike lands.</summary>
-    public void _setcanvas() => RestartBarTimer();
+    public void _setcanvas() => bar.RestartTimer();
 
-    IEnumerator<Wait> _setCanvas() => setCanvasRoutines.Rent();
-
-    Sequence barTimer;
-
-    /// <summary>
-    /// Starts <see cref="_setCanvas"/>. A timer started earlier can no longer hide the bar (this start sets
-    /// <see cref="time_sleep"/> back to 0), so it is stopped rather than left to run: one timer, however many hits.
-    /// </summary>
-    void RestartBarTimer()
-    {
-        StopSequence(barTimer);
-        barTimer = StartSequence(_setCanvas());
-    }
-
-    bool ResetBarTimer()
-    {
-        time_sleep = 0f;
-        return true;
-    }
-
-    void HideBarIfQuiet()
-    {
-        if (time_sleep >= 3f - TimerSlack) CanvasBar?.SetActive(false);
-    }
+    IEnumerator<Wait> _setCanvas() => bar.Timer();
 
     /// <summary>No opponent is left: the match is won, and nothing that happens after can turn it into a loss.</summary>
     bool NoOpponentLeft => Scene.CountWithTag(Tags.Enemy) == 0;
@@ -274,8 +241,7 @@ public sealed partial class ControllPlayer : Behaviour
             Destroy(bullet);
             return;
         }
-        CanvasBar?.SetActive(true);
-        RestartBarTimer();
+        bar.Hit();
         live -= 1;
         Destroy(bullet);
     }

@@ -19,7 +19,7 @@ public abstract class Opponent : Behaviour
 {
 
     /// <summary>Seconds the health bar stays up after the last hit.</summary>
-    public const float BarSeconds = 3f;
+    public const float BarSeconds = FloatingBar.Seconds;
 
     /// <summary>Seconds from death until gravity takes the body.</summary>
     public const float GravityDelay = 4f;
@@ -75,22 +75,17 @@ public abstract class Opponent : Behaviour
     /// <summary>Seconds since the last bullet hit; grows every tick, reset by each hit's bar sequence.</summary>
     public float time_sleep;
 
-    // What this script last did to its bar, which only it shows, hides and fills: in a crowd the bar's objects then
-    // stay out of the cache while they do not change.
-    bool barShown = true;
-    int filledLive = int.MinValue, filledFull;
-    Image? filledBar;
-
-    RoutinePool barRoutines = null!;
+    // Only this script shows, hides and fills its bar, so the bar remembers what it last did: in a crowd the bar's
+    // objects then stay out of the cache while they do not change.
+    FloatingBar bar = null!;
     RoutinePool gravityRoutines = null!;
     RoutinePool removalRoutines = null!;
-    Sequence barTimer;
     bool deathRunning;
 
     protected override void Awake()
     {
-        // Several hits can land in one frame, each restarting the bar's timer before the stopped copies go back.
-        barRoutines = new RoutinePool(ResetBarTimer, BarSeconds, HideBarIfQuiet, copies: 4);
+        // Several hits can land in one frame.
+        bar = new FloatingBar(this, () => canvasBar, () => time_sleep, () => time_sleep = 0f, copies: 4);
         gravityRoutines = new RoutinePool(null, GravityDelay, TakeBody);
         removalRoutines = new RoutinePool(null, RemoveDelay, RemoveBody);
     }
@@ -124,69 +119,28 @@ public abstract class Opponent : Behaviour
     {
         CacheHint.Fetch(agent);
         CacheHint.Fetch(anim0);
-        if (barShown) CacheHint.Fetch(canvasBar);
+        if (bar.IsShown) CacheHint.Fetch(canvasBar);
     }
 
     // ---- health bar ----
 
     /// <summary>Turns the bar to the main camera and fills it with the share of life left.</summary>
-    public void setheathbar()
-    {
-        var main = Scene.MainCamera;
-        // A hidden bar is not seen, so turning it can wait until it shows; with hundreds of opponents this adds up.
-        // The bar hangs from this opponent, which is active while it ticks: it is shown as its own flag says.
-        if (canvasBar != null && main != null && barShown && canvasBar.ActiveInHierarchy) canvasBar.Transform.LookAt(main.Transform.Position);
-        if (heathBar != null && (live != filledLive || templive != filledFull || heathBar != filledBar))
-        {
-            heathBar.FillAmount = live / (float)templive;
-            filledLive = live;
-            filledFull = templive;
-            filledBar = heathBar;
-        }
-    }
+    public void setheathbar() => bar.Refresh(Scene.MainCamera, heathBar, live, templive);
 
-    public void setcanvas(bool a) => ShowBar(a);
+    public void setcanvas(bool a) => bar.Show(a);
 
     /// <summary>Shows or hides the floating bar; every change to it goes through here.</summary>
-    protected void ShowBar(bool shown)
-    {
-        if (canvasBar == null) return;
-        canvasBar.SetActive(shown);
-        barShown = shown;
-    }
+    protected void ShowBar(bool shown) => bar.Show(shown);
 
     /// <summary>Shows the bar until 3 s after the last hit.</summary>
-    protected IEnumerator<Wait> _setcanvas() => barRoutines.Rent();
-
-    /// <summary>
-    /// Starts <see cref="_setcanvas"/> for a hit. A timer started by an earlier hit can no longer hide the bar (this
-    /// hit sets <see cref="time_sleep"/> back to 0, so it finds less than 3 s), so it is stopped rather than left to
-    /// run out: a soldier under fire then keeps one timer, not one per bullet.
-    /// </summary>
-    void RestartBarTimer()
-    {
-        StopSequence(barTimer);
-        barTimer = StartSequence(_setcanvas());
-    }
-
-    bool ResetBarTimer()
-    {
-        time_sleep = 0f;
-        return true;
-    }
-
-    void HideBarIfQuiet()
-    {
-        if (time_sleep >= BarSeconds) ShowBar(false);
-    }
+    protected IEnumerator<Wait> _setcanvas() => bar.Timer();
 
     /// <summary>A player bullet costs 1 life, alive or dead, and is used up.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
         var bullet = other.Owner;
         if (!bullet.CompareTag(Tags.Gun)) return;
-        ShowBar(true);
-        RestartBarTimer();
+        bar.Hit();
         live -= 1;
         Destroy(bullet);
     }
