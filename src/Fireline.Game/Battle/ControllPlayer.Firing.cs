@@ -20,13 +20,13 @@ public sealed partial class ControllPlayer
 
     Action pressReleased = null!;
 
-    StepRoutinePool burstRoutines = null!;
+    RoutinePool burstRoutines = null!;
 
     void CreateFiringRoutines()
     {
         pressReleased = ReleaseFireButton;
         // A shot cycle starts the next before the engine has taken it back; one more for a burst the fire button starts.
-        burstRoutines = new StepRoutinePool(BurstStep, copies: 3);
+        burstRoutines = new RoutinePool(BurstStep, copies: 3);
     }
 
     /// <summary>
