@@ -75,6 +75,11 @@ public class ControllerScoreTests
     [InlineData(100000, "100.000")]
     [InlineData(1234567, "1.234.567")]
     [InlineData(int.MaxValue, "2.147.483.647")]
+    [InlineData(-1, "-1")]
+    [InlineData(-100, "-100")]
+    [InlineData(-1000, "-1.000")]
+    [InlineData(-20000, "-20.000")]
+    [InlineData(int.MinValue, "-2.147.483.648")]
     public void CoinsReadInGroupsOfThree(int coins, string text) => Assert.Equal(text, ControllerScore.GroupedCoins(coins));
 
     [Theory]
