@@ -1,3 +1,4 @@
+using Fireline.Game;
 using System.Numerics;
 using System.Text.Json;
 using Fireline.Engine.Core;
@@ -110,7 +111,7 @@ public static class Arena
                 chase.Bullet = bullet;
             }
         });
-        var rt = new Runtime(new RuntimeOptions { Scenes = [def], Store = ProgressStore.InMemory() });
+        var rt = FirelineGame.CreateRuntime(new RuntimeOptions { Scenes = [def], Store = ProgressStore.InMemory() });
         rt.LoadScene(0);
         return rt;
     }

@@ -64,7 +64,7 @@ public static class Battles
             BattleScene.Build(scene, level);
             extra(scene);
         });
-        var rt = new Runtime(new RuntimeOptions { Scenes = scenes, Store = Store(), Input = bot, Seed = seed });
+        var rt = FirelineGame.CreateRuntime(new RuntimeOptions { Scenes = scenes, Store = Store(), Input = bot, Seed = seed });
         bot.Attach(rt);
         rt.LoadScene(SceneIds.BattleIndex);
         return rt;

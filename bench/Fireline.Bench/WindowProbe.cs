@@ -147,7 +147,7 @@ public static class WindowProbe
         if (window == null) return Fail("the window could not be opened");
         window.TargetFps = 0;
 
-        var empty = new Runtime(new RuntimeOptions
+        var empty = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Scenes = [new SceneDefinition("empty", _ => { })],
             Store = ProgressStore.InMemory(),

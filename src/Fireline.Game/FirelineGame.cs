@@ -64,12 +64,11 @@ public static class FirelineGame
     public static Runtime CreateRuntime(GameOptions options)
     {
         var map = options.Map ?? (options.MapFile == null ? null : LevelLoader.Load(options.MapFile));
-        Registrations.Clear();
         var bot = options.Autoplay ? new AutoplayInput(options.Input) : null;
         IInputSource input = (IInputSource?)bot ?? options.Input;
         // Recorded last, so the file holds what the scripts read: a replay needs no bot.
         var recording = options.Recorder == null ? null : new RecordingInput(input, options.Recorder);
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = CreateRuntime(new RuntimeOptions
         {
             Scenes = map == null ? Scenes : SceneList(map),
             Store = options.Store,
@@ -83,6 +82,17 @@ public static class FirelineGame
         bot?.Attach(runtime);
         recording?.Attach(runtime);
         return runtime;
+    }
+
+    /// <summary>
+    /// A runtime for the game's scripts from options given whole (tests and the bench build their own scene lists).
+    /// Every runtime the game's scripts run in is made here, so none starts with an instance an earlier run registered
+    /// (which would answer for this run, and write to that run's store).
+    /// </summary>
+    public static Runtime CreateRuntime(RuntimeOptions options)
+    {
+        Registrations.Clear();
+        return new Runtime(options);
     }
 
     /// <summary>The index of a scene given by name (any case) or number on the command line, or -1.</summary>

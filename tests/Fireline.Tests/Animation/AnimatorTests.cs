@@ -1,3 +1,4 @@
+using Fireline.Game;
 using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
@@ -53,7 +54,7 @@ public sealed class AnimatorTests
         controller.Map("idle_0", "idle", fade: 0);
         controller.Map("slowidle", "idle", fade: 0.25f);
 
-        runtime = new Runtime(new RuntimeOptions
+        runtime = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Scenes = [new SceneDefinition("t", s =>
             {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
+using Fireline.Game;
 using Fireline.Game.Content;
 using static Fireline.Engine.Animation.HumanoidRig;
 using static Fireline.Game.Content.HumanoidGear;
@@ -14,7 +15,7 @@ public sealed class HumanoidTests
 
     public HumanoidTests()
     {
-        var runtime = new Runtime(new RuntimeOptions { Scenes = [new SceneDefinition("t", _ => { })], Store = ProgressStore.InMemory() });
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions { Scenes = [new SceneDefinition("t", _ => { })], Store = ProgressStore.InMemory() });
         runtime.LoadScene(0);
         runtime.Step(1f / 60);
         scene = runtime.CurrentScene!;

@@ -1,3 +1,4 @@
+using Fireline.Game;
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
@@ -10,7 +11,7 @@ public class CameraWideViewTests
     /// <summary>A camera at the origin looking along +z, 50° high, keeping at least a 16:9 view across.</summary>
     static Camera WideFramedCamera(float narrowest)
     {
-        var runtime = new Runtime(new RuntimeOptions { Store = ProgressStore.InMemory(), Scenes = [new SceneDefinition("s", _ => { })] });
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions { Store = ProgressStore.InMemory(), Scenes = [new SceneDefinition("s", _ => { })] });
         runtime.LoadScene(0);
         runtime.Step(0);
         var camera = runtime.CurrentScene!.Create("camera").AddComponent<Camera>();

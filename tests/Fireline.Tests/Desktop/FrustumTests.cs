@@ -1,3 +1,4 @@
+using Fireline.Game;
 using System.Numerics;
 using Fireline.Desktop.Rendering;
 using Fireline.Engine.Core;
@@ -10,7 +11,7 @@ public class FrustumTests
     /// <summary>The engine camera at (0, 0, -10) looking along +z, 50° high, at 16:9.</summary>
     static Frustum CameraFrustum()
     {
-        var runtime = new Runtime(new RuntimeOptions { Store = ProgressStore.InMemory(), Scenes = [new SceneDefinition("s", _ => { })] });
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions { Store = ProgressStore.InMemory(), Scenes = [new SceneDefinition("s", _ => { })] });
         runtime.LoadScene(0);
         runtime.Step(0);
         var o = runtime.CurrentScene!.Create("camera");

@@ -4,6 +4,7 @@ using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
+using Fireline.Game;
 
 namespace Fireline.Tests.Desktop;
 
@@ -159,7 +160,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         using var store = ProgressStore.InMemory();
         var stop = new StopSignal();
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Store = store,
             Scenes = [new SceneDefinition("s", s => s.Create("stopper").AddComponent<StopAt>().Configure(stop, 30))],
@@ -178,7 +179,7 @@ public sealed class HeadlessRunTests : IDisposable
         int code;
         using (var store = ProgressStore.Open(dataDir, TextWriter.Null, Fireline.Game.GameInfo.StoreOwner))
         {
-            var runtime = new Runtime(new RuntimeOptions
+            var runtime = FirelineGame.CreateRuntime(new RuntimeOptions
             {
                 Store = store,
                 Scenes = [new SceneDefinition("Broken", s => s.Create("thrower").AddComponent<WriteThenThrow>())],
@@ -239,7 +240,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void AQuitAskedByTheGame_EndsTheLoopAfterThatFrame()
     {
         using var store = ProgressStore.InMemory();
-        var rt = new Runtime(new RuntimeOptions
+        var rt = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Scenes = [new SceneDefinition("q", scene => scene.Create("quitter").AddComponent<QuitOnFrame>().Frame = 4)],
             Store = store,

@@ -1,3 +1,4 @@
+using Fireline.Game;
 using System.Numerics;
 using Fireline.Desktop.Rendering;
 using Fireline.Engine.Controls;
@@ -66,7 +67,7 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
         input ??= new ScriptedInput();
         input.ScreenWidth = Width;
         input.ScreenHeight = Height;
-        runtime = new Runtime(new RuntimeOptions
+        runtime = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Store = ProgressStore.InMemory(),
             Input = input,
@@ -302,7 +303,7 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
     public void Button_DarkerWhilePressed_GreyedWhenNotInteractable(bool interactable, bool press, int r, int g, int b, int a)
     {
         var input = new ScriptedInput();
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Store = ProgressStore.InMemory(),
             Input = input,
@@ -331,7 +332,7 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
     [InlineData("hovered, not interactable", 124, 124, 124, 127)]
     public void Button_SelectedIsLighterNotGreyed_HoveredIsLighter(string state, int r, int g, int b, int a)
     {
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Store = ProgressStore.InMemory(),
             Scenes = [new SceneDefinition("buttons", s =>
@@ -354,7 +355,7 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
     [Fact]
     public void DrawingAnUnchangedScene_AllocatesNothing()
     {
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Store = ProgressStore.InMemory(),
             Input = new ScriptedInput { ScreenWidth = Width, ScreenHeight = Height },

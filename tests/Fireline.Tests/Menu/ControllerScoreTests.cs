@@ -140,7 +140,7 @@ public class ControllerScoreTests
         store.Set("ISGAMESTART", 0);
         store.Set("LEVEL", 40);
         store.Set("LEVEL_PLAY", -3);
-        var rt = new Runtime(new RuntimeOptions
+        var rt = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Store = store,
             Scenes = [new SceneDefinition("menu", scene =>

@@ -3,6 +3,7 @@ using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
 using Fireline.Engine.UI;
+using Fireline.Game;
 using Fireline.Game.Menu;
 using Fireline.Game.Opponents;
 using Fireline.Tests.TestSupport;
@@ -117,9 +118,8 @@ public sealed class OpponentSharedTests
     [InlineData(true)]
     public void Volume_AFailingStepIsIgnored_AndTheOpponentPlaysOn(bool withStore)
     {
-        Fireline.Game.Registrations.Clear();
         var opponents = new List<Opponent>();
-        var rt = new Runtime(new RuntimeOptions
+        var rt = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Scenes = [new SceneDefinition("s0", s =>
             {

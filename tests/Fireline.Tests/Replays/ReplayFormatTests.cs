@@ -115,7 +115,7 @@ public sealed class ReplayFormatTests : IDisposable
         });
         var inputs = frames.ConvertAll(f => f.Input);
         var recording = new RecordingInput(new FrameList(inputs), writer);
-        var runtime = new Runtime(new RuntimeOptions { Scenes = [new SceneDefinition("Empty", _ => { })], Store = store, Input = recording });
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions { Scenes = [new SceneDefinition("Empty", _ => { })], Store = store, Input = recording });
         recording.Attach(runtime);
         runtime.LoadScene(0);
         foreach (var (dt, _) in frames) runtime.Step(dt);
@@ -206,7 +206,7 @@ public sealed class ReplayFormatTests : IDisposable
         using var store = ProgressStore.InMemory();
         using var writer = ReplayWriter.Create(path, new ReplayHeader { GameVersion = GameInfo.Version, Seed = 1, SceneIndex = 0 });
         var recording = new RecordingInput(new FrameList(frames.ConvertAll(f => f.Input)), writer);
-        var runtime = new Runtime(new RuntimeOptions { Scenes = [new SceneDefinition("Empty", _ => { })], Store = store, Input = recording });
+        var runtime = FirelineGame.CreateRuntime(new RuntimeOptions { Scenes = [new SceneDefinition("Empty", _ => { })], Store = store, Input = recording });
         recording.Attach(runtime);
         runtime.LoadScene(0);
         for (int i = 0; i < 1000; i++) runtime.Step(frames[i].Dt);

@@ -1,6 +1,7 @@
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
+using Fireline.Game;
 
 namespace Fireline.Tests.TestSupport;
 
@@ -16,7 +17,7 @@ public static class Worlds
     {
         var scenes = new SceneDefinition[builders.Length];
         for (int i = 0; i < builders.Length; i++) scenes[i] = new SceneDefinition("s" + i, builders[i]);
-        var rt = new Runtime(new RuntimeOptions { Scenes = scenes, Store = store, Input = input });
+        var rt = FirelineGame.CreateRuntime(new RuntimeOptions { Scenes = scenes, Store = store, Input = input });
         rt.LoadScene(0);
         return rt;
     }

@@ -1,3 +1,4 @@
+using Fireline.Game;
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
@@ -15,7 +16,7 @@ public sealed class TweenSystemTests
 
     public TweenSystemTests()
     {
-        runtime = new Runtime(new RuntimeOptions
+        runtime = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Scenes = [new SceneDefinition("t", s => s.Create("button"))],
             Store = ProgressStore.InMemory(),

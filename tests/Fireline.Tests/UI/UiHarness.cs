@@ -1,3 +1,4 @@
+using Fireline.Game;
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
@@ -19,7 +20,7 @@ internal sealed class UiHarness : IDisposable
     public UiHarness(Action<Scene> build, int width = 1920, int height = 1080)
     {
         Input = new ScriptedInput { ScreenWidth = width, ScreenHeight = height };
-        Runtime = new Runtime(new RuntimeOptions
+        Runtime = FirelineGame.CreateRuntime(new RuntimeOptions
         {
             Scenes = [new SceneDefinition("t", build)],
             Store = store,
