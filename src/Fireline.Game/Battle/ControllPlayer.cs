@@ -88,7 +88,7 @@ public sealed partial class ControllPlayer : Behaviour
     void CreateRoutines()
     {
         // Hits and strikes (a crowd of zombies) can land several in a frame.
-        bar = new FloatingBar(this, () => CanvasBar, () => time_sleep, () => time_sleep = 0f, copies: 16);
+        bar = new FloatingBar(this, () => CanvasBar, () => time_sleep, () => time_sleep = 0f, copies: 16, faceWhileHidden: true);
         setwinRoutines = new RoutinePool(null, 2f, ShowWinScreen);
         setwonRoutines = new RoutinePool(null, 2f, ShowLossScreen);
         CreateFiringRoutines();

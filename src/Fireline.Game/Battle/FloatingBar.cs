@@ -23,6 +23,7 @@ internal sealed class FloatingBar
     readonly Func<float> sinceHit;
     readonly Action resetSinceHit;
     readonly RoutinePool timers;
+    readonly bool faceWhileHidden;
     Sequence timer;
     bool shown = true;
     int filledLive = int.MinValue, filledFull;
@@ -33,8 +34,13 @@ internal sealed class FloatingBar
     /// <param name="sinceHit">The owner's seconds since the last hit.</param>
     /// <param name="resetSinceHit">Sets those seconds back to 0.</param>
     /// <param name="copies">Timers made ahead: several hits can land in one frame, each restarting the timer before the stopped copies go back.</param>
-    public FloatingBar(Behaviour owner, Func<SceneObject?> canvas, Func<float> sinceHit, Action resetSinceHit, int copies)
+    /// <param name="faceWhileHidden">
+    /// Turn the bar to the camera while it is hidden too. The soldier's one bar does: a zombie's strike may show it
+    /// after the soldier's tick of that frame, and it must face the camera then; an opponent's waits until it shows.
+    /// </param>
+    public FloatingBar(Behaviour owner, Func<SceneObject?> canvas, Func<float> sinceHit, Action resetSinceHit, int copies, bool faceWhileHidden = false)
     {
+        this.faceWhileHidden = faceWhileHidden;
         this.owner = owner;
         this.canvas = canvas;
         this.sinceHit = sinceHit;
@@ -80,7 +86,7 @@ internal sealed class FloatingBar
         var bar = canvas();
         // A hidden bar is not seen, so turning it can wait until it shows; with hundreds of opponents this adds up.
         // The bar hangs from its owner, which is active while it ticks: it is shown as its own flag says.
-        if (bar != null && camera != null && shown && bar.ActiveInHierarchy) bar.Transform.LookAt(camera.Transform.Position);
+        if (bar != null && camera != null && (faceWhileHidden || (shown && bar.ActiveInHierarchy))) bar.Transform.LookAt(camera.Transform.Position);
         if (fill != null && (live != filledLive || full != filledFull || fill != filledBar))
         {
             fill.FillAmount = live / (float)full;
