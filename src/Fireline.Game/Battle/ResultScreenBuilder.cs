@@ -7,6 +7,7 @@ using static Fireline.Game.Ui.UiKit;
 
 namespace Fireline.Game.Battle;
 
+/// <summary>The win and loss screens the soldier's controller shows at the end of a match.</summary>
 static class ResultScreenBuilder
 {
     /// <summary>A win or loss screen: title, the three count-up rows (kills, bonus, coins) and the way home.</summary>

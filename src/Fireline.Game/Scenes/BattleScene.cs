@@ -8,7 +8,7 @@ using Fireline.Game.Progress;
 namespace Fireline.Game.Scenes;
 
 /// <summary>
-/// The battle scene, build index 2: the store's controller (no menu interface, so a battle can start on a fresh
+/// The battle scene (<see cref="SceneIds.BattleIndex"/>): the store's controller (no menu interface, so a battle can start on a fresh
 /// store), the player's soldier with its three models, the camera, one map root per level index, the floating
 /// health bar, the kill counter, the joystick and fire button, the restore panel, the win and loss screens, and
 /// every template the scripts copy. The map being played is built when its root is first shown; the one the store

@@ -6,6 +6,7 @@ using static Fireline.Game.Ui.UiKit;
 
 namespace Fireline.Game.Startup;
 
+/// <summary>The menu's loading screen, whose <see cref="loadbarscript"/> loads the battle.</summary>
 static class LoadingScreenBuilder
 {
     /// <summary>The loading screen over the menu: a dark veil, a caption and the bar that loads the battle.</summary>
