@@ -1,3 +1,4 @@
+using System.Text;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
@@ -25,7 +26,11 @@ public static class App
     /// <summary>Frame time of a headless run without --fixed-dt.</summary>
     public const float HeadlessDt = 1f / 60f;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, UserFolders.ForThisUser());
+
+    /// <summary>A run whose progress, settings and log live in <paramref name="folders"/> unless the options say otherwise.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, UserFolders? folders)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
@@ -33,11 +38,11 @@ public static class App
             stderr.WriteLine(parsed.Error);
             return ExitCannotStart;
         }
-        if (options.Help)
-        {
-            stdout.Write(CommandLine.Usage);
-            return ExitOk;
-        }
+        if (options.Help || options.Version)
+            return WriteOut(stdout, stderr, options.Help ? CommandLine.Usage : $"{GameInfo.ProgramName} {GameInfo.Version}\n") ? ExitOk : ExitGameFailed;
+        // A window run keeps its messages in the log too: started from a launcher, it has no terminal to show them.
+        using var log = options.Headless || folders == null ? null : MessageLog.WithFile(stderr, folders.LogFile);
+        if (log != null) stderr = log;
 
         // The replay and the level are read before anything opens, so a bad file costs nothing but its one line.
         Replay? replay = null;
@@ -73,13 +78,18 @@ public static class App
             return ExitCannotStart;
         }
 
+        if (options.DataDir == null && replay == null && folders == null)
+        {
+            stderr.WriteLine("fireline: this user has no home folder to keep progress in; name one with --data-dir");
+            return ExitCannotStart;
+        }
         ProgressStore store;
         try
         {
             // A replay plays on a scratch store unless a folder was named for it.
             store = replay != null && options.DataDir == null
                 ? ProgressStore.InMemory()
-                : ProgressStore.Open(options.DataDir ?? ProgressStore.DefaultDataDir(GameInfo.DataFolder), stderr, GameInfo.StoreOwner);
+                : ProgressStore.Open(options.DataDir ?? folders!.Data, stderr, GameInfo.StoreOwner);
         }
         catch (IOException e)
         {
@@ -120,7 +130,7 @@ public static class App
                     (true, true) => ReplayHeadless(setup, replay!, stop, stderr),
                     (true, false) => ReplayViewer.Run(setup, replay!, stop, stderr),
                     (false, true) => RunHeadless(setup, stop, stderr),
-                    _ => RunWindow(setup, stop, stderr),
+                    _ => RunWindow(setup, folders?.WindowSettingsFile, stop, stderr),
                 };
             }
             finally
@@ -144,7 +154,7 @@ public static class App
             }
         }
         // Only what reached the disk is reported: after a failed save nothing is listed as if it were kept.
-        if (code == ExitOk && options.PrintStore) PrintStore(store, stdout);
+        if (code == ExitOk && options.PrintStore && !PrintStore(store, stdout, stderr)) code = ExitGameFailed;
         return code;
     }
 
@@ -222,10 +232,9 @@ public static class App
         return code;
     }
 
-    static int RunWindow(RunSetup setup, StopSignal stop, TextWriter stderr)
+    static int RunWindow(RunSetup setup, string? settingsPath, StopSignal stop, TextWriter stderr)
     {
         var options = setup.Options;
-        string? settingsPath = WindowSettings.DefaultPath();
         var settings = WindowSettings.Defaults;
         if (settingsPath != null)
         {
@@ -308,10 +317,27 @@ public static class App
         }
     }
 
-    static void PrintStore(ProgressStore store, TextWriter stdout)
+    static bool PrintStore(ProgressStore store, TextWriter stdout, TextWriter stderr)
     {
-        foreach (var (key, value) in store.Snapshot()) stdout.WriteLine($"{key}={value}");
-        stdout.Flush();
+        var text = new StringBuilder();
+        foreach (var (key, value) in store.Snapshot()) text.Append(key).Append('=').Append(value).Append(stdout.NewLine);
+        return WriteOut(stdout, stderr, text.ToString());
+    }
+
+    /// <summary>Writes to stdout; false after one line on stderr when it cannot be written (a closed pipe, a full disk).</summary>
+    static bool WriteOut(TextWriter stdout, TextWriter stderr, string text)
+    {
+        try
+        {
+            stdout.Write(text);
+            stdout.Flush();
+            return true;
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine(OneLine($"fireline: cannot write to standard output: {e.Message}"));
+            return false;
+        }
     }
 
     static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));

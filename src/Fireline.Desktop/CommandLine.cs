@@ -18,8 +18,14 @@ public static class CommandLine
     /// <summary>The longest store key --set takes; the game's own keys are at most 15 characters.</summary>
     public const int MaxKeyLength = 64;
 
-    /// <summary>One option. <see cref="Apply"/> returns false when the value is not what <see cref="Expects"/> says.</summary>
-    sealed record Option(string Name, string? Value, string? Expects, string Help, Func<LaunchOptions, string, bool> Apply);
+    /// <summary>
+    /// One option. <see cref="Apply"/> returns false when the value is not what <see cref="Expects"/> says. Only a
+    /// <see cref="Repeatable"/> one may be given more than once: for the others a second value would silently win.
+    /// </summary>
+    sealed record Option(string Name, string? Value, string? Expects, string Help, Func<LaunchOptions, string, bool> Apply, bool Repeatable = false);
+
+    /// <summary>The one-letter spellings of the usual options.</summary>
+    static readonly (string Short, string Long)[] Shorts = [("-h", "--help"), ("-V", "--version")];
 
     static readonly Option[] Table =
     [
@@ -35,7 +41,7 @@ public static class CommandLine
         new("--set", "KEY=VALUE",
             $"KEY=VALUE with a KEY of 1 to {MaxKeyLength} printable characters without '=' and a 32-bit integer VALUE",
             "write a store key before start, on top of the first-run values; repeatable (\"--set LEVEL_PLAY=3\")",
-            (o, v) => TrySetting(v, out var kv) && Set(() => o.Sets.Add(kv))),
+            (o, v) => TrySetting(v, out var kv) && Set(() => o.Sets.Add(kv)), Repeatable: true),
         Switch("--print-store", "print every store key as KEY=VALUE on exit", o => o.PrintStore = true),
         new("--seed", "N", "a 32-bit integer", "seed of the game's random draws",
             (o, v) => TryInt(v, out int s) && Set(() => o.Seed = s)),
@@ -51,6 +57,7 @@ public static class CommandLine
         Switch("--mute", "no sound", o => o.Mute = true),
         Switch("--offline", "behave as if no network were reachable", o => o.Offline = true),
         Switch("--help", "show this help", o => o.Help = true),
+        Switch("--version", "print the version", o => o.Version = true),
         Switch("--autoplay", "the demo bot plays through the same input a player uses", o => o.Autoplay = true),
         new("--record", "FILE", "a file to write", "write the game played (seed, store, frame times, every frame's input) to FILE",
             (o, v) => v.Length > 0 && Set(() => o.RecordFile = v)),
@@ -72,23 +79,37 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // "--frames=5" is "--frames 5".
+            string? inline = null;
+            int eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+            if (eq > 2) (arg, inline) = (arg[..eq], arg[(eq + 1)..]);
             var option = Find(arg);
             if (option == null)
             {
                 return arg.StartsWith('-')
-                    ? Fail($"unknown option '{arg}' (try --help)")
-                    : Fail($"unexpected argument '{arg}' (options start with --; try --help)");
+                    ? Fail($"unknown option '{Printable(arg)}' (try --help)")
+                    : Fail($"unexpected argument '{Printable(arg)}' (options start with --; try --help)");
             }
-            given.Add(option.Name);
+            if (!given.Add(option.Name) && !option.Repeatable)
+                return Fail($"{option.Name} is given more than once; give it once");
             if (option.Value == null)
             {
+                if (inline != null) return Fail($"{option.Name} takes no value, got '{Printable(inline)}'");
                 option.Apply(options, "");
                 continue;
             }
-            // A following option is not a value: "--data-dir --headless" lacks its directory.
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                return Fail($"{option.Name} expects {option.Expects}, got nothing");
-            string value = args[++i];
+            string value;
+            if (inline != null)
+            {
+                value = inline;
+            }
+            else
+            {
+                // A following option is not a value: "--data-dir --headless" lacks its directory.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{option.Name} expects {option.Expects}, got nothing");
+                value = args[++i];
+            }
             if (!option.Apply(options, value))
                 return Fail($"{option.Name} expects {option.Expects}, got '{Printable(value)}'");
         }
@@ -104,6 +125,8 @@ public static class CommandLine
 
     static Option? Find(string name)
     {
+        foreach (var (shortName, longName) in Shorts)
+            if (name == shortName) name = longName;
         foreach (var o in Table)
             if (o.Name == name) return o;
         return null;
@@ -196,6 +219,8 @@ public static class CommandLine
         foreach (var o in Table)
         {
             string head = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            foreach (var (shortName, longName) in Shorts)
+                if (longName == o.Name) head = $"{shortName}, {head}";
             text.Append("  ").Append(head.PadRight(24)).Append(o.Help).Append('\n');
         }
         return text.ToString();

@@ -53,6 +53,9 @@ public sealed class LaunchOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; set; }
+
     /// <summary>The demo bot plays, through the same input a player uses.</summary>
     public bool Autoplay { get; set; }
 

@@ -2,5 +2,5 @@ namespace Fireline.Desktop;
 
 static class Program
 {
-    static int Main(string[] args) => App.Run(args, Console.Out, Console.Error);
+    static int Main(string[] args) => App.Run(args, Console.Out, new MessageLog(Console.Error));
 }

@@ -42,7 +42,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the default audio device; null (after one line on <paramref name="log"/>) when there is none.</summary>
     public static RaylibAudio? TryOpen(TextWriter log)
     {
+        AlsaErrors.Silence();
+        // raylib's own warnings about the device it could not open say no more than the line below.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (IsAudioDeviceReady()) return new RaylibAudio();
         log.WriteLine("fireline: no audio device could be opened; playing without sound");
         return null;

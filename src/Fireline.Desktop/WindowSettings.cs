@@ -4,7 +4,7 @@ namespace Fireline.Desktop;
 
 /// <summary>
 /// The window's size, position, fullscreen state and monitor, kept between runs in a small text file in the
-/// user's config folder (<c>$XDG_CONFIG_HOME/fireline/window.cfg</c>, else <c>~/.config/fireline/window.cfg</c>),
+/// user's config folder (<see cref="UserFolders.Config"/>: <c>$XDG_CONFIG_HOME/fireline/window.cfg</c> on Linux),
 /// never in the progress store. One <c>key=value</c> a line. A missing or bad file gives the defaults and one
 /// line saying so; a value out of range is a bad file.
 /// </summary>
@@ -32,19 +32,7 @@ public sealed record WindowSettings
     public int Monitor { get; init; }
 
     /// <summary>Where the file lives for this user; null when there is no home folder at all.</summary>
-    public static string? DefaultPath()
-    {
-        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
-        {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) return null;
-            config = OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)
-                : Path.Combine(home, ".config");
-        }
-        return Path.Combine(config, "fireline", "window.cfg");
-    }
+    public static string? DefaultPath() => UserFolders.ForThisUser()?.WindowSettingsFile;
 
     /// <summary>The settings in the file, or the defaults with <paramref name="problem"/> saying why.</summary>
     public static WindowSettings Load(string path, out string? problem)

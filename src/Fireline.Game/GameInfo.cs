@@ -1,3 +1,4 @@
+using System.Reflection;
 using Fireline.Engine.Store;
 
 namespace Fireline.Game;
@@ -6,7 +7,10 @@ namespace Fireline.Game;
 public static class GameInfo
 {
     public const string Name = "Fireline";
-    public const string Version = "1.0";
+
+    /// <summary>The project's version (its <c>Version</c> property, in Directory.Build.props), as the build stamped it.</summary>
+    public static string Version { get; } =
+        typeof(GameInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>The program's name, as typed on the command line and at the start of its messages.</summary>
     public const string ProgramName = "fireline";

@@ -17,6 +17,18 @@ static class MenuPanelsBuilder
 
     const float AboutSlideSeconds = 0.35f;
 
+    /// <summary>The longest folder the about panel shows whole; a longer one keeps its end, the part that names the game.</summary>
+    const int FolderShown = 50;
+
+    /// <summary>A folder as the about panel shows it: the home folder as ~, and a long one cut at its start.</summary>
+    internal static string ShortFolder(string folder, string home)
+    {
+        if (home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal)
+            && (folder.Length == home.Length || folder[home.Length] == Path.DirectorySeparatorChar))
+            folder = "~" + folder[home.Length..];
+        return folder.Length <= FolderShown ? folder : "..." + folder[^(FolderShown - 3)..];
+    }
+
     /// <summary>The about panel waits beyond the left edge and slides in on "out", back on "back".</summary>
     internal static void AboutPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
     {
@@ -41,6 +53,10 @@ static class MenuPanelsBuilder
             "A kill pays 500 coins. A map's first clear",
             "pays 1.500 more for each opponent on it",
             "and opens the next map.");
+        // Where progress is kept, for a player who backs it up or moves it to another machine.
+        if (Path.GetDirectoryName(scene.Runtime.Store.FilePath) is { Length: > 0 } folder)
+            Label(scene, about, "Progress: " + ShortFolder(folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)),
+                22, Gold, new Vector2(0.5f, 0.845f), new Vector2(660, 32), "DataFolder");
 
         ButtonAt(scene, about, "AboutControls", "CONTROLS", new Vector2(0.28f, 0.92f), Vector2.Zero, new Vector2(300, 84), Blue, 38)
             .AddListener(controls.Open);

@@ -14,7 +14,15 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("fireline: unknown option '--bogus' (try --help)", "--bogus")]
-    [InlineData("fireline: unknown option '-h' (try --help)", "-h")]
+    [InlineData("fireline: unknown option '-x' (try --help)", "-x")]
+    [InlineData("fireline: unknown option '--bogus' (try --help)", "--bogus=1")]
+    [InlineData("fireline: --frames is given more than once; give it once", "--frames", "5", "--frames", "6")]
+    [InlineData("fireline: --frames is given more than once; give it once", "--frames=5", "--frames", "5")]
+    [InlineData("fireline: --mute is given more than once; give it once", "--mute", "--mute")]
+    [InlineData("fireline: --help is given more than once; give it once", "-h", "--help")]
+    [InlineData("fireline: --mute takes no value, got 'yes'", "--mute=yes")]
+    [InlineData("fireline: --frames expects a whole number of frames (1 or more), got ''", "--frames=")]
+    [InlineData("fireline: --frames expects a whole number of frames (1 or more), got '5=6'", "--frames=5=6")]
     [InlineData("fireline: unexpected argument 'logo' (options start with --; try --help)", "logo")]
     [InlineData("fireline: --frames expects a whole number of frames (1 or more), got nothing", "--frames")]
     [InlineData("fireline: --frames expects a whole number of frames (1 or more), got 'abc'", "--frames", "abc")]
@@ -121,6 +129,23 @@ public class CommandLineTests
             o.Sets);
     }
 
+    [Theory]
+    [InlineData("--frames=5", "--frames", "5")]
+    [InlineData("--data-dir=/tmp/a=b", "--data-dir", "/tmp/a=b")]
+    [InlineData("--set=LEVEL=3", "--set", "LEVEL=3")]
+    [InlineData("--seed=-4", "--seed", "-4")]
+    [InlineData("--map=-odd name", "--map", "-odd name")]
+    [InlineData("-h", "--help")]
+    [InlineData("-V", "--version")]
+    public void JoinedValuesAndShortNames_MeanTheLongForm(string given, params string[] longForm)
+    {
+        var joined = Parsed(given);
+        var spelled = Parsed(longForm);
+        Assert.Equal((spelled.Frames, spelled.DataDir, spelled.Seed, spelled.MapFile, spelled.Help, spelled.Version),
+            (joined.Frames, joined.DataDir, joined.Seed, joined.MapFile, joined.Help, joined.Version));
+        Assert.Equal(spelled.Sets, joined.Sets);
+    }
+
     [Fact]
     public void Screenshot_KeepsThePathAsGiven() =>
         Assert.Equal("out/first.PNG", Parsed("--screenshot", "out/first.PNG").Screenshot);
@@ -132,7 +157,8 @@ public class CommandLineTests
         string[] names =
         [
             "--headless", "--frames N", "--fixed-dt SECONDS", "--scene NAME|INDEX", "--data-dir DIR", "--set KEY=VALUE", "--print-store",
-            "--seed N", "--screenshot FILE", "--width W", "--height H", "--fullscreen", "--mute", "--offline", "--help",
+            "--seed N", "--screenshot FILE", "--width W", "--height H", "--fullscreen", "--mute", "--offline", "-h, --help",
+            "-V, --version",
         ];
         var lines = CommandLine.Usage.Split('\n');
         foreach (var name in names) Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));

@@ -19,11 +19,13 @@ public sealed class FaultRunTests : IDisposable
 
     string DataDir => Path.Combine(work, "data");
 
-    static (int Code, string[] Out, string[] Err) Run(params string[] args)
+    (int Code, string[] Out, string[] Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = App.Run(args, stdout, stderr);
+        // Runs that would open a window write a log: into this test's folder, not the user's.
+        var folders = new UserFolders(DataDir, Path.Combine(work, "config"), Path.Combine(work, "state"));
+        int code = App.Run(args, stdout, stderr, folders);
         return (code, Lines(stdout.ToString()), Lines(stderr.ToString()));
     }
 
@@ -39,6 +41,8 @@ public sealed class FaultRunTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fireline.dll"));
+        // A window run writes its log to the user's state folder: a test's goes to a scratch one.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "fireline-test-state");
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
