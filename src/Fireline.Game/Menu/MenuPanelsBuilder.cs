@@ -40,7 +40,7 @@ static class MenuPanelsBuilder
         Label(scene, about, "ABOUT", 56, Gold, new Vector2(0.5f, 0.07f), new Vector2(640, 70));
         Label(scene, about, "FIRELINE", 44, Rgba.White, new Vector2(0.5f, 0.15f), new Vector2(640, 60));
         // The last line ends well above the buttons' row.
-        Lines(scene, about, 0.24f, 0.052f, 29, Pale,
+        Lines(scene, about, 0.225f, 0.05f, 29, Pale,
             "Pick a soldier and one of twenty maps,",
             "then clear it of soldiers and zombies.",
             "",
@@ -55,8 +55,8 @@ static class MenuPanelsBuilder
             "and opens the next map.");
         // Where progress is kept, for a player who backs it up or moves it to another machine.
         if (Path.GetDirectoryName(scene.Runtime.Store.FilePath) is { Length: > 0 } folder)
-            Label(scene, about, "Progress: " + ShortFolder(folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)),
-                22, Gold, new Vector2(0.5f, 0.845f), new Vector2(660, 32), "DataFolder");
+            Label(scene, about, "Saved in " + ShortFolder(folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)),
+                25, Gold, new Vector2(0.5f, 0.83f), new Vector2(660, 36), "DataFolder");
 
         ButtonAt(scene, about, "AboutControls", "CONTROLS", new Vector2(0.28f, 0.92f), Vector2.Zero, new Vector2(300, 84), Blue, 38)
             .AddListener(controls.Open);
