@@ -10,6 +10,10 @@ case "$rid" in
     linux-*|win-*|osx-*) ;;
     *) echo "package.sh: unknown runtime '$rid' (linux-x64, win-x64 or osx-arm64)" >&2; exit 2 ;;
 esac
+if [[ $rid == win-* ]] && ! command -v zip >/dev/null 2>&1; then
+    echo "package.sh: a Windows archive is a .zip, and zip is not installed (Debian: apt-get install zip)" >&2
+    exit 2
+fi
 version=$(dotnet msbuild src/Fireline.Desktop -getProperty:Version)
 id=io.github.fireline.Fireline
 name=fireline-$version-$rid

@@ -53,9 +53,10 @@ static class MenuPanelsBuilder
             "A kill pays 500 coins. A map's first clear",
             "pays 1.500 more for each opponent on it",
             "and opens the next map.");
-        // Where progress is kept, for a player who backs it up or moves it to another machine.
+        // Where progress is kept, for a player who backs it up or moves it to another machine. ~ is how Unix
+        // players name their home; Windows shows the whole path.
         if (Path.GetDirectoryName(scene.Runtime.Store.FilePath) is { Length: > 0 } folder)
-            Label(scene, about, "Saved in " + ShortFolder(folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)),
+            Label(scene, about, "Saved in " + ShortFolder(folder, OperatingSystem.IsWindows() ? "" : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)),
                 25, Gold, new Vector2(0.5f, 0.83f), new Vector2(660, 36), "DataFolder");
 
         ButtonAt(scene, about, "AboutControls", "CONTROLS", new Vector2(0.28f, 0.92f), Vector2.Zero, new Vector2(300, 84), Blue, 38)

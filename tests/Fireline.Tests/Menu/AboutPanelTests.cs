@@ -20,7 +20,8 @@ public sealed class AboutPanelTests : IDisposable
         var m = MenuHarness.Start(store: store);
         var line = m.Score.About!.FindChild("DataFolder")?.GetComponent<Text>();
         Assert.NotNull(line);
-        Assert.Equal("Saved in " + MenuScene.ShortFolder(dataDir, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), line.Value);
+        string home = OperatingSystem.IsWindows() ? "" : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal("Saved in " + MenuScene.ShortFolder(dataDir, home), line.Value);
         Assert.EndsWith(Path.GetFileName(dataDir), line.Value, StringComparison.Ordinal);
     }
 
