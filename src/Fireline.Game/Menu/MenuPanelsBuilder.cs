@@ -18,7 +18,7 @@ static class MenuPanelsBuilder
     const float AboutSlideSeconds = 0.35f;
 
     /// <summary>The longest folder the about panel shows whole; a longer one keeps its end, the part that names the game.</summary>
-    const int FolderShown = 50;
+    const int FolderShown = 44;
 
     /// <summary>A folder as the about panel shows it: the home folder as ~, and a long one cut at its start.</summary>
     internal static string ShortFolder(string folder, string home)

@@ -37,7 +37,7 @@ public sealed class AboutPanelTests : IDisposable
     [InlineData("/home/ann", "/home/ann", "~")]
     [InlineData("/home/anna/fireline", "/home/ann", "/home/anna/fireline")]
     [InlineData("/srv/fireline", "", "/srv/fireline")]
-    [InlineData("/mnt/a-very-long-folder-name/that-goes-on-and-on/and-on/fireline", "/home/ann", "...folder-name/that-goes-on-and-on/and-on/fireline")]
+    [InlineData("/mnt/a-very-long-folder-name/that-goes-on-and-on/and-on/fireline", "/home/ann", "...-name/that-goes-on-and-on/and-on/fireline")]
     public void Folder_HomeAsTilde_ALongOneCutAtItsStart(string folder, string home, string shown)
     {
         if (Path.DirectorySeparatorChar != '/') return;
