@@ -6,7 +6,7 @@ namespace Fireline.Tests.Menu;
 
 public sealed class AboutPanelTests : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "fireline-about-" + Guid.NewGuid().ToString("N"));
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "fl-about-" + Guid.NewGuid().ToString("N")[..8]);
 
     public void Dispose()
     {
