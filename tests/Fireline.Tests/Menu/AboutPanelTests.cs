@@ -1,6 +1,7 @@
 using Fireline.Engine.Store;
 using Fireline.Engine.UI;
-using Fireline.Game.Scenes;
+using Fireline.Game;
+using Fireline.Game.Menu;
 
 namespace Fireline.Tests.Menu;
 
@@ -16,12 +17,12 @@ public sealed class AboutPanelTests : IDisposable
     [Fact]
     public void ThePanel_SaysWhereProgressIsKept()
     {
-        using var store = ProgressStore.Open(dataDir, TextWriter.Null);
+        using var store = ProgressStore.Open(dataDir, TextWriter.Null, GameInfo.StoreOwner);
         var m = MenuHarness.Start(store: store);
         var line = m.Score.About!.FindChild("DataFolder")?.GetComponent<Text>();
         Assert.NotNull(line);
         string home = OperatingSystem.IsWindows() ? "" : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        Assert.Equal("Saved in " + MenuScene.ShortFolder(dataDir, home), line.Value);
+        Assert.Equal("Saved in " + MenuPanelsBuilder.ShortFolder(dataDir, home), line.Value);
         Assert.EndsWith(Path.GetFileName(dataDir), line.Value, StringComparison.Ordinal);
     }
 
@@ -41,6 +42,6 @@ public sealed class AboutPanelTests : IDisposable
     public void Folder_HomeAsTilde_ALongOneCutAtItsStart(string folder, string home, string shown)
     {
         if (Path.DirectorySeparatorChar != '/') return;
-        Assert.Equal(shown, MenuScene.ShortFolder(folder, home));
+        Assert.Equal(shown, MenuPanelsBuilder.ShortFolder(folder, home));
     }
 }
