@@ -1,5 +1,6 @@
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
+using Fireline.Engine.Files;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
 using Fireline.Game;
@@ -30,13 +31,28 @@ public static class App
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
-            stderr.WriteLine(parsed.Error);
+            stderr.WriteLine(OneLine(parsed.Error!));
             return ExitCannotStart;
         }
         if (options.Help)
         {
             stdout.Write(CommandLine.Usage);
             return ExitOk;
+        }
+
+        // A file to write that is a FIFO or a device is refused before anything opens or waits on it.
+        foreach (var (target, kind) in (ReadOnlySpan<(string?, string)>)[(options.RecordFile, "replay file"), (options.Screenshot, "PNG file")])
+        {
+            if (target == null) continue;
+            try
+            {
+                SafeFile.CheckWritable(target, kind);
+            }
+            catch (SafeFileException e)
+            {
+                stderr.WriteLine("fireline: " + OneLine(e.Message));
+                return ExitCannotStart;
+            }
         }
 
         // The replay and the level are read before anything opens, so a bad file costs nothing but its one line.
@@ -52,14 +68,17 @@ public static class App
                 stderr.WriteLine("fireline: " + OneLine(e.Message));
                 return ExitCannotStart;
             }
+            if (replay.CutOffLine > 0)
+                stderr.WriteLine(OneLine($"fireline: {replay.FileName}:{replay.CutOffLine}: the recording ends inside this line (cut off); it plays its {replay.FrameCount} whole frames before it"));
         }
+        using var replayFile = replay;
         LevelData? level = replay?.Level;
         string? levelText = null;
         if (options.MapFile != null)
         {
             try
             {
-                level = LevelFile.Load(options.MapFile, out levelText);
+                level = LevelLoader.Load(options.MapFile, out levelText);
             }
             catch (LevelFormatException e)
             {
@@ -69,7 +88,7 @@ public static class App
         }
         if (!options.Headless && Display.WhyUnavailable() is { } why)
         {
-            stderr.WriteLine($"fireline: no display: {why}");
+            stderr.WriteLine(OneLine($"fireline: no display: {why}"));
             return ExitCannotStart;
         }
 
@@ -108,7 +127,7 @@ public static class App
         }
         var setup = replay != null ? RunSetup.ForReplay(options, store, level, replay) : RunSetup.ForGame(options, store, level, levelText);
         if (replay != null && replay.Header.GameVersion != GameInfo.Version)
-            stderr.WriteLine($"fireline: {replay.FileName} was recorded by Fireline {replay.Header.GameVersion}; this is {GameInfo.Version}, so it may not play back the same");
+            stderr.WriteLine(OneLine($"fireline: {replay.FileName} was recorded by Fireline {replay.Header.GameVersion}; this is {GameInfo.Version}, so it may not play back the same"));
         int code;
         try
         {
@@ -163,7 +182,7 @@ public static class App
             Input = input,
             Network = setup.Network,
             Seed = setup.Seed,
-            Map = setup.Level ?? (options.MapFile == null ? null : LevelFile.Load(options.MapFile)),
+            Map = setup.Level ?? (options.MapFile == null ? null : LevelLoader.Load(options.MapFile)),
             Autoplay = options.Autoplay,
             ShowInterstitials = setup.ShowInterstitials,
             Recorder = setup.Recorder,
@@ -230,7 +249,7 @@ public static class App
         if (settingsPath != null)
         {
             settings = WindowSettings.Load(settingsPath, out string? problem);
-            if (problem != null) stderr.WriteLine("fireline: " + problem);
+            if (problem != null) stderr.WriteLine("fireline: " + OneLine(problem));
         }
         // A size or fullscreen asked for on the command line wins over the remembered window.
         if (options.WindowSizeGiven) settings = settings with { Width = options.Width, Height = options.Height, Position = null, Fullscreen = false };
@@ -263,7 +282,7 @@ public static class App
             }
         });
         setup.Recorder?.Finish(runtime, completed: code == ExitOk);
-        if (settingsPath != null && window.CurrentSettings().Save(settingsPath) is { } notSaved) stderr.WriteLine("fireline: " + notSaved);
+        if (settingsPath != null && window.CurrentSettings().Save(settingsPath) is { } notSaved) stderr.WriteLine("fireline: " + OneLine(notSaved));
         return code == ExitOk && !saved ? ExitGameFailed : code;
     }
 
@@ -278,6 +297,11 @@ public static class App
     /// <summary>The exit code of a replay that ran with <paramref name="code"/>; a divergence is said in one line.</summary>
     internal static int Diverged(int code, string? divergence, Replay replay, TextWriter stderr)
     {
+        if (code == ExitOk && divergence == null && replay.Failure is { } failure)
+        {
+            stderr.WriteLine(OneLine($"fireline: {replay.FileName}: {failure}"));
+            return ExitDiverged;
+        }
         if (code != ExitOk || divergence == null) return code;
         stderr.WriteLine(OneLine($"fireline: {replay.FileName}: {divergence}"));
         return ExitDiverged;
@@ -310,9 +334,11 @@ public static class App
 
     static void PrintStore(ProgressStore store, TextWriter stdout)
     {
-        foreach (var (key, value) in store.Snapshot()) stdout.WriteLine($"{key}={value}");
+        // A key an older game or another program wrote may hold a line break: it is shown escaped, so it cannot forge a line.
+        foreach (var (key, value) in store.Snapshot()) stdout.WriteLine($"{Printable.Escape(key)}={value}");
         stdout.Flush();
     }
 
-    static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+    /// <summary>A message as one line safe for a terminal: outside text in it (names, file content) cannot act on it.</summary>
+    static string OneLine(string text) => Printable.Escape(text);
 }
