@@ -1,6 +1,7 @@
 using System.Text;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
+using Fireline.Engine.Files;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
 using Fireline.Game;
@@ -35,7 +36,7 @@ public static class App
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
-            stderr.WriteLine(parsed.Error);
+            stderr.WriteLine(OneLine(parsed.Error!));
             return ExitCannotStart;
         }
         if (options.Help || options.Version)
@@ -43,6 +44,21 @@ public static class App
         // A window run keeps its messages in the log too: started from a launcher, it has no terminal to show them.
         using var log = options.Headless || folders == null ? null : MessageLog.WithFile(stderr, folders.LogFile);
         if (log != null) stderr = log;
+
+        // A file to write that is a FIFO or a device is refused before anything opens or waits on it.
+        foreach (var (target, kind) in (ReadOnlySpan<(string?, string)>)[(options.RecordFile, "replay file"), (options.Screenshot, "PNG file")])
+        {
+            if (target == null) continue;
+            try
+            {
+                SafeFile.CheckWritable(target, kind);
+            }
+            catch (SafeFileException e)
+            {
+                stderr.WriteLine("fireline: " + OneLine(e.Message));
+                return ExitCannotStart;
+            }
+        }
 
         // The replay and the level are read before anything opens, so a bad file costs nothing but its one line.
         Replay? replay = null;
@@ -57,14 +73,17 @@ public static class App
                 stderr.WriteLine("fireline: " + OneLine(e.Message));
                 return ExitCannotStart;
             }
+            if (replay.CutOffLine > 0)
+                stderr.WriteLine(OneLine($"fireline: {replay.FileName}:{replay.CutOffLine}: the recording ends inside this line (cut off); it plays its {replay.FrameCount} whole frames before it"));
         }
+        using var replayFile = replay;
         LevelData? level = replay?.Level;
         string? levelText = null;
         if (options.MapFile != null)
         {
             try
             {
-                level = LevelFile.Load(options.MapFile, out levelText);
+                level = LevelLoader.Load(options.MapFile, out levelText);
             }
             catch (LevelFormatException e)
             {
@@ -74,7 +93,7 @@ public static class App
         }
         if (!options.Headless && Display.WhyUnavailable() is { } why)
         {
-            stderr.WriteLine($"fireline: no display: {why}");
+            stderr.WriteLine(OneLine($"fireline: no display: {why}"));
             return ExitCannotStart;
         }
 
@@ -118,7 +137,7 @@ public static class App
         }
         var setup = replay != null ? RunSetup.ForReplay(options, store, level, replay) : RunSetup.ForGame(options, store, level, levelText);
         if (replay != null && replay.Header.GameVersion != GameInfo.Version)
-            stderr.WriteLine($"fireline: {replay.FileName} was recorded by Fireline {replay.Header.GameVersion}; this is {GameInfo.Version}, so it may not play back the same");
+            stderr.WriteLine(OneLine($"fireline: {replay.FileName} was recorded by Fireline {replay.Header.GameVersion}; this is {GameInfo.Version}, so it may not play back the same"));
         int code;
         try
         {
@@ -173,7 +192,7 @@ public static class App
             Input = input,
             Network = setup.Network,
             Seed = setup.Seed,
-            Map = setup.Level ?? (options.MapFile == null ? null : LevelFile.Load(options.MapFile)),
+            Map = setup.Level ?? (options.MapFile == null ? null : LevelLoader.Load(options.MapFile)),
             Autoplay = options.Autoplay,
             ShowInterstitials = setup.ShowInterstitials,
             Recorder = setup.Recorder,
@@ -239,7 +258,7 @@ public static class App
         if (settingsPath != null)
         {
             settings = WindowSettings.Load(settingsPath, out string? problem);
-            if (problem != null) stderr.WriteLine("fireline: " + problem);
+            if (problem != null) stderr.WriteLine("fireline: " + OneLine(problem));
         }
         // A size or fullscreen asked for on the command line wins over the remembered window.
         if (options.WindowSizeGiven) settings = settings with { Width = options.Width, Height = options.Height, Position = null, Fullscreen = false };
@@ -272,7 +291,7 @@ public static class App
             }
         });
         setup.Recorder?.Finish(runtime, completed: code == ExitOk);
-        if (settingsPath != null && window.CurrentSettings().Save(settingsPath) is { } notSaved) stderr.WriteLine("fireline: " + notSaved);
+        if (settingsPath != null && window.CurrentSettings().Save(settingsPath) is { } notSaved) stderr.WriteLine("fireline: " + OneLine(notSaved));
         return code == ExitOk && !saved ? ExitGameFailed : code;
     }
 
@@ -287,6 +306,11 @@ public static class App
     /// <summary>The exit code of a replay that ran with <paramref name="code"/>; a divergence is said in one line.</summary>
     internal static int Diverged(int code, string? divergence, Replay replay, TextWriter stderr)
     {
+        if (code == ExitOk && divergence == null && replay.Failure is { } failure)
+        {
+            stderr.WriteLine(OneLine($"fireline: {replay.FileName}: {failure}"));
+            return ExitDiverged;
+        }
         if (code != ExitOk || divergence == null) return code;
         stderr.WriteLine(OneLine($"fireline: {replay.FileName}: {divergence}"));
         return ExitDiverged;
@@ -319,8 +343,9 @@ public static class App
 
     static bool PrintStore(ProgressStore store, TextWriter stdout, TextWriter stderr)
     {
+        // A key an older game or another program wrote may hold a line break: it is shown escaped, so it cannot forge a line.
         var text = new StringBuilder();
-        foreach (var (key, value) in store.Snapshot()) text.Append(key).Append('=').Append(value).Append(stdout.NewLine);
+        foreach (var (key, value) in store.Snapshot()) text.Append(Printable.Escape(key)).Append('=').Append(value).Append(stdout.NewLine);
         return WriteOut(stdout, stderr, text.ToString());
     }
 
@@ -340,5 +365,6 @@ public static class App
         }
     }
 
-    static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+    /// <summary>A message as one line safe for a terminal: outside text in it (names, file content) cannot act on it.</summary>
+    static string OneLine(string text) => Printable.Escape(text);
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Fireline.Engine.Files;
+using Fireline.Engine.Store;
 using Fireline.Game;
 
 namespace Fireline.Desktop;
@@ -16,7 +18,7 @@ public static class CommandLine
     const string Prefix = "fireline: ";
 
     /// <summary>The longest store key --set takes; the game's own keys are at most 15 characters.</summary>
-    public const int MaxKeyLength = 64;
+    public const int MaxKeyLength = StoreKey.MaxLength;
 
     /// <summary>
     /// One option. <see cref="Apply"/> returns false when the value is not what <see cref="Expects"/> says. Only a
@@ -87,14 +89,14 @@ public static class CommandLine
             if (option == null)
             {
                 return arg.StartsWith('-')
-                    ? Fail($"unknown option '{Printable(arg)}' (try --help)")
-                    : Fail($"unexpected argument '{Printable(arg)}' (options start with --; try --help)");
+                    ? Fail($"unknown option '{Printable.Escape(arg)}' (try --help)")
+                    : Fail($"unexpected argument '{Printable.Escape(arg)}' (options start with --; try --help)");
             }
             if (!given.Add(option.Name) && !option.Repeatable)
                 return Fail($"{option.Name} is given more than once; give it once");
             if (option.Value == null)
             {
-                if (inline != null) return Fail($"{option.Name} takes no value, got '{Printable(inline)}'");
+                if (inline != null) return Fail($"{option.Name} takes no value, got '{Printable.Escape(inline)}'");
                 option.Apply(options, "");
                 continue;
             }
@@ -111,7 +113,7 @@ public static class CommandLine
                 value = args[++i];
             }
             if (!option.Apply(options, value))
-                return Fail($"{option.Name} expects {option.Expects}, got '{Printable(value)}'");
+                return Fail($"{option.Name} expects {option.Expects}, got '{Printable.Escape(value)}'");
         }
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window and cannot be used with --headless");
@@ -162,43 +164,9 @@ public static class CommandLine
     {
         setting = default;
         int eq = v.IndexOf('=');
-        if (eq <= 0 || !IsKey(v[..eq]) || !TryInt(v[(eq + 1)..], out int value)) return false;
+        if (eq <= 0 || !StoreKey.IsPrintable(v[..eq]) || !TryInt(v[(eq + 1)..], out int value)) return false;
         setting = new KeyValuePair<string, int>(v[..eq], value);
         return true;
-    }
-
-    /// <summary>
-    /// A key --print-store can list as one KEY=VALUE line and read back: printable characters only (no control,
-    /// format or bidirectional-override characters, no line breaks), no '=', not too long.
-    /// </summary>
-    static bool IsKey(string key)
-    {
-        if (key.Length > MaxKeyLength) return false;
-        for (int i = 0; i < key.Length; i++)
-        {
-            if (key[i] == '=') return false;
-            if (char.GetUnicodeCategory(key, i) is UnicodeCategory.Control
-                or UnicodeCategory.Format or UnicodeCategory.Surrogate
-                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
-                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.PrivateUse)
-                return false;
-            if (char.IsHighSurrogate(key[i])) i++;
-        }
-        return true;
-    }
-
-    /// <summary>A value as it can be echoed in a one-line error: control characters shown as \uXXXX.</summary>
-    static string Printable(string value)
-    {
-        var text = new StringBuilder(value.Length);
-        foreach (char c in value)
-        {
-            if (char.IsControl(c) || char.GetUnicodeCategory(c) is UnicodeCategory.Format
-                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-                text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
-            else text.Append(c);
-        }
-        return text.ToString();
     }
 
     static string SceneExpectation()

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Fireline.Engine.Files;
 
 namespace Fireline.Desktop;
 
@@ -11,10 +12,14 @@ static class ElfSymbols
 {
     const int SymbolTable = 2;
 
+    /// <summary>The largest library read; raylib's is about 2 MB.</summary>
+    const int MaxBytes = 256 << 20;
+
     /// <exception cref="InvalidDataException">The file is not such an ELF file, or an offset in it is wrong.</exception>
     public static Dictionary<string, ulong> Read(string path, params string[] names)
     {
-        var data = File.ReadAllBytes(path);
+        // The library raylib was loaded from; a few megabytes, read through the one safe opener all the same.
+        var data = SafeFile.ReadAllBytes(path, MaxBytes, "shared library");
         var span = data.AsSpan();
         if (data.Length < 64 || span[0] != 0x7F || span[1] != (byte)'E' || span[2] != (byte)'L' || span[3] != (byte)'F' || span[4] != 2 || span[5] != 1)
             throw new InvalidDataException("not a 64-bit little-endian ELF file");

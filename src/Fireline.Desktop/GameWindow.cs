@@ -3,6 +3,7 @@ using Fireline.Desktop.Rendering;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Game;
+using Fireline.Engine.Files;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -49,61 +50,53 @@ public sealed class GameWindow : IDisposable
         Open(new WindowSettings { Width = width, Height = height, Fullscreen = fullscreen }, log);
 
     /// <summary>
-    /// Opens the window at the settings' size, on their monitor and at their place if that is still on a monitor
-    /// (else centred on the monitor), fullscreen if they say so; or returns null after one line on <paramref name="log"/>.
+    /// Opens the window at the settings' size and place, fitted to the monitors in use (<see cref="WindowFit"/>),
+    /// fullscreen if they say so; or returns null after one line on <paramref name="log"/>.
     /// </summary>
     public static GameWindow? Open(WindowSettings settings, TextWriter log)
     {
         RaylibLog.Install(log);
         RaylibLog.ClearGlfwError();
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(settings.Width, settings.Height, "Fireline");
+        // Hidden and small until the monitors are known: a remembered 16384x16384 would take gigabytes before it could be shrunk.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        InitWindow(Math.Min(settings.Width, LaunchOptions.DefaultWidth), Math.Min(settings.Height, LaunchOptions.DefaultHeight), "Fireline");
         // Checked before any GL call: after a failed open raylib's GL function pointers are not to be trusted.
         if (!IsWindowReady() || RaylibLog.GlfwError != null)
         {
-            log.WriteLine(RaylibLog.GlfwError is { } glfw
+            log.WriteLine(Printable.Escape(RaylibLog.GlfwError is { } glfw
                 ? $"fireline: the window could not be opened ({glfw})"
-                : "fireline: the window could not be opened (no OpenGL 3.3 context?)");
+                : "fireline: the window could not be opened (no OpenGL 3.3 context?)"));
             if (IsWindowReady()) CloseWindow();
             return null;
         }
         // Escape belongs to the game (restore panel, back); only closing the window quits.
         SetExitKey(KeyboardKey.Null);
         if (QuickClicks.Install() is { } why) log.WriteLine($"fireline: clicks shorter than a frame may be lost ({why})");
-        Place(settings);
-        var window = new GameWindow(log, settings);
+        var fitted = Place(settings);
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        // Shrunk to a whole monitor, the frame and the desktop's panels would still hide an edge: a window manager
+        // fits a maximised window to what is left of the screen. (With none, as under Xvfb, nothing changes.)
+        if (fitted.Width < settings.Width || fitted.Height < settings.Height) MaximizeWindow();
+        var window = new GameWindow(log, fitted);
         window.NoteWindowed();
         if (settings.Fullscreen) ToggleBorderlessWindowed();
         return window;
     }
 
-    static void Place(WindowSettings settings)
+    /// <summary>Sizes and places the window on the monitors there are now; gives the settings it opened with.</summary>
+    static WindowSettings Place(WindowSettings settings)
     {
-        int monitors = GetMonitorCount();
-        if (monitors <= 0) return;
-        if (settings.Position is var (x, y) && OnAMonitor(x, y, settings.Width, monitors))
-        {
-            SetWindowPosition(x, y);
-            return;
-        }
-        int m = settings.Monitor < monitors ? settings.Monitor : GetCurrentMonitor();
-        var origin = GetMonitorPosition(m);
-        int mx = (int)origin.X + Math.Max(0, (GetMonitorWidth(m) - settings.Width) / 2);
-        int my = (int)origin.Y + Math.Max(0, (GetMonitorHeight(m) - settings.Height) / 2);
-        SetWindowPosition(mx, my);
-    }
-
-    /// <summary>The window's top strip, where it is grabbed, lies on some monitor: a monitor unplugged since leaves it nowhere.</summary>
-    static bool OnAMonitor(int x, int y, int width, int monitors)
-    {
-        const int Strip = 40;
-        for (int m = 0; m < monitors; m++)
+        int count = GetMonitorCount();
+        var monitors = new MonitorArea[Math.Max(0, count)];
+        for (int m = 0; m < monitors.Length; m++)
         {
             var o = GetMonitorPosition(m);
-            int mx = (int)o.X, my = (int)o.Y, mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
-            if (x + width > mx + Strip && x < mx + mw - Strip && y >= my && y + Strip <= my + mh) return true;
+            monitors[m] = new MonitorArea((int)o.X, (int)o.Y, GetMonitorWidth(m), GetMonitorHeight(m));
         }
-        return false;
+        var (width, height, x, y, monitor) = WindowFit.Fit(settings, monitors);
+        SetWindowSize(width, height);
+        if (monitors.Length > 0) SetWindowPosition(x, y);
+        return settings with { Width = width, Height = height, Position = (x, y), Monitor = monitor };
     }
 
     /// <summary>Remembers the window's size and place while it is a plain window, for <see cref="CurrentSettings"/>.</summary>
@@ -213,14 +206,27 @@ public sealed class GameWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.WriteLine($"fireline: cannot create the directory for screenshot {path}: {e.Message}");
+            log.WriteLine(Printable.Escape($"fireline: cannot create the directory for screenshot {path}: {e.Message}"));
             return false;
         }
+        // raylib opens the file the plain blocking way: the picture goes to a fresh file beside it and is moved into
+        // place, so whatever stands at the name (a FIFO made since the start) is replaced, never written into.
+        string full = Path.GetFullPath(path);
+        string temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.png");
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        bool ok = ExportImage(image, path);
+        bool ok = ExportImage(image, temp);
         UnloadImage(image);
-        if (!ok) log.WriteLine($"fireline: cannot write screenshot {path}");
+        try
+        {
+            if (ok) File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.WriteLine(Printable.Escape($"fireline: cannot write screenshot {path}: {e.Message}"));
+            return false;
+        }
+        if (!ok) log.WriteLine(Printable.Escape($"fireline: cannot write screenshot {path}"));
         return ok;
     }
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using Fireline.Engine.Files;
 using Raylib_cs;
 
 namespace Fireline.Desktop;
@@ -47,7 +48,7 @@ static unsafe class RaylibLog
             if (n < 0) return;
             string text = Encoding.UTF8.GetString(buffer, Math.Min(n, BufferSize - 1));
             if (GlfwError == null && text.StartsWith("GLFW: Error", StringComparison.Ordinal)) GlfwError = text;
-            errors.WriteLine($"raylib {Label(level)}: {text}");
+            errors.WriteLine(Printable.Escape($"raylib {Label(level)}: {text}"));
         }
         catch (Exception)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fireline.Engine.Files;
 
 namespace Fireline.Desktop;
 
@@ -12,6 +13,9 @@ public sealed record WindowSettings
 {
     public const int MinSide = 200;
     public const int MaxSide = 16384;
+
+    /// <summary>The largest file read; the file the game writes is about a hundred bytes.</summary>
+    public const int MaxFileBytes = 1 << 16;
 
     /// <summary>Farthest a window's corner may be from the origin of the desktop, in pixels.</summary>
     public const int MaxOffset = 100_000;
@@ -39,18 +43,18 @@ public sealed record WindowSettings
     {
         problem = null;
         string text;
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            problem = $"no window settings in {path} yet; the window opens at its default size";
+            return Defaults;
+        }
         try
         {
-            if (!File.Exists(path))
-            {
-                problem = $"no window settings in {path} yet; the window opens at its default size";
-                return Defaults;
-            }
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadAllText(path, MaxFileBytes, "window settings file");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SafeFileException e)
         {
-            problem = $"cannot read the window settings in {path} ({e.Message}); using the defaults";
+            problem = $"cannot read the window settings in {path} ({e.Reason}); using the defaults";
             return Defaults;
         }
         if (Parse(text, out var settings, out string? why)) return settings;
@@ -88,8 +92,8 @@ public sealed record WindowSettings
             {
                 case "width" when n is >= MinSide and <= MaxSide: width = n; break;
                 case "height" when n is >= MinSide and <= MaxSide: height = n; break;
-                case "x" when Math.Abs(n) <= MaxOffset: x = n; break;
-                case "y" when Math.Abs(n) <= MaxOffset: y = n; break;
+                case "x" when n is >= -MaxOffset and <= MaxOffset: x = n; break;
+                case "y" when n is >= -MaxOffset and <= MaxOffset: y = n; break;
                 case "fullscreen" when n is 0 or 1: fullscreen = n == 1; break;
                 case "monitor" when n is >= 0 and < 64: monitor = n; break;
                 case "width" or "height" or "x" or "y" or "fullscreen" or "monitor":
@@ -147,7 +151,10 @@ public sealed record WindowSettings
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             string temp = path + ".tmp";
-            File.WriteAllText(temp, Format());
+            using (var file = SafeFile.Create(temp, "window settings file"))
+            {
+                file.Write(System.Text.Encoding.UTF8.GetBytes(Format()));
+            }
             File.Move(temp, path, overwrite: true);
             return null;
         }

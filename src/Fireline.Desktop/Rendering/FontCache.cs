@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Fireline.Engine.Files;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -80,12 +81,13 @@ sealed class FontCache : IDisposable
             // No fontconfig on this machine: the known locations below are tried instead.
         }
         foreach (var f in KnownFonts)
-            if (File.Exists(f)) return f;
+            if (File.Exists(f) && SafeFile.Describe(f) == null) return f;
         return null;
     }
 
+    // raylib reads the font with a plain blocking open: only a regular file is handed to it.
     static bool IsFontFile(string f) =>
-        File.Exists(f) && (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+        File.Exists(f) && SafeFile.Describe(f) == null && (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
     public void Dispose()
     {

@@ -163,6 +163,9 @@ public sealed class Runtime
         DeltaTime = dt;
         Time += dt;
         FrameCount++;
+        // A save that failed is tried again at a frame boundary once a second of real time has passed, so the disk
+        // catches up as soon as it takes the write, whether or not anything changes; one null check otherwise.
+        Store.RetryFailedSave();
         inputSource.Poll(Input);
 
         long t0 = Stopwatch.GetTimestamp();

@@ -6,33 +6,70 @@ namespace Fireline.Engine.Input;
 /// <param name="Frames">How many frames, 1 or more.</param>
 public readonly record struct InputRun(FrameInput Input, float FrameTime, int Frames);
 
+/// <summary>Where a replay's runs come from, in order: a list, or a reader that reads them from a file as they are played.</summary>
+public interface IInputRunSource
+{
+    /// <summary>The next run; false when there are no more.</summary>
+    bool TryNextRun(out InputRun run);
+}
+
 /// <summary>
 /// Plays recorded frames back: the loop asks <see cref="TryNext"/> for the next frame's time and steps the runtime
 /// with it, and the runtime's poll then receives that frame's input. The recorded frame times stand in for the clock.
+/// Runs are taken from their source one at a time, so a long recording need not be held in memory.
 /// </summary>
-public sealed class ReplayInput : IInputSource
+public sealed class ReplayInput : IInputRunSource, IInputSource
 {
-    readonly InputRun[] runs;
-    int run = -1;
+    readonly InputRun[]? runs;
+    readonly IInputRunSource source;
+    int nextRun;
+    InputRun currentRun;
     int usedOfRun;
     FrameInput? current;
 
     /// <exception cref="ArgumentException">A run holds no frames or a frame time that is not a finite number of 0 or more.</exception>
     public ReplayInput(IReadOnlyList<InputRun> runs)
     {
+        ArgumentNullException.ThrowIfNull(runs);
         this.runs = new InputRun[runs.Count];
         long total = 0;
         for (int i = 0; i < runs.Count; i++)
         {
             var r = runs[i];
-            if (r.Frames < 1) throw new ArgumentException($"run {i} holds {r.Frames} frames", nameof(runs));
-            if (!float.IsFinite(r.FrameTime) || r.FrameTime < 0) throw new ArgumentException($"run {i} has frame time {r.FrameTime}", nameof(runs));
-            ArgumentNullException.ThrowIfNull(r.Input);
+            Check(r, i);
             this.runs[i] = r;
             total += r.Frames;
         }
         if (total > int.MaxValue) throw new ArgumentException("more frames than a replay can count", nameof(runs));
         FrameCount = (int)total;
+        source = this;
+    }
+
+    /// <summary>Frames taken from <paramref name="source"/> as they are played, at most <paramref name="frameCount"/>.</summary>
+    public ReplayInput(IInputRunSource source, int frameCount)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        this.source = source;
+        FrameCount = frameCount;
+    }
+
+    static void Check(InputRun r, int index, string paramName = "runs")
+    {
+        if (r.Frames < 1) throw new ArgumentException($"run {index} holds {r.Frames} frames", paramName);
+        if (!float.IsFinite(r.FrameTime) || r.FrameTime < 0) throw new ArgumentException($"run {index} has frame time {r.FrameTime}", paramName);
+        ArgumentNullException.ThrowIfNull(r.Input);
+    }
+
+    bool IInputRunSource.TryNextRun(out InputRun run)
+    {
+        if (runs == null || nextRun >= runs.Length)
+        {
+            run = default;
+            return false;
+        }
+        run = runs[nextRun++];
+        return true;
     }
 
     /// <summary>Frames the recording holds.</summary>
@@ -46,13 +83,14 @@ public sealed class ReplayInput : IInputSource
     /// <summary>Moves on to the next recorded frame and gives its frame time; false once every frame was played.</summary>
     public bool TryNext(out float frameTime)
     {
-        if (run >= 0 && usedOfRun < runs[run].Frames)
+        if (current != null && usedOfRun < currentRun.Frames && FramesPlayed < FrameCount)
         {
             usedOfRun++;
         }
-        else if (run + 1 < runs.Length)
+        else if (FramesPlayed < FrameCount && source.TryNextRun(out var next))
         {
-            run++;
+            Check(next, nextRun);
+            currentRun = next;
             usedOfRun = 1;
         }
         else
@@ -61,10 +99,9 @@ public sealed class ReplayInput : IInputSource
             frameTime = 0;
             return false;
         }
-        var r = runs[run];
-        current = r.Input;
+        current = currentRun.Input;
         FramesPlayed++;
-        frameTime = r.FrameTime;
+        frameTime = currentRun.FrameTime;
         return true;
     }
 

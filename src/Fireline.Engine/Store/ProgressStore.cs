@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Fireline.Engine.Files;
 using Microsoft.Data.Sqlite;
 
 namespace Fireline.Engine.Store;
@@ -14,7 +15,7 @@ namespace Fireline.Engine.Store;
 /// one line goes to the error writer, and every later commit retries everything still pending.
 /// </para>
 /// <para>
-/// One store per folder: <see cref="Open(string, TextWriter, StoreOwner)"/> holds an exclusive OS lock on <see cref="LockFileName"/> until
+/// One store per folder: <see cref="Open(string, TextWriter, StoreOwner)"/> holds an exclusive OS lock on the folder itself until
 /// <see cref="Close"/>; the OS drops it when the process dies, so a killed game leaves no stale lock.
 /// Not thread-safe: use one instance from one thread.
 /// </para>
@@ -24,7 +25,10 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Name of the store file inside the data directory.</summary>
     public const string FileName = "progress.db";
 
-    /// <summary>Name of the lock file beside the store file; its content is never read.</summary>
+    /// <summary>
+    /// Name of the lock file beside the store file where the folder itself cannot be locked (Windows, NFS); its
+    /// content is never read.
+    /// </summary>
     public const string LockFileName = "progress.db.lock";
 
     // The exact text SQLite keeps in sqlite_schema for a table this class created; anything else is not our store.
@@ -45,18 +49,22 @@ public sealed class ProgressStore : IDisposable
     private readonly SqliteCommand? upsert;
     private readonly SqliteParameter? keyParameter;
     private readonly SqliteParameter? valueParameter;
-    private readonly FileStream? lockFile;
+    private readonly IDisposable? lockFile;
     private readonly TextWriter errors;
     private readonly StoreOwner owner;
+    private readonly TimeProvider clock;
+    private long lastFailure;
     private int batchDepth;
     private int commits;
     private bool disposed;
 
     private ProgressStore(
-        Dictionary<string, int> values, SqliteConnection? connection, string? filePath, FileStream? lockFile, TextWriter errors, StoreOwner owner)
+        Dictionary<string, int> values, SqliteConnection? connection, string? filePath, IDisposable? lockFile, TextWriter errors,
+        TimeProvider clock, StoreOwner owner)
     {
         this.values = values;
         this.owner = owner;
+        this.clock = clock;
         this.connection = connection;
         this.lockFile = lockFile;
         this.errors = errors;
@@ -83,6 +91,9 @@ public sealed class ProgressStore : IDisposable
     /// </summary>
     public string? SaveError { get; private set; }
 
+    /// <summary>Real time between two tries of a save that failed, when nothing new is set in between.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+
     /// <summary>Number of keys set in memory that have not reached the disk yet.</summary>
     public int UnsavedCount => pending.Count;
 
@@ -97,7 +108,7 @@ public sealed class ProgressStore : IDisposable
 
     /// <summary>Creates an empty store that never touches the disk.</summary>
     public static ProgressStore InMemory() =>
-        new(new Dictionary<string, int>(StringComparer.Ordinal), null, null, null, TextWriter.Null, default);
+        new(new Dictionary<string, int>(StringComparer.Ordinal), null, null, null, TextWriter.Null, TimeProvider.System, default);
 
     /// <summary>
     /// Opens (creating if needed) <paramref name="dataDir"/>/<see cref="FileName"/> and loads every value.
@@ -138,23 +149,23 @@ public sealed class ProgressStore : IDisposable
         }
     }
 
-    private static ProgressStore OpenLocked(string path, TextWriter errors, TimeProvider clock, FileStream lockFile, StoreOwner owner)
+    private static ProgressStore OpenLocked(string path, TextWriter errors, TimeProvider clock, IDisposable lockFile, StoreOwner owner)
     {
         try
         {
-            return Load(path, lockFile, errors, owner);
+            return Load(path, lockFile, errors, clock, owner);
         }
         catch (InvalidStoreException invalid)
         {
             var movedTo = MoveAside(path, clock.GetUtcNow().UtcDateTime, owner);
             // Reasons can carry SQLite's multi-line reports or odd key names; the caller is promised one line.
             var reason = string.Join(' ', invalid.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
-            errors.WriteLine(
-                $"{owner.Program}: progress store {path} was unreadable ({reason}); moved aside to {movedTo}, starting fresh");
+            errors.WriteLine(Printable.Escape(
+                $"{owner.Program}: progress store {path} was unreadable ({reason}); moved aside to {movedTo}, starting fresh"));
             errors.Flush();
             try
             {
-                return Load(path, lockFile, errors, owner);
+                return Load(path, lockFile, errors, clock, owner);
             }
             catch (InvalidStoreException again)
             {
@@ -164,10 +175,49 @@ public sealed class ProgressStore : IDisposable
     }
 
     /// <summary>
-    /// Takes the folder's exclusive lock. On Unix .NET backs FileShare.None with flock, which the kernel drops
-    /// with the process, so a crashed or killed game never leaves the folder locked.
+    /// Takes the folder's exclusive lock. On Unix it is a flock on the data directory itself: a second copy must open
+    /// that same directory to reach the store, and no file in it can be deleted or replaced to sidestep the lock
+    /// (a lock file can be: a second copy would create a new one and lock that). The kernel drops it with the
+    /// process, so a crashed or killed game never leaves the folder locked. Windows keeps the lock file, held open
+    /// without sharing, which Windows does not let anyone delete or replace while it is open; so does a file system
+    /// that cannot lock a directory (NFS), where the lock file is the best there is.
     /// </summary>
-    private static FileStream TakeLock(string dataDir, string lockPath, StoreOwner owner)
+    private static IDisposable TakeLock(string dataDir, string lockPath, StoreOwner owner)
+    {
+        CheckWritable(dataDir, owner);
+        return OperatingSystem.IsWindows()
+            ? TakeLockFile(dataDir, lockPath, owner)
+            : (IDisposable?)FolderLock.Take(dataDir, owner) ?? TakeLockFile(dataDir, lockPath, owner);
+    }
+
+    /// <summary>
+    /// A folder on a read-only file system, or one this user may not write, is named for what it is before any lock
+    /// is tried, so neither is reported as a second copy.
+    /// </summary>
+    private static void CheckWritable(string dataDir, StoreOwner owner)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        const int WriteOk = 2;
+        if (FolderLock.Access(dataDir, WriteOk) == 0)
+        {
+            return;
+        }
+
+        int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+        if (errno == FolderLock.ReadOnlyFileSystem)
+        {
+            throw new IOException($"{owner.Program}: progress store directory {dataDir} is on a read-only file system; give another with --data-dir");
+        }
+
+        throw new IOException(
+            $"{owner.Program}: cannot write in progress store directory {dataDir}: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno)}");
+    }
+
+    private static FileStream TakeLockFile(string dataDir, string lockPath, StoreOwner owner)
     {
         try
         {
@@ -281,6 +331,21 @@ public sealed class ProgressStore : IDisposable
         return pending.Count == 0;
     }
 
+    /// <summary>
+    /// Tries the pending values again when a save error stands and <see cref="RetryInterval"/> of real time has
+    /// passed since the last failed try; otherwise does nothing (one check). The runtime calls it once a frame, so
+    /// the store catches up as soon as the disk takes the write, with no new change needed.
+    /// </summary>
+    public void RetryFailedSave()
+    {
+        if (SaveError is null || batchDepth > 0 || disposed || clock.GetElapsedTime(lastFailure) < RetryInterval)
+        {
+            return;
+        }
+
+        Commit();
+    }
+
     private void Commit()
     {
         if (pending.Count == 0)
@@ -315,7 +380,7 @@ public sealed class ProgressStore : IDisposable
             if (SaveError is not null)
             {
                 SaveError = null;
-                errors.WriteLine($"{owner.Program}: progress is being saved again to {FilePath}");
+                errors.WriteLine($"{owner.Program}: progress is being saved again to {Printable.Escape(FilePath ?? "")}");
                 errors.Flush();
             }
         }
@@ -324,10 +389,11 @@ public sealed class ProgressStore : IDisposable
             // One line per run of failures: every later change retries, and a player need not read it twice.
             bool first = SaveError is null;
             SaveError = Describe(e);
+            lastFailure = clock.GetTimestamp();
             if (first)
             {
                 errors.WriteLine(
-                    $"{owner.Program}: progress is not being saved to {FilePath}: {SaveError}; it is kept in memory and retried on every change");
+                    $"{owner.Program}: progress is not being saved to {Printable.Escape(FilePath ?? "")}: {SaveError}; it is kept in memory and retried every second and on every change");
                 errors.Flush();
             }
         }
@@ -365,7 +431,7 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Same as <see cref="Close"/>, for using blocks.</summary>
     public void Dispose() => Close();
 
-    private static ProgressStore Load(string path, FileStream lockFile, TextWriter errors, StoreOwner owner)
+    private static ProgressStore Load(string path, IDisposable lockFile, TextWriter errors, TimeProvider clock, StoreOwner owner)
     {
         CheckHeader(path, owner);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -404,7 +470,7 @@ public sealed class ProgressStore : IDisposable
             // A write at open: a folder where the journal cannot be created fails here, not at the first kill.
             Execute(connection, "BEGIN IMMEDIATE");
             Execute(connection, "COMMIT");
-            return new ProgressStore(values, connection, path, lockFile, errors, owner);
+            return new ProgressStore(values, connection, path, lockFile, errors, clock, owner);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
         {
@@ -426,17 +492,31 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Rejects a non-empty file without a whole SQLite header, which SQLite may take for an empty database.</summary>
     private static void CheckHeader(string path, StoreOwner owner)
     {
+        // SQLite opens the file and its companions blocking and reads whatever they are: a FIFO would hang the start.
+        foreach (var suffix in (string[])["", .. Companions])
+        {
+            if (SafeFile.Describe(path + suffix) is { } what)
+            {
+                throw new IOException($"{owner.Program}: cannot open progress store {path}: {path + suffix} is {what}, not a store file");
+            }
+        }
+
         var header = new byte[Magic.Length];
         long length;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            using var file = SafeFile.OpenRead(path, long.MaxValue, "store file");
             length = file.Length;
             file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (SafeFileException e)
         {
-            return;
+            throw new IOException($"{owner.Program}: cannot open progress store {path}: {e.Reason}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,24 +11,40 @@ namespace Fireline.Game.Replays;
 /// </summary>
 public readonly record struct ReplayCheck(int Frame, BattleDigest Digest, DigestFields Fields, int Line);
 
-/// <summary>
-/// A replay file, read whole: its header, its frames as an input source whose frame times drive the runtime,
-/// and the digests to compare along the way. Read one with <see cref="ReplayReader"/>.
-/// </summary>
-public sealed class Replay
+/// <summary>The frames of a replay as they are read while it plays, and the digests read along with them.</summary>
+internal interface IReplayFrames : IInputRunSource
 {
-    readonly ReplayCheck[] checks;
-    int nextCheck;
+    /// <summary>Digests read so far and not yet compared, in file order; those up to the run last handed out are all here.</summary>
+    Queue<ReplayCheck> Checks { get; }
+
+    /// <summary>Why the frames stopped before the count the file was checked to hold (it changed since), or null.</summary>
+    string? Failure { get; }
+}
+
+/// <summary>
+/// A replay file, checked whole: its header, its frames as an input source whose frame times drive the runtime,
+/// and the digests to compare along the way. The frames are read from the file again as they are played, so a
+/// long recording costs no more memory than a short one. Read one with <see cref="ReplayReader"/>; dispose it to
+/// close the file.
+/// </summary>
+public sealed class Replay : IDisposable
+{
+    readonly IReplayFrames frames;
+    readonly IDisposable? file;
     GameProgress? progress;
 
-    public Replay(string fileName, ReplayHeader header, LevelData? level, IReadOnlyList<InputRun> runs, IReadOnlyList<ReplayCheck> checks, bool ended)
+    internal Replay(string fileName, ReplayHeader header, LevelData? level, IReplayFrames frames, int frameCount, int checkCount,
+        bool ended, int cutOffLine, IDisposable? file)
     {
         FileName = fileName;
         Header = header;
         Level = level;
-        Input = new ReplayInput(runs);
-        this.checks = [.. checks];
+        this.frames = frames;
+        Input = new ReplayInput(frames, frameCount);
+        CheckCount = checkCount;
         Ended = ended;
+        CutOffLine = cutOffLine;
+        this.file = file;
     }
 
     /// <summary>The file, as it was named.</summary>
@@ -48,7 +64,17 @@ public sealed class Replay
     /// <summary>The file has its end line: the recording was closed, not cut off.</summary>
     public bool Ended { get; }
 
-    public IReadOnlyList<ReplayCheck> Checks => checks;
+    /// <summary>
+    /// The line the file ends inside of, without its line feed (a recording cut by a full disk); 0 when the file ends
+    /// at a line end. The replay plays up to the last whole line before it.
+    /// </summary>
+    public int CutOffLine { get; }
+
+    /// <summary>Digests the file holds.</summary>
+    public int CheckCount { get; }
+
+    /// <summary>Why the frames stopped early while playing: the file changed after it was checked; null otherwise.</summary>
+    public string? Failure => frames.Failure;
 
     /// <summary>
     /// Compares the digests recorded for the frame just played with the runtime's state; call after each step.
@@ -57,9 +83,10 @@ public sealed class Replay
     public string? Verify(Runtime runtime)
     {
         int frame = Input.FramesPlayed;
-        while (nextCheck < checks.Length && checks[nextCheck].Frame <= frame)
+        var checks = frames.Checks;
+        while (checks.TryPeek(out var check) && check.Frame <= frame)
         {
-            var check = checks[nextCheck++];
+            checks.Dequeue();
             if (check.Frame < frame) continue;
             var now = BattleDigest.Take(runtime, progress ??= new GameProgress(runtime.Store));
             if (now.DifferenceFrom(check.Digest, check.Fields) is { } difference)
@@ -67,4 +94,6 @@ public sealed class Replay
         }
         return null;
     }
+
+    public void Dispose() => file?.Dispose();
 }

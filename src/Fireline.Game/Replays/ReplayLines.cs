@@ -3,16 +3,20 @@ using System.Text;
 namespace Fireline.Game.Replays;
 
 /// <summary>Lines of a stream as strict UTF-8, each counted, with the line feed that ends it or not.</summary>
-internal sealed class ReplayLines(Stream stream, string fileName, int maxLineBytes)
+internal sealed class ReplayLines(Stream stream, string fileName, int maxLineBytes, int firstNumber = 0)
 {
     static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     readonly byte[] buffer = new byte[1 << 16];
     byte[] line = new byte[256];
     int position, filled;
+    long before;
 
-    /// <summary>Number of the line last returned, from 1.</summary>
-    public int Number { get; private set; }
+    /// <summary>Number of the line last returned, from 1 (or from the number the lines were started after).</summary>
+    public int Number { get; private set; } = firstNumber;
+
+    /// <summary>Bytes of the stream taken up by the lines returned so far.</summary>
+    public long Offset => before + position;
 
     /// <summary>The line last returned ended with a line feed.</summary>
     public bool Terminated { get; private set; }
@@ -29,6 +33,7 @@ internal sealed class ReplayLines(Stream stream, string fileName, int maxLineByt
         {
             if (position == filled)
             {
+                before += filled;
                 filled = stream.Read(buffer, 0, buffer.Length);
                 position = 0;
                 if (filled == 0)

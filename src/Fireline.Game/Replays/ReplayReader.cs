@@ -1,49 +1,83 @@
 using System.Numerics;
 using System.Text;
+using Fireline.Engine.Files;
 using Fireline.Engine.Input;
+using Fireline.Engine.Store;
 using Fireline.Game.Content.Levels;
 
 namespace Fireline.Game.Replays;
 
 /// <summary>
 /// Reads replay files (docs/replays.md). A file that cannot be played back is refused whole, before anything runs,
-/// with one line naming the file and the line at fault.
+/// with one line naming the file and the line at fault. The file is read twice: once whole to check it, keeping
+/// only its header and counts, then again frame by frame as it plays, so memory does not grow with its length.
 /// </summary>
 public static class ReplayReader
 {
     /// <summary>Longest line a file may hold, in bytes; a longer one is not a replay line.</summary>
     public const int MaxLineBytes = 1 << 16;
 
-    /// <summary>Reads and checks the whole file.</summary>
+    /// <summary>Largest file read: a recording in a window makes about 1 KB a second, so this is days of play.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>Checks the whole file and opens it for playing; the replay holds the file open until disposed.</summary>
     /// <exception cref="ReplayFormatException">The file cannot be read or is not a replay this game can play.</exception>
     public static Replay Read(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        Stream stream;
+        FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            stream = SafeFile.OpenRead(path, MaxFileBytes, "replay file");
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (SafeFileException e)
         {
-            throw new ReplayFormatException(path, 0, "no such file", e);
+            throw new ReplayFormatException(path, 0, e.Reason, e);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        try
         {
-            throw new ReplayFormatException(path, 0, $"cannot read the file ({e.Message})", e);
+            return Read(stream, path, owned: true);
         }
-        using (stream) return Read(stream, path);
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>Reads a replay from <paramref name="stream"/>; <paramref name="fileName"/> names it in errors.</summary>
+    /// <summary>
+    /// Reads a replay from <paramref name="stream"/>; <paramref name="fileName"/> names it in errors. A stream that
+    /// can seek is read again as the replay plays, so it must stay open as long as the replay is used; one that
+    /// cannot is copied into memory first (at most <see cref="MaxFileBytes"/>).
+    /// </summary>
     /// <exception cref="ReplayFormatException">The text is not a replay this game can play, or it cannot be read.</exception>
-    public static Replay Read(Stream stream, string fileName)
+    public static Replay Read(Stream stream, string fileName) => Read(stream, fileName, owned: false);
+
+    static Replay Read(Stream stream, string fileName, bool owned)
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(fileName);
         try
         {
-            return new Parser(new ReplayLines(stream, fileName, MaxLineBytes), fileName).Run();
+            if (!stream.CanSeek)
+            {
+                var copy = new MemoryStream();
+                stream.CopyTo(copy);
+                if (copy.Length > MaxFileBytes) throw TooLarge(fileName, copy.Length);
+                copy.Position = 0;
+                stream = copy;
+                owned = true;
+            }
+            long start = stream.Position;
+            if (stream.Length - start > MaxFileBytes) throw TooLarge(fileName, stream.Length - start);
+            var check = new Parser(new ReplayLines(stream, fileName, MaxLineBytes), fileName);
+            var (header, level) = check.Run();
+            // The file may have grown since (a recording still being written): the frames checked are the frames played.
+            stream.Position = start + check.FramesOffset;
+            var play = new Parser(new ReplayLines(stream, fileName, MaxLineBytes, check.BeginLine), fileName);
+            play.StartPlaying(header.Width, header.Height, check.FrameCount);
+            return new Replay(fileName, header, level, play, check.FrameCount, check.CheckCount, check.Ended, check.CutOffLine,
+                owned ? stream : null);
         }
         catch (IOException e)
         {
@@ -51,8 +85,11 @@ public static class ReplayReader
         }
     }
 
+    static ReplayFormatException TooLarge(string fileName, long size) =>
+        new(fileName, 0, $"file too large: {size} bytes (at most {MaxFileBytes})");
+
     /// <summary>The file's grammar, line by line; one instance per file.</summary>
-    sealed class Parser(ReplayLines lines, string fileName)
+    sealed class Parser(ReplayLines lines, string fileName) : IReplayFrames
     {
         static readonly char[] Blanks = [' ', '\t'];
 
@@ -70,22 +107,50 @@ public static class ReplayReader
         bool interstitials;
         int version;
 
-        readonly List<InputRun> runs = new();
-        readonly List<ReplayCheck> checks = new();
+        // Checking keeps counts only; playing keeps the runs and digests read ahead of the frame being played.
+        bool playing;
+        long frameLimit = long.MaxValue;
+        readonly Queue<InputRun> runs = new();
+        // The fields of the frame being read, reused: a replay reads its frames as it plays.
+        readonly HashSet<string> seenFields = new(StringComparer.Ordinal);
+        bool exhausted;
+        // A line beyond the frames checked was reached (the file grew since): nothing after it is played or compared.
+        bool pastLimit;
         FrameInput carried = new();
         float frameTime;
         bool frameTimeSet;
         long frames;
         bool ended;
 
-        public Replay Run()
+        public Queue<ReplayCheck> Checks { get; } = new();
+
+        public string? Failure { get; private set; }
+
+        public int FrameCount => (int)frames;
+
+        public int CheckCount { get; private set; }
+
+        public bool Ended => ended;
+
+        /// <summary>Line of the 'begin' that ends the header.</summary>
+        public int BeginLine => beginLine;
+
+        /// <summary>Where the frames start, in bytes from where the lines started.</summary>
+        public long FramesOffset { get; private set; }
+
+        /// <summary>The line the file ends inside of, without its line feed; 0 when it ends at a line end.</summary>
+        public int CutOffLine { get; private set; }
+
+        /// <summary>Checks the whole file; gives its header and level.</summary>
+        public (ReplayHeader, LevelData?) Run()
         {
             ReadMagic();
             ReadHeader();
+            FramesOffset = lines.Offset;
             var map = ReadLevel();
             carried.ScreenWidth = width;
             carried.ScreenHeight = height;
-            ReadFrames();
+            while (ReadFrameLine()) { }
             var header = new ReplayHeader
             {
                 FormatVersion = version,
@@ -99,7 +164,38 @@ public static class ReplayReader
                 Store = store,
                 LevelText = level?.ToString(),
             };
-            return new Replay(fileName, header, map, runs, checks, ended);
+            return (header, map);
+        }
+
+        /// <summary>Readies a reader placed just after the 'begin' line to hand out the <paramref name="limit"/> frames checked.</summary>
+        public void StartPlaying(int screenWidth, int screenHeight, int limit)
+        {
+            playing = true;
+            frameLimit = limit;
+            carried.ScreenWidth = screenWidth;
+            carried.ScreenHeight = screenHeight;
+        }
+
+        /// <summary>
+        /// The next run. Lines are read until one more run is waiting, so every digest that follows the run handed out
+        /// is in <see cref="Checks"/> by the time its frames are played.
+        /// </summary>
+        public bool TryNextRun(out InputRun run)
+        {
+            while (runs.Count < 2 && !exhausted)
+            {
+                try
+                {
+                    if (pastLimit || !ReadFrameLine()) exhausted = true;
+                }
+                catch (Exception e) when (e is ReplayFormatException or IOException)
+                {
+                    // Checked whole before playing began: a fault now means the file changed under the replay.
+                    Failure = $"the file changed while it played ({e.Message})";
+                    exhausted = true;
+                }
+            }
+            return runs.TryDequeue(out run);
         }
 
         /// <summary>The level of the level lines, checked now so that its fault is named at its line of this file.</summary>
@@ -220,6 +316,9 @@ public static class ReplayReader
             if (eq <= 0 || !ReplayText.TryParseInt(rest.AsSpan(eq + 1), out int value))
                 throw Fault($"store expects KEY=VALUE with a 32-bit integer VALUE, got '{rest}'");
             string key = ReplayText.UnescapeKey(rest.AsSpan(0, eq)) ?? throw Fault($"the store key '{rest[..eq]}' has a backslash that starts no escape (\\\\, \\n or \\r)");
+            // A key --print-store could not list as one line would let a recording forge lines of its listing.
+            if (!StoreKey.IsPrintable(key, allowEquals: true))
+                throw Fault($"the store key '{rest[..eq]}' is not 1 to {StoreKey.MaxLength} printable characters (no line breaks or control characters)");
             if (!storeKeys.Add(key)) throw Fault($"the store key '{rest[..eq]}' is given twice");
             store.Add(new KeyValuePair<string, int>(key, value));
         }
@@ -237,37 +336,41 @@ public static class ReplayReader
             return values[0];
         }
 
-        void ReadFrames()
+        /// <summary>Reads one line of the frames; false at the end of the file or at a last line cut off before its line feed.</summary>
+        bool ReadFrameLine()
         {
-            while (true)
+            string? text = lines.Next();
+            if (text == null) return false;
+            var words = Words(text);
+            if (words.Length == 0) return true;
+            if (ended) throw Fault("nothing but comments may follow the 'end' line");
+            if (!lines.Terminated && words[0] != "end")
             {
-                string? text = lines.Next();
-                if (text == null) return;
-                var words = Words(text);
-                if (words.Length == 0) continue;
-                if (ended) throw Fault("nothing but comments may follow the 'end' line");
-                if (!lines.Terminated && words[0] != "end") throw Fault("the file ends inside this line (cut off?)");
-                switch (words[0])
-                {
-                    case "f":
-                        ReadFrame(words);
-                        break;
-                    case "idle":
-                        ReadIdle(words);
-                        break;
-                    case "times":
-                        ReadTimes(words);
-                        break;
-                    case "check":
-                        ReadCheck(words);
-                        break;
-                    case "end":
-                        ReadEnd(words);
-                        break;
-                    default:
-                        throw Fault($"unknown line '{words[0]}' (expected f, idle, times, check or end)");
-                }
+                // A recording cut short by a full disk: what came before the cut plays.
+                CutOffLine = lines.Number;
+                return false;
             }
+            switch (words[0])
+            {
+                case "f":
+                    ReadFrame(words);
+                    break;
+                case "idle":
+                    ReadIdle(words);
+                    break;
+                case "times":
+                    ReadTimes(words);
+                    break;
+                case "check":
+                    ReadCheck(words);
+                    break;
+                case "end":
+                    ReadEnd(words);
+                    break;
+                default:
+                    throw Fault($"unknown line '{words[0]}' (expected f, idle, times, check or end)");
+            }
+            return true;
         }
 
         void ReadFrame(string[] words)
@@ -276,7 +379,8 @@ public static class ReplayReader
             frame.CopyFrom(carried);
             float dt = frameTime;
             bool dtGiven = false;
-            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var seen = seenFields;
+            seen.Clear();
             for (int i = 1; i < words.Length; i++)
             {
                 string word = words[i];
@@ -457,7 +561,9 @@ public static class ReplayReader
                 }
             }
             if (fields == DigestFields.None) throw Fault("a check gives one field or more (scene, soldier, life, opponents, coins)");
-            checks.Add(new ReplayCheck(frame, new BattleDigest(scene, soldier, life, opponents, coins), fields, lines.Number));
+            CheckCount++;
+            if (playing && frame > frameLimit) pastLimit = true;
+            else if (playing) Checks.Enqueue(new ReplayCheck(frame, new BattleDigest(scene, soldier, life, opponents, coins), fields, lines.Number));
         }
 
         Vector3 Position(string value)
@@ -482,9 +588,18 @@ public static class ReplayReader
 
         void AddRun(FrameInput input, float dt, int count)
         {
+            if (playing)
+            {
+                count = (int)Math.Min(count, frameLimit - frames);
+                if (count <= 0)
+                {
+                    pastLimit = true;
+                    return;
+                }
+                runs.Enqueue(new InputRun(input, dt, count));
+            }
             frames += count;
             if (frames > int.MaxValue) throw Fault("more frames than a replay can hold");
-            runs.Add(new InputRun(input, dt, count));
         }
 
         void SetFrameTime(float dt)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Fireline.Engine.Core;
+using Fireline.Engine.Files;
 using Fireline.Engine.Input;
 using Fireline.Game.Progress;
 
@@ -10,7 +11,8 @@ namespace Fireline.Game.Replays;
 /// Writes a replay file as the game is played: the header at once, then one line per frame that has input,
 /// idle frames run-length encoded, and a digest of the game state every <see cref="ReplayText.CheckEvery"/>
 /// frames. Lines are kept in memory and reach the file whole, at least once a second, so a run that is killed
-/// leaves a file that ends at a line end and replays up to about that point. The format is in docs/replays.md.
+/// leaves a file that ends at a line end and replays up to about that point; a write a full disk takes only part of
+/// is cut back to the last whole line. The format is in docs/replays.md.
 /// </summary>
 public sealed class ReplayWriter : IFrameRecorder, IDisposable
 {
@@ -42,6 +44,8 @@ public sealed class ReplayWriter : IFrameRecorder, IDisposable
     GameProgress? progress;
     long frames;
     long lastFlush = Stopwatch.GetTimestamp();
+    // Bytes of whole lines that reached the file.
+    long written;
     bool finished;
 
     ReplayWriter(string path, FileStream file)
@@ -65,11 +69,11 @@ public sealed class ReplayWriter : IFrameRecorder, IDisposable
         try
         {
             // Unbuffered: the page below decides when bytes go out, always whole lines.
-            stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            stream = SafeFile.Create(path, "replay file");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (SafeFileException e)
         {
-            throw new IOException($"fireline: cannot create the recording {path}: {e.Message}", e);
+            throw new IOException($"fireline: cannot create the recording {path}: {e.Reason}", e);
         }
         var writer = new ReplayWriter(path, stream);
         try
@@ -194,8 +198,30 @@ public sealed class ReplayWriter : IFrameRecorder, IDisposable
         if (bytes.Length < size) bytes = new byte[size];
         int count = System.Text.Encoding.UTF8.GetBytes(page.Text, bytes);
         page.Clear();
-        file.Write(bytes, 0, count);
-        file.Flush();
+        try
+        {
+            file.Write(bytes, 0, count);
+            file.Flush();
+            written += count;
+        }
+        catch (IOException)
+        {
+            // A full disk can take part of a write: the file is cut back to its last whole line, which a reader plays.
+            TruncateToWritten();
+            throw;
+        }
+    }
+
+    void TruncateToWritten()
+    {
+        try
+        {
+            file.SetLength(written);
+        }
+        catch (IOException)
+        {
+            // Nothing more can be done; the reader plays a file cut inside its last line up to the line before.
+        }
     }
 
     void Stop(IOException e)

@@ -32,11 +32,11 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Load_Directory_FailsAsUnreadable()
+    public void Load_Directory_IsRefusedByKind()
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Load(Path.GetTempPath()));
 
-        Assert.Contains("cannot read the file", e.Reason);
+        Assert.Equal("is a directory, not a level file", e.Reason);
         Assert.DoesNotContain('\n', e.Message);
     }
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Fireline.Desktop;
+using Fireline.Game.Content.Levels;
 using Fireline.Engine.Store;
+using Fireline.Game.Replays;
 using Microsoft.Data.Sqlite;
 
 namespace Fireline.Tests.Desktop;
@@ -68,7 +70,7 @@ public sealed class FaultRunTests : IDisposable
                 map = "/dev/zero";
                 break;
             default:
-                File.WriteAllBytes(map, new byte[LevelFile.MaxBytes + 1]);
+                File.WriteAllBytes(map, new byte[LevelLoader.MaxBytes + 1]);
                 break;
         }
 
@@ -80,6 +82,152 @@ public sealed class FaultRunTests : IDisposable
         Assert.Equal($"fireline: {map}: {reason}", Assert.Single(err));
         Assert.False(Directory.Exists(DataDir));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+    }
+
+    [Theory]
+    [InlineData("--replay", "fireline: {0}: is a FIFO, not a replay file")]
+    [InlineData("--record", "fireline: {0}: is a FIFO, not a replay file")]
+    [InlineData("--screenshot", "fireline: {0}: is a FIFO, not a PNG file")]
+    [InlineData("store", "fireline: cannot open progress store {1}/progress.db: {1}/progress.db is a FIFO, not a store file")]
+    [InlineData("store journal", "fireline: cannot open progress store {1}/progress.db: {1}/progress.db-wal is a FIFO, not a store file")]
+    public void AFifoWhereverAFileIsOpened_IsRefusedAtOnce_InOneLine(string where, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string fifo = Path.Combine(work, "fifo.png");
+        var args = new List<string> { "--frames", "3", "--data-dir", DataDir, "--print-store" };
+        if (where.StartsWith("store", StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(DataDir);
+            fifo = Path.Combine(DataDir, where == "store" ? ProgressStore.FileName : ProgressStore.FileName + "-wal");
+        }
+        else args.AddRange([where, fifo]);
+        if (where != "--screenshot") args.Add("--headless");
+        MakeFifo(fifo);
+
+        var clock = Stopwatch.StartNew();
+        var (code, lines, err) = Run([.. args]);
+
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        Assert.Equal(string.Format(expected, fifo, DataDir), Assert.Single(err));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+    }
+
+    [Theory]
+    [InlineData("--bo\u001b]0;x\u0007gus", "fireline: unknown option '--bo\\u001B]0;x\\u0007gus' (try --help)")]
+    [InlineData("--map", "fireline: {0}: no such file")]
+    public void OutsideTextInAnError_ReachesTheTerminalEscaped(string arg, string expected)
+    {
+        string missing = Path.Combine(work, "gone\u001b[2J.txt");
+        var (code, _, err) = arg == "--map" ? Run("--headless", "--map", missing) : Run(arg);
+
+        Assert.Equal(2, code);
+        Assert.Equal(string.Format(expected, missing.Replace("\u001b", "\\u001B", StringComparison.Ordinal)), Assert.Single(err));
+    }
+
+    [Fact]
+    public void ReplayLargerThanTheCap_IsRefusedBeforeItIsRead()
+    {
+        string replay = Path.Combine(work, "huge.replay");
+        using (var file = File.Create(replay)) file.SetLength(ReplayReader.MaxFileBytes + 1);
+
+        var (code, lines, err) = Run("--replay", replay, "--headless");
+
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        Assert.Equal($"fireline: {replay}: file too large: {ReplayReader.MaxFileBytes + 1} bytes (at most {ReplayReader.MaxFileBytes})", Assert.Single(err));
+    }
+
+    [Theory]
+    [InlineData("end 5\n")]
+    [InlineData("")]
+    public void TheDigestAfterTheLastFrame_IsComparedToo(string end)
+    {
+        string replay = Path.Combine(work, "last.replay");
+        File.WriteAllText(replay, "fireline-replay 1\ngame 1.0\nseed 1\nscene MenuStart\nbegin\nidle 5 dt=0.02\ncheck 5 coins=999\n" + end);
+
+        var (code, _, err) = Run("--replay", replay, "--headless");
+
+        Assert.Equal(3, code);
+        Assert.StartsWith($"fireline: {replay}: the replay diverged at frame 5: ", Assert.Single(err));
+    }
+
+    [Fact]
+    public void RecordingCutInsideALine_ReplaysToItsLastWholeFrame_SaysSo_AndExits0()
+    {
+        string recording = Path.Combine(work, "battle.replay");
+        var (recorded, _, recordErr) = Run("--headless", "--scene", "2", "--autoplay", "--seed", "3", "--frames", "600",
+            "--data-dir", DataDir, "--record", recording);
+        Assert.True(recorded == 0, string.Join('\n', recordErr));
+        // Cut as a full disk cuts: inside a line, some way before the end.
+        var bytes = File.ReadAllBytes(recording);
+        int cut = Array.LastIndexOf(bytes, (byte)'\n', bytes.Length - 200) - 4;
+        File.WriteAllBytes(recording, bytes[..cut]);
+        int wholeLines = bytes[..cut].Count(b => b == (byte)'\n');
+
+        var (code, lines, err) = Run("--replay", recording, "--headless", "--print-store");
+
+        Assert.True(code == 0, string.Join('\n', err));
+        Assert.Matches($"^fireline: {System.Text.RegularExpressions.Regex.Escape(recording)}:{wholeLines + 1}: the recording ends inside this line \\(cut off\\); it plays its \\d+ whole frames before it$", Assert.Single(err));
+        Assert.NotEmpty(lines);
+    }
+
+    [Fact]
+    public void RecordingOnAFullDisk_EndsAtALineEnd_AndReplays()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return;
+        string disk = Path.Combine(work, "disk");
+        Directory.CreateDirectory(disk);
+        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=24k", "tmpfs", disk]))
+        {
+            mount.WaitForExit();
+            if (mount.ExitCode != 0) return;
+        }
+        try
+        {
+            string recording = Path.Combine(disk, "battle.replay");
+            var (code, _, err) = Run("--headless", "--scene", "2", "--autoplay", "--seed", "3", "--frames", "20000",
+                "--data-dir", DataDir, "--record", recording);
+
+            Assert.Equal(1, code);
+            Assert.Contains(err, l => l.StartsWith($"fireline: cannot write the recording {recording}: ", StringComparison.Ordinal));
+            var bytes = File.ReadAllBytes(recording);
+            Assert.True(bytes.Length > 1000, $"{bytes.Length} bytes");
+            Assert.Equal((byte)'\n', bytes[^1]);
+            var (replayed, _, replayErr) = Run("--replay", recording, "--headless");
+            Assert.True(replayed == 0, string.Join('\n', replayErr));
+            Assert.Empty(replayErr);
+        }
+        finally
+        {
+            using var umount = Process.Start("umount", disk);
+            umount.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public void StoreKeyWithALineBreakInAnExistingFile_IsListedEscaped_OnOneLine()
+    {
+        Run("--headless", "--frames", "1", "--data-dir", DataDir);
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(DataDir, ProgressStore.FileName)};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO store(key, value) VALUES ('EVIL' || char(10) || 'LEVEL', 19)";
+            command.ExecuteNonQuery();
+        }
+
+        var (code, lines, _) = Run("--headless", "--frames", "1", "--data-dir", DataDir, "--print-store");
+
+        Assert.Equal(0, code);
+        Assert.Contains("EVIL\\u000ALEVEL=19", lines);
+        Assert.DoesNotContain("LEVEL=19", lines);
     }
 
     [Theory]
@@ -137,12 +285,19 @@ public sealed class FaultRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task SecondCopyOnAFolder_IsRefusedInOneLine_AndTheFirstKeepsAllItsProgress(bool headless)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public async Task SecondCopyOnAFolder_IsRefusedInOneLine_AndTheFirstKeepsAllItsProgress(bool headless, bool lockFileDeleted)
     {
         if (!OperatingSystem.IsLinux() || (!headless && Display.WhyUnavailable() != null)) return;
         using var first = StartFirstCopy();
+        if (lockFileDeleted)
+        {
+            // What a player or a cleaner might remove under a running game: anything that is not the store itself.
+            File.Delete(Path.Combine(DataDir, ProgressStore.LockFileName));
+            foreach (var file in Directory.GetFiles(DataDir, "*.lock")) File.Delete(file);
+        }
         try
         {
             await RefusedWhileTheFirstPlays(first, headless);

@@ -190,7 +190,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(1, code);
         var lines = stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("fireline: the game failed in scene 'Broken' at frame 3: InvalidOperationException: the script broke", lines[0]);
+        Assert.Equal("fireline: the game failed in scene 'Broken' at frame 3: InvalidOperationException: the script\\u000Abroke", lines[0]);
         Assert.Contains(lines, l => l.Contains(nameof(WriteThenThrow)));
         using var reopened = ProgressStore.Open(dataDir, TextWriter.Null, Fireline.Game.GameInfo.StoreOwner);
         Assert.Equal([new("WRITTEN", 2)], reopened.Snapshot());

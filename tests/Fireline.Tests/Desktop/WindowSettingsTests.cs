@@ -38,6 +38,9 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("width 1600\n", "line 1 is not key=value")]
     [InlineData("colour=3\nwidth=1600\nheight=900\n", "unknown key 'colour'")]
     [InlineData("\0\u0001\u00ff", "line 1 is not key=value")]
+    [InlineData("width=1600\nheight=900\nx=-2147483648\ny=0\n", "x=-2147483648 is out of range")]
+    [InlineData("width=1600\nheight=900\nx=0\ny=2147483647\n", "y=2147483647 is out of range")]
+    [InlineData("width=1600\nheight=900\nx=99999999999\ny=0\n", "x is not a whole number")]
     public void Parse_TakesGoodFiles_AndNamesTheFirstFault(string text, string? fault)
     {
         bool ok = WindowSettings.Parse(text, out var settings, out string? why);
@@ -65,6 +68,67 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Same(WindowSettings.Defaults, loaded);
         Assert.Contains(said, problem);
         Assert.DoesNotContain('\n', problem!);
+    }
+
+    [Theory]
+    [InlineData("fifo", "(is a FIFO, not a window settings file); using the defaults")]
+    [InlineData("device", "(is a character device, not a window settings file); using the defaults")]
+    [InlineData("directory", "(is a directory, not a window settings file); using the defaults")]
+    [InlineData("huge", "(file too large: 65537 bytes (at most 65536)); using the defaults")]
+    public void FileThatIsNotASmallRegularFile_GivesTheDefaults_AtOnce(string kind, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "window.cfg");
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                break;
+            case "device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "directory":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.WriteAllBytes(path, new byte[WindowSettings.MaxFileBytes + 1]);
+                break;
+        }
+
+        var loaded = WindowSettings.Load(path, out string? problem);
+
+        Assert.Same(WindowSettings.Defaults, loaded);
+        Assert.EndsWith(said, problem);
+    }
+
+    static readonly MonitorArea Laptop = new(0, 0, 1280, 720);
+    static readonly MonitorArea Right = new(1280, 0, 1920, 1080);
+
+    public static TheoryData<WindowSettings, MonitorArea[], (int, int, int, int, int)> Fits => new()
+    {
+        // Larger than the only screen: shrunk to it, and placed on it.
+        { new WindowSettings { Width = 1920, Height = 1080 }, [Laptop], (1280, 720, 0, 0, 0) },
+        { new WindowSettings { Width = 1920, Height = 1080, Position = (300, 200) }, [Laptop], (1280, 720, 0, 0, 0) },
+        // Fits: kept where it was.
+        { new WindowSettings { Width = 800, Height = 600, Position = (100, 50) }, [Laptop], (800, 600, 100, 50, 0) },
+        // Partly off the screen: moved back on, size kept.
+        { new WindowSettings { Width = 800, Height = 600, Position = (900, -40) }, [Laptop], (800, 600, 480, 0, 0) },
+        // Off every monitor (one unplugged since): onto the remembered monitor if it is there, at the nearest place on it.
+        { new WindowSettings { Width = 1600, Height = 900, Position = (1500, 100), Monitor = 1 }, [Laptop], (1280, 720, 0, 0, 0) },
+        { new WindowSettings { Width = 800, Height = 600, Position = (5000, 5000), Monitor = 1 }, [Laptop, Right], (800, 600, 2400, 480, 1) },
+        // Mostly on the second monitor: stays there, with its larger room.
+        { new WindowSettings { Width = 1600, Height = 900, Position = (1200, 100) }, [Laptop, Right], (1600, 900, 1280, 100, 1) },
+        // No place remembered: centred on the remembered monitor.
+        { new WindowSettings { Width = 16384, Height = 16384, Monitor = 1 }, [Laptop, Right], (1920, 1080, 1280, 0, 1) },
+        { new WindowSettings { Width = 800, Height = 600, Monitor = 7 }, [Laptop], (800, 600, 240, 60, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void Fit_ShrinksAndMovesTheWindowOntoTheMonitorsThereAre(WindowSettings settings, MonitorArea[] monitors, (int, int, int, int, int) expected)
+    {
+        Assert.Equal(expected, WindowFit.Fit(settings, monitors));
     }
 
     [Theory]

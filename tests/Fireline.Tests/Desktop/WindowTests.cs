@@ -152,6 +152,32 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((1280, 720), ImageSize(shot));
     }
 
+    [Theory]
+    [InlineData("width=1920\nheight=1080\nx=0\ny=0\n", 1280, 720, null)]
+    [InlineData("width=16384\nheight=16384\n", 1280, 720, null)]
+    [InlineData("width=900\nheight=700\nx=-2147483648\ny=0\n", 1280, 720, "(x=-2147483648 is out of range); using the defaults")]
+    public void RememberedWindowThatDoesNotFit_OpensInsideTheScreen(string remembered, int width, int height, string? said)
+    {
+        string settings = Path.Combine(work, "config", "fireline", "window.cfg");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, remembered);
+        string shot = Path.Combine(work, "fitted.png");
+
+        var o = RunProgram(null, "--scene", "MenuStart", "--frames", "3", "--mute", "--data-dir", Path.Combine(work, "data"), "--screenshot", shot);
+        if (!HasDisplay)
+        {
+            AssertNoDisplayRefusal(o);
+            return;
+        }
+
+        Assert.True(o.Code == 0, string.Join('\n', o.StderrLines));
+        // The test display is 1280x720 (xvfb-run -s "-screen 0 1280x720x24").
+        Assert.Equal((width, height), ImageSize(shot));
+        if (said == null) Assert.DoesNotContain(o.StderrLines, l => l.Contains("window settings"));
+        else Assert.Single(o.StderrLines, l => l.EndsWith(said, StringComparison.Ordinal));
+        Assert.Contains($"width={width}", File.ReadAllLines(settings));
+    }
+
     static (int, int) ImageSize(string png)
     {
         var image = Raylib.LoadImage(png);
@@ -167,14 +193,30 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [InlineData("")]
-    [InlineData(":77")]
+    [InlineData("free")]
     public void NoDisplay_OneLineAndExit2_BeforeAnyWindowOrStore(string display)
     {
         string data = Path.Combine(work, "untouched");
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display == "" ? null : display };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display == "" ? null : FreeDisplay() };
         var o = RunProgram(env, "--frames", "5", "--data-dir", data, "--print-store");
         AssertNoDisplayRefusal(o);
         Assert.False(Directory.Exists(data));
+    }
+
+    /// <summary>
+    /// A display number no X server holds on this machine: no lock file, no socket in /tmp/.X11-unix and none in the
+    /// abstract namespace, where Xvfb and Xorg listen as well.
+    /// </summary>
+    static string FreeDisplay()
+    {
+        string sockets = File.Exists("/proc/net/unix") ? File.ReadAllText("/proc/net/unix") : "";
+        for (int n = 500; n < 5000; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (sockets.Contains($"/tmp/.X11-unix/X{n}\n", StringComparison.Ordinal)) continue;
+            return $":{n}";
+        }
+        throw new InvalidOperationException("every display number from 500 to 4999 is taken");
     }
 
     [Fact]

@@ -141,6 +141,18 @@ public sealed class AgentSeparationTests
     [Fact]
     public void CrowdThatPacksTogetherInPlay_StartsSortingWithoutAllocating()
     {
+        long first = PackTogether();
+        if (first == 0) return;
+        // Under load the runtime's one-off work (tiered compilation, a timer's first tick) lands on this thread now and
+        // then. The crowd is seeded and stepped at a fixed time, so bytes of its own come back in every run of it: the
+        // same crowd once more must then allocate again.
+        long again = PackTogether();
+        Assert.True(again == 0, $"{again} bytes allocated while the crowd packed together; the run before: {first}");
+    }
+
+    /// <summary>Steps a crowd until it packs together and sorts, and 30 frames more; gives the bytes those frames allocated.</summary>
+    static long PackTogether()
+    {
         var agents = new List<NavAgent>();
         var rng = new Random(5);
         var nav = new NavFixture(scene =>
@@ -163,7 +175,6 @@ public sealed class AgentSeparationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(nav.Nav.Separation.LastRunSorted, "the crowd never packed together");
-        Assert.Equal(0, allocated);
+        return allocated;
     }
 }
-

@@ -104,7 +104,7 @@ public sealed class ReplayFormatTests : IDisposable
     {
         using var store = ProgressStore.InMemory();
         store.Set("TOTAL CENT", 123);
-        store.Set("odd \\ key\nwith = signs", -7);
+        store.Set("odd \\ key with = signs", -7);
         using var writer = ReplayWriter.Create(path, new ReplayHeader
         {
             GameVersion = GameInfo.Version,
@@ -164,7 +164,7 @@ public sealed class ReplayFormatTests : IDisposable
         var header = ReplayReader.Read(path).Header;
 
         Assert.Equal((ReplayText.FormatVersion, GameInfo.Version, -42, SceneIds.MenuIndex), (header.FormatVersion, header.GameVersion, header.Seed, header.SceneIndex));
-        Assert.Equal([new("TOTAL CENT", 123), new("odd \\ key\nwith = signs", -7)], header.Store);
+        Assert.Equal([new("TOTAL CENT", 123), new("odd \\ key with = signs", -7)], header.Store);
         Assert.Equal(Level, header.LevelText);
     }
 
@@ -195,6 +195,33 @@ public sealed class ReplayFormatTests : IDisposable
 
         Assert.False(replay.Ended);
         Assert.InRange(replay.FrameCount, 400, 499);
+    }
+
+    [Theory]
+    [InlineData("f at=3,4 dow", 5)]
+    [InlineData("idle 5", 5)]
+    [InlineData("check 5 coi", 5)]
+    public void AFileCutInsideItsLastLine_PlaysItsWholeFrames_AndSaysWhere(string cut, int frames)
+    {
+        var replay = ReplayReader.Read(new MemoryStream(Encoding.UTF8.GetBytes(Head + "idle 5 dt=0.02\n" + cut)), "cut.replay");
+
+        Assert.Equal((frames, 7, false), (replay.FrameCount, replay.CutOffLine, replay.Ended));
+        int played = 0;
+        while (replay.Input.TryNext(out _)) played++;
+        Assert.Equal(frames, played);
+        Assert.Null(replay.Failure);
+    }
+
+    [Fact]
+    public void AFileThatGrowsAfterItWasChecked_PlaysTheFramesChecked()
+    {
+        File.WriteAllText(path, Head + "idle 5 dt=0.02\n");
+        using var replay = ReplayReader.Read(path);
+        File.AppendAllText(path, "idle 100\n");
+
+        int played = 0;
+        while (replay.Input.TryNext(out _)) played++;
+        Assert.Equal(5, played);
     }
 
     [Fact]
@@ -236,6 +263,8 @@ public sealed class ReplayFormatTests : IDisposable
     [InlineData("fireline-replay 1\nwindow 1280x0\n", 2, "window expects WIDTHxHEIGHT, each 1 to 16384, got '1280x0'")]
     [InlineData("fireline-replay 1\nstore LEVEL=two\n", 2, "store expects KEY=VALUE with a 32-bit integer VALUE, got 'LEVEL=two'")]
     [InlineData("fireline-replay 1\nstore A=1\nstore A=2\n", 3, "the store key 'A' is given twice")]
+    [InlineData("fireline-replay 1\nstore EVIL\\nLEVEL=19\n", 2, "the store key 'EVIL\\nLEVEL' is not 1 to 64 printable characters (no line breaks or control characters)")]
+    [InlineData("fireline-replay 1\nstore BELL\u0007=1\n", 2, "the store key 'BELL\u0007' is not 1 to 64 printable characters (no line breaks or control characters)")]
     [InlineData(Head + "f up\n", 6, "no frame time yet: the first frame gives one (dt=SECONDS)")]
     [InlineData(Head + "f dt=0.02\nf tilt=3\n", 7, "unknown field 'tilt' in a frame (expected dt, at, down, up, held, press, release, keys, stick, pad-press, pad-release, pad, a-press, a-held, start, rt-press, rt-held, pad-used, wheel or screen)")]
     [InlineData(Head + "f dt=0.02 at=1,2 at=3,4\n", 6, "'at' is given twice in one frame")]
@@ -249,7 +278,6 @@ public sealed class ReplayFormatTests : IDisposable
     [InlineData(Head + "f dt=0.02 start=1\n", 6, "'start' takes no value")]
     [InlineData(Head + "idle 0 dt=0.02\n", 6, "idle expects a number of frames (1 or more), got '0'")]
     [InlineData(Head + "idle 5 dt=0.02\njump 3\n", 7, "unknown line 'jump' (expected f, idle, times, check or end)")]
-    [InlineData(Head + "idle 5 dt=0.02\nf at=3,4 dow", 7, "the file ends inside this line (cut off?)")]
     [InlineData(Head + "idle 5 dt=0.02\ncheck 6 coins=1\n", 7, "this check is for frame 6, but 5 frames come before it")]
     [InlineData(Head + "idle 5 dt=0.02\ncheck 5 mood=1\n", 7, "unknown field 'mood' in a check (expected scene, soldier, life, opponents or coins)")]
     [InlineData(Head + "idle 5 dt=0.02\nend 4\n", 7, "the end line counts 4 frames, but the file holds 5")]

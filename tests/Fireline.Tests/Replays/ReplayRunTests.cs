@@ -58,7 +58,7 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(recorded, replayed);
         // The battle happened: opponents fell, and the digests that agreed all along saw it.
         Assert.Contains(recorded, l => l.StartsWith("TOTAL ENEMY=", StringComparison.Ordinal) && l != "TOTAL ENEMY=0");
-        Assert.Equal(6000 / ReplayText.CheckEvery, ReplayReader.Read(file).Checks.Count);
+        Assert.Equal(6000 / ReplayText.CheckEvery, ReplayReader.Read(file).CheckCount);
     }
 
     [Fact]

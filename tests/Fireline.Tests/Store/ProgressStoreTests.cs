@@ -238,6 +238,83 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Empty(errors.ToString());
     }
 
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public async Task FolderHeldByAnotherProcess_StaysRefused_WhateverBecomesOfTheFilesBesideTheStore(string what)
+    {
+        using var probe = StartProbe(dir, "child");
+        Assert.Equal("0", await probe.StandardOutput.ReadLineAsync());
+        // Whatever lock file a copy of the game keeps, or kept in earlier versions, is no part of the lock.
+        foreach (var file in Directory.GetFiles(dir))
+        {
+            if (!Path.GetFileName(file).StartsWith(ProgressStore.FileName, StringComparison.Ordinal) || file.EndsWith(".lock", StringComparison.Ordinal))
+            {
+                File.Delete(file);
+            }
+        }
+
+        if (what == "replaced")
+        {
+            File.WriteAllText(Path.Combine(dir, ProgressStore.LockFileName), "");
+        }
+
+        var refused = Assert.Throws<StoreInUseException>(() => ProgressStore.Open(dir, errors, Owner));
+        Assert.Equal($"fireline: another Fireline is using {dir}", refused.Message);
+
+        probe.Kill();
+        await probe.WaitForExitAsync();
+        using var store = OpenStore();
+        Assert.Equal(0, store.Get("child0", defaultValue: -1));
+    }
+
+    [Fact]
+    public void FolderOnAReadOnlyFileSystem_IsNamedSo_NotTakenForASecondCopy()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return;
+        }
+
+        using (var store = OpenStore())
+        {
+            store.Set("kept", 1);
+        }
+
+        // An old lock file too, which used to turn the read-only folder into "another Fireline".
+        File.WriteAllText(Path.Combine(dir, ProgressStore.LockFileName), "");
+        if (!Mount("--bind", dir, dir))
+        {
+            return;
+        }
+
+        try
+        {
+            Assert.True(Mount("-o", "remount,ro,bind", dir), "the bind mount could not be made read-only");
+            var refused = Assert.Throws<IOException>(() => ProgressStore.Open(dir, errors, Owner));
+            Assert.IsNotType<StoreInUseException>(refused);
+            Assert.Equal($"fireline: progress store directory {dir} is on a read-only file system; give another with --data-dir", refused.Message);
+        }
+        finally
+        {
+            using var umount = Process.Start("umount", dir);
+            umount.WaitForExit();
+        }
+    }
+
+    private static bool Mount(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("mount") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var mount = Process.Start(start)!;
+        mount.WaitForExit();
+        return mount.ExitCode == 0;
+    }
+
     [Fact]
     public void Batch_ReadsSeeItsSetsAtOnce_TheFileOnlyWhenTheOutermostBatchEnds()
     {
@@ -289,6 +366,64 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(202, reopened.Snapshot().Count);
         Assert.Equal(150, reopened.Get("key number 150 with a long name to fill pages quickly"));
         Assert.Equal(2, reopened.Get("after"));
+    }
+
+    [Fact]
+    public void FailedSave_IsRetriedOnItsOwn_OnceASecondHasPassed_WithNoNewChange()
+    {
+        var clock = new SteppedClock();
+        var store = ProgressStore.Open(dir, errors, Owner, clock);
+        SetPageLimit(store, full: true);
+        for (var i = 0; i < 100; i++)
+        {
+            store.Set($"won key {i} with a long name to fill pages quickly", i);
+        }
+
+        Assert.NotNull(store.SaveError);
+        SetPageLimit(store, full: false);
+
+        // Too soon: nothing is tried, so a frame costs one check.
+        clock.Advance(ProgressStore.RetryInterval - TimeSpan.FromMilliseconds(1));
+        store.RetryFailedSave();
+        Assert.NotNull(store.SaveError);
+
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        store.RetryFailedSave();
+        Assert.Null(store.SaveError);
+        Assert.Equal(0, store.UnsavedCount);
+        Assert.Equal(100, ReadFile().Count);
+        var said = errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, said.Length);
+        Assert.EndsWith("; it is kept in memory and retried every second and on every change", said[0]);
+        Assert.Equal($"fireline: progress is being saved again to {StorePath}", said[1]);
+        store.Close();
+    }
+
+    [Fact]
+    public void Runtime_RetriesAFailedSaveAtAFrameBoundary()
+    {
+        var clock = new SteppedClock();
+        var store = ProgressStore.Open(dir, errors, Owner, clock);
+        var runtime = new Fireline.Engine.Core.Runtime(new Fireline.Engine.Core.RuntimeOptions
+        {
+            Store = store,
+            Scenes = [new Fireline.Engine.Core.SceneDefinition("Empty", _ => { })],
+        });
+        runtime.LoadScene(0);
+        SetPageLimit(store, full: true);
+        for (var i = 0; i < 100; i++)
+        {
+            store.Set($"won key {i} with a long name to fill pages quickly", i);
+        }
+
+        SetPageLimit(store, full: false);
+        runtime.Step(1f / 60f);
+        Assert.NotNull(store.SaveError);
+        clock.Advance(ProgressStore.RetryInterval);
+        runtime.Step(1f / 60f);
+        Assert.Null(store.SaveError);
+        Assert.Equal(100, ReadFile().Count);
+        store.Close();
     }
 
     [Fact]
@@ -389,10 +524,10 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal([4, 5], File.ReadAllBytes(stem + "-wal"));
         Assert.Equal([6], File.ReadAllBytes(stem + "-shm"));
         Assert.Equal([9, 9, 9], File.ReadAllBytes(stem + "-1"));
-        Assert.Equal(
-            [ProgressStore.FileName, "progress.db.corrupt-20261223T101500Z", "progress.db.corrupt-20261223T101500Z-1",
-                "progress.db.corrupt-20261223T101500Z-shm", "progress.db.corrupt-20261223T101500Z-wal", ProgressStore.LockFileName],
-            DirectoryEntries());
+        // Only Windows keeps a lock file; elsewhere the directory itself is locked.
+        string[] entries = [ProgressStore.FileName, "progress.db.corrupt-20261223T101500Z", "progress.db.corrupt-20261223T101500Z-1",
+            "progress.db.corrupt-20261223T101500Z-shm", "progress.db.corrupt-20261223T101500Z-wal"];
+        Assert.Equal(OperatingSystem.IsWindows() ? [.. entries, ProgressStore.LockFileName] : entries, DirectoryEntries());
         Assert.Equal(2, errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
@@ -502,5 +637,17 @@ public sealed class ProgressStoreTests : IDisposable
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    /// <summary>A clock whose time moves only when told to.</summary>
+    private sealed class SteppedClock : TimeProvider
+    {
+        private long ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => ticks;
+
+        public void Advance(TimeSpan by) => ticks += by.Ticks;
     }
 }

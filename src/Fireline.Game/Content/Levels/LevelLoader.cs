@@ -1,3 +1,5 @@
+using Fireline.Engine.Files;
+
 namespace Fireline.Game.Content.Levels;
 
 /// <summary>Reads level files: the twenty built-in maps and any file a player names.</summary>
@@ -14,22 +16,29 @@ public static class LevelLoader
 
     public static LevelData LoadBuiltIn(int mapIndex) => Load(BuiltInPath(mapIndex));
 
+    /// <summary>The largest level file read; the biggest grid with every setting is a few kilobytes.</summary>
+    public const int MaxBytes = 1 << 20;
+
     /// <summary>Reads and parses a level file; the file is named in errors as <paramref name="path"/> is written.</summary>
-    /// <exception cref="LevelFormatException">The file cannot be read or is not a valid level.</exception>
-    public static LevelData Load(string path)
+    /// <exception cref="LevelFormatException">The file cannot be read, is not a regular file, is too large or is not a valid level.</exception>
+    public static LevelData Load(string path) => Load(path, out _);
+
+    /// <summary>
+    /// Reads a level file once and parses it, and gives its text as read (for a recording's header). Every level the
+    /// game plays, built in or named with --map, comes through here: only a regular file of at most
+    /// <see cref="MaxBytes"/> is read, so /dev/zero cannot fill memory and a FIFO cannot hang the start.
+    /// </summary>
+    /// <exception cref="LevelFormatException">The file cannot be read, is not a regular file, is too large or is not a valid level.</exception>
+    public static LevelData Load(string path, out string text)
     {
-        string text;
+        ArgumentNullException.ThrowIfNull(path);
         try
         {
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadAllText(path, MaxBytes, "level file");
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (SafeFileException e)
         {
-            throw new LevelFormatException(path, "no such file", e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new LevelFormatException(path, $"cannot read the file ({e.Message})", e);
+            throw new LevelFormatException(path, e.Reason, e);
         }
         return Parse(text, path);
     }
