@@ -3,6 +3,7 @@ using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Files;
 using Fireline.Engine.Input;
+using Fireline.Engine.Settings;
 using Fireline.Engine.Store;
 using Fireline.Game;
 using Fireline.Game.Content.Levels;
@@ -182,7 +183,7 @@ public static class App
         LevelData? map = null) =>
         CreateRuntime(RunSetup.ForGame(options, store, map, levelText: null), audio, input);
 
-    internal static Runtime CreateRuntime(RunSetup setup, IAudioBackend audio, IInputSource input)
+    internal static Runtime CreateRuntime(RunSetup setup, IAudioBackend audio, IInputSource input, PlayerSettings? settings = null)
     {
         var options = setup.Options;
         var runtime = FirelineGame.CreateRuntime(new GameOptions
@@ -193,9 +194,12 @@ public static class App
             Network = setup.Network,
             Seed = setup.Seed,
             Map = setup.Level ?? (options.MapFile == null ? null : LevelLoader.Load(options.MapFile)),
+            // Every level the desktop program is given (--map, or a replay's recorded one) is the player's own.
+            OwnLevel = true,
             Autoplay = options.Autoplay,
             ShowInterstitials = setup.ShowInterstitials,
             Recorder = setup.Recorder,
+            Settings = settings,
         });
         runtime.LoadScene(setup.SceneIndex);
         return runtime;
@@ -268,7 +272,7 @@ public static class App
         using var window = GameWindow.Open(settings, stderr);
         if (window == null) return ExitCannotStart;
         using var device = options.Mute ? null : RaylibAudio.TryOpen(stderr);
-        var runtime = CreateRuntime(setup, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput());
+        var runtime = CreateRuntime(setup, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput(), settings.Player.ToSettings());
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         bool saved = true;
         int code = Guarded(runtime, stderr, () =>
@@ -291,7 +295,8 @@ public static class App
             }
         });
         setup.Recorder?.Finish(runtime, completed: code == ExitOk);
-        if (settingsPath != null && window.CurrentSettings().Save(settingsPath) is { } notSaved) stderr.WriteLine("fireline: " + OneLine(notSaved));
+        var kept = window.CurrentSettings() with { Player = PlayerSettingsBlock.From(runtime.Settings) };
+        if (settingsPath != null && kept.Save(settingsPath) is { } notSaved) stderr.WriteLine("fireline: " + OneLine(notSaved));
         return code == ExitOk && !saved ? ExitGameFailed : code;
     }
 

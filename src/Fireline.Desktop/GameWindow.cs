@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fireline.Desktop.Rendering;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
+using Fireline.Engine.Settings;
 using Fireline.Game;
 using Fireline.Engine.Files;
 using Raylib_cs;
@@ -12,7 +13,7 @@ namespace Fireline.Desktop;
 /// <summary>
 /// The raylib window and its frame: read input and step the runtime, then draw, then hand the frame to
 /// raylib (which polls the next input as it presents). F11 toggles borderless fullscreen, F3 the debug
-/// overlay; F12 is raylib's own screenshot key. The battle is not stepped while the window is away
+/// overlay; F12 saves a screenshot to the pictures folder (<see cref="Screenshots"/>). The battle is not stepped while the window is away
 /// (<see cref="FocusPause"/>). The window opens as <see cref="WindowSettings"/> say and reports its own at the
 /// end. Open it only when <see cref="Display.WhyUnavailable"/> is null.
 /// </summary>
@@ -155,6 +156,7 @@ public sealed class GameWindow : IDisposable
     public bool Frame(Runtime runtime, float dt, string? screenshotPath = null)
     {
         NoteWindowed();
+        ApplySync(runtime.Settings);
         bool inBattle = runtime.CurrentScene?.BuildIndex == SceneIds.BattleIndex;
         if (pause.Update(inBattle, IsWindowFocused(), IsWindowMinimized(), resumePressed)) return Present(runtime, 0, screenshotPath);
         long t0 = Stopwatch.GetTimestamp();
@@ -164,10 +166,22 @@ public sealed class GameWindow : IDisposable
         return Present(runtime, t1 - t0, screenshotPath);
     }
 
+    int syncApplied = -1;
+
+    /// <summary>Turns the wait for the screen's refresh on or off when the player's choice has changed.</summary>
+    void ApplySync(PlayerSettings settings)
+    {
+        if (settings.Changes == syncApplied) return;
+        syncApplied = settings.Changes;
+        if (settings.VSync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     /// <summary>The window's own keys, from whoever sits at it: F11 toggles fullscreen, F3 the overlay, Alt+F4 closes.</summary>
     public void HandleWindowKeys(FrameInput input)
     {
         if (input.WasPressed(Keys.F11)) ToggleBorderlessWindowed();
+        if (input.WasPressed(Keys.F12)) screenshotAsked = true;
         if (input.WasPressed(Keys.F3)) overlay.Visible = !overlay.Visible;
         // A quick Alt+F4 can go down and up within one frame: Alt pressed this frame counts as held.
         if (input.WasPressed(Keys.F4) && (input.IsHeld(Keys.Alt) || input.WasPressed(Keys.Alt))) closeKey = true;
@@ -189,8 +203,46 @@ public sealed class GameWindow : IDisposable
         if (pause.Paused) DrawPaused();
         SaveBanner.Draw(runtime.Store, renderer);
         bool saved = screenshotPath == null || SaveScreen(screenshotPath);
+        if (screenshotAsked)
+        {
+            screenshotAsked = false;
+            TakeScreenshot();
+        }
+        screenshotNote.Draw(renderer, GetFrameTime());
         EndDrawing();
         return saved;
+    }
+
+    bool screenshotAsked;
+    readonly ScreenshotNote screenshotNote = new();
+
+    /// <summary>The note of the last F12.</summary>
+    public ScreenshotNote ScreenshotNote => screenshotNote;
+
+    /// <summary>F12: the frame drawn so far, into the pictures folder; the note says where, or why not.</summary>
+    void TakeScreenshot()
+    {
+        // The reason in full for the log and a wide window, and in a few words for a narrow one.
+        string? why, brief;
+        string? path = null;
+        if (Screenshots.Folder() is not { } folder) (why, brief) = ("no pictures folder (no home folder)", "no pictures folder");
+        else
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                path = Screenshots.NewPath(folder, DateTime.Now);
+                why = SaveScreenWhy(path);
+                brief = "cannot write the file";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                (why, brief) = ($"cannot create {folder}: {e.Message}", "cannot make its folder");
+            }
+        }
+        string message = why == null ? $"Screenshot saved: {path}" : $"Screenshot not saved: {why}";
+        log.WriteLine(Printable.Escape("fireline: " + message));
+        screenshotNote.Show(message, why == null ? $"Saved {Path.GetFileName(path)}" : $"Not saved: {brief}", failure: why != null);
     }
 
     /// <summary>
@@ -209,6 +261,14 @@ public sealed class GameWindow : IDisposable
             log.WriteLine(Printable.Escape($"fireline: cannot create the directory for screenshot {path}: {e.Message}"));
             return false;
         }
+        string? why = SaveScreenWhy(path);
+        if (why != null) log.WriteLine(Printable.Escape($"fireline: {why}"));
+        return why == null;
+    }
+
+    /// <summary>Writes the frame drawn so far to <paramref name="path"/>, whose folder exists; why not, or null.</summary>
+    static string? SaveScreenWhy(string path)
+    {
         // raylib opens the file the plain blocking way: the picture goes to a fresh file beside it and is moved into
         // place, so whatever stands at the name (a FIFO made since the start) is replaced, never written into.
         string full = Path.GetFullPath(path);
@@ -217,17 +277,16 @@ public sealed class GameWindow : IDisposable
         var image = LoadImageFromScreen();
         bool ok = ExportImage(image, temp);
         UnloadImage(image);
+        if (!ok) return $"cannot write screenshot {path}";
         try
         {
-            if (ok) File.Move(temp, full, overwrite: true);
+            File.Move(temp, full, overwrite: true);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.WriteLine(Printable.Escape($"fireline: cannot write screenshot {path}: {e.Message}"));
-            return false;
+            return $"cannot write screenshot {path}: {e.Message}";
         }
-        if (!ok) log.WriteLine(Printable.Escape($"fireline: cannot write screenshot {path}"));
-        return ok;
     }
 
     /// <summary>A click (however short) or a key or gamepad button since the last frame; empties raylib's key queue.</summary>

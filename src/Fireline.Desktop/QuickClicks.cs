@@ -12,7 +12,8 @@ namespace Fireline.Desktop;
 /// functions are found there: their offset from raylib's exported <c>GetWindowHandle</c> in the file is their
 /// offset in memory too. The mouse-button callback is then chained in front of raylib's own, which still gets
 /// every event. Where that cannot be done (no such table, another platform) <see cref="Install"/> says so and
-/// the game falls back to raylib's per-frame state.
+/// the game falls back to raylib's per-frame state. The key callback is chained the same way, to take F12 from
+/// raylib (see <see cref="ScreenshotKeyTaken"/>).
 /// </para>
 /// </summary>
 static unsafe class QuickClicks
@@ -34,14 +35,15 @@ static unsafe class QuickClicks
         if (!OperatingSystem.IsLinux()) return "only on Linux";
         string? path = LoadedRaylibPath();
         if (path == null) return "raylib's library is not mapped";
-        ulong anchor, setCallback, currentContext;
+        ulong anchor, setCallback, currentContext, setKey;
         try
         {
-            var symbols = ElfSymbols.Read(path, "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+            var symbols = ElfSymbols.Read(path, "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "glfwSetKeyCallback");
             if (!symbols.TryGetValue("GetWindowHandle", out anchor) ||
                 !symbols.TryGetValue("glfwSetMouseButtonCallback", out setCallback) ||
                 !symbols.TryGetValue("glfwGetCurrentContext", out currentContext))
                 return "GLFW's functions are not in raylib's symbol table";
+            if (!symbols.TryGetValue("glfwSetKeyCallback", out setKey)) setKey = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -56,7 +58,45 @@ static unsafe class QuickClicks
         if (window == 0) return "no GLFW window is current";
         previous = setMouse(window, &OnMouseButton);
         Installed = true;
+        if (setKey != 0)
+        {
+            var setKeyCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(bias + (nint)setKey);
+            previousKey = setKeyCallback(window, &OnKey);
+            ScreenshotKeyTaken = true;
+        }
         return null;
+    }
+
+    // ---- F12 ----
+
+    const int KeyF12 = 301;
+
+    static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
+    static int screenshotPresses;
+
+    /// <summary>
+    /// F12 is taken from raylib, whose own build writes <c>screenshotNNN.png</c> into the working folder on every
+    /// press: the key reaches the game through <see cref="TakeScreenshotPresses"/> instead.
+    /// </summary>
+    public static bool ScreenshotKeyTaken { get; private set; }
+
+    /// <summary>F12 presses since the last call.</summary>
+    public static int TakeScreenshotPresses()
+    {
+        int n = screenshotPresses;
+        screenshotPresses = 0;
+        return n;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        if (key == KeyF12)
+        {
+            if (action == Press) screenshotPresses++;
+            return;
+        }
+        if (previousKey != null) previousKey(window, key, scancode, action, mods);
     }
 
     /// <summary>Presses and releases of the left button since the last call.</summary>

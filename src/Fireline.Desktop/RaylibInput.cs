@@ -57,6 +57,8 @@ public sealed class RaylibInput : IInputSource
         }
         // raylib also queues every key pressed since the last frame, so a tap shorter than a frame still counts.
         for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed()) pressed |= GameKey((KeyboardKey)code);
+        // F12 is taken from raylib before it sees it (its own screenshot would land in the working folder).
+        if (QuickClicks.TakeScreenshotPresses() > 0) pressed |= Keys.F12;
         input.KeysPressed = pressed;
         input.KeysHeld = held;
 

@@ -4,7 +4,8 @@ using Fireline.Engine.Files;
 namespace Fireline.Desktop;
 
 /// <summary>
-/// The window's size, position, fullscreen state and monitor, kept between runs in a small text file in the
+/// The window's size, position, fullscreen state and monitor, and the player's settings
+/// (<see cref="PlayerSettingsBlock"/>), kept between runs in a small text file in the
 /// user's config folder (<see cref="UserFolders.Config"/>: <c>$XDG_CONFIG_HOME/fireline/window.cfg</c> on Linux),
 /// never in the progress store. One <c>key=value</c> a line. A missing or bad file gives the defaults and one
 /// line saying so; a value out of range is a bad file.
@@ -34,6 +35,9 @@ public sealed record WindowSettings
 
     /// <summary>The monitor the window was last on, as the window system numbers them.</summary>
     public int Monitor { get; init; }
+
+    /// <summary>The player's volumes, vsync and interstitial choice, kept in the same file.</summary>
+    public PlayerSettingsBlock Player { get; init; } = PlayerSettingsBlock.Defaults;
 
     /// <summary>Where the file lives for this user; null when there is no home folder at all.</summary>
     public static string? DefaultPath() => UserFolders.ForThisUser()?.WindowSettingsFile;
@@ -70,6 +74,7 @@ public sealed record WindowSettings
         int? width = null, height = null, x = null, y = null;
         bool fullscreen = false;
         int monitor = 0;
+        var player = PlayerSettingsBlock.Defaults;
         int lineNumber = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -100,6 +105,11 @@ public sealed record WindowSettings
                     why = $"{key}={n} is out of range";
                     return false;
                 default:
+                    if (PlayerSettingsBlock.Take(key, n, ref player, out why))
+                    {
+                        if (why != null) return false;
+                        break;
+                    }
                     why = $"unknown key '{key}'";
                     return false;
             }
@@ -121,6 +131,7 @@ public sealed record WindowSettings
             Position = x.HasValue ? (x.Value, y!.Value) : null,
             Fullscreen = fullscreen,
             Monitor = monitor,
+            Player = player,
         };
         return true;
     }
@@ -140,6 +151,7 @@ public sealed record WindowSettings
         }
         lines.Add($"fullscreen={(Fullscreen ? 1 : 0)}");
         lines.Add($"monitor={Monitor}");
+        Player.AppendTo(lines);
         return string.Join('\n', lines) + "\n";
     }
 

@@ -2,6 +2,7 @@ using Fireline.Engine.Ads;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
+using Fireline.Engine.Settings;
 using Fireline.Engine.Store;
 using Fireline.Game.Autoplay;
 using Fireline.Game.Content.Levels;
@@ -35,6 +36,12 @@ public sealed class GameOptions
     public LevelData? Map { get; init; }
 
     /// <summary>
+    /// The level of <see cref="Map"/> or <see cref="MapFile"/> is the player's own (--map), not a stand-in for the
+    /// built-in one (tests): its battles pay nothing, count nothing and mark no built-in map.
+    /// </summary>
+    public bool OwnLevel { get; init; }
+
+    /// <summary>
     /// The house's interstitials come up on screen until closed (the window's play); off, they are only counted
     /// (tests, headless runs, --offline).
     /// </summary>
@@ -46,6 +53,9 @@ public sealed class GameOptions
     /// </summary>
     public IFrameRecorder? Recorder { get; init; }
 
+    /// <summary>The player's volumes, sync and ad choice, kept by the platform between runs; null starts from the defaults.</summary>
+    public PlayerSettings? Settings { get; init; }
+
     /// <summary>The demo bot plays: the runtime's input comes from it, with <see cref="Input"/> kept for the screen size and the window's keys.</summary>
     public bool Autoplay { get; init; }
 }
@@ -54,7 +64,7 @@ public sealed class GameOptions
 public static class FirelineGame
 {
     /// <summary>The scene list, in build order: each scene at its <see cref="SceneIds"/> index, under its name there.</summary>
-    public static IReadOnlyList<SceneDefinition> Scenes { get; } = SceneList(null);
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } = SceneList(null, false);
 
     /// <summary>
     /// A fresh runtime with the game's scenes. The registered instances of an earlier run are cleared,
@@ -70,7 +80,7 @@ public static class FirelineGame
         var recording = options.Recorder == null ? null : new RecordingInput(input, options.Recorder);
         var runtime = CreateRuntime(new RuntimeOptions
         {
-            Scenes = map == null ? Scenes : SceneList(map),
+            Scenes = map == null ? Scenes : SceneList(map, options.OwnLevel),
             Store = options.Store,
             Audio = options.Audio,
             Input = (IInputSource?)recording ?? input,
@@ -78,6 +88,7 @@ public static class FirelineGame
             Ads = options.Ads ?? new HouseAdService { RewardedSeconds = HouseAdScreen.VideoSeconds, ShowsInterstitials = options.ShowInterstitials },
             Network = options.Network ?? new FixedNetworkStatus(false),
             Seed = options.Seed,
+            Settings = options.Settings ?? new PlayerSettings(),
         });
         bot?.Attach(runtime);
         recording?.Attach(runtime);
@@ -104,12 +115,12 @@ public static class FirelineGame
         return -1;
     }
 
-    static SceneDefinition[] SceneList(LevelData? map)
+    static SceneDefinition[] SceneList(LevelData? map, bool ownLevel)
     {
         var list = new SceneDefinition[SceneIds.Count];
         list[SceneIds.LogoIndex] = new SceneDefinition(SceneIds.LogoName, LogoScene.Build);
         list[SceneIds.MenuIndex] = new SceneDefinition(SceneIds.MenuName, MenuScene.Build);
-        list[SceneIds.BattleIndex] = new SceneDefinition(SceneIds.BattleName, scene => BattleScene.Build(scene, map));
+        list[SceneIds.BattleIndex] = new SceneDefinition(SceneIds.BattleName, scene => BattleScene.Build(scene, map, ownLevel));
         return list;
     }
 }

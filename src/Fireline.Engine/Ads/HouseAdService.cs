@@ -50,6 +50,9 @@ public sealed class HouseAdService : IOnScreenAds
     /// <summary>Interstitials stay on screen until closed; off, they are only counted (headless runs, --offline).</summary>
     public bool ShowsInterstitials { get; set; }
 
+    /// <summary>The player has turned the interstitials off: each is still counted, and none comes up.</summary>
+    public bool InterstitialsTurnedOff { get; set; }
+
     /// <summary>An interstitial is on screen.</summary>
     public bool IsShowingInterstitial { get; private set; }
 
@@ -118,7 +121,7 @@ public sealed class HouseAdService : IOnScreenAds
     {
         if (!IsInterstitialReady()) return;
         InterstitialsShown++;
-        if (!ShowsInterstitials) return;
+        if (!ShowsInterstitials || InterstitialsTurnedOff) return;
         IsShowingInterstitial = true;
         InterstitialSeconds = 0f;
     }

@@ -2,7 +2,10 @@ using Fireline.Engine.Core;
 
 namespace Fireline.Engine.Audio;
 
-/// <summary>Plays clips once at a volume from 0 to 1. Stopping ends what this source is playing.</summary>
+/// <summary>
+/// Plays clips once at a volume from 0 to 1, under the player's master and effects volumes. Stopping ends what this
+/// source is playing.
+/// </summary>
 public sealed class AudioSource : Component
 {
     float volume = 1f;
@@ -14,7 +17,7 @@ public sealed class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            Runtime.Audio.SetVolume(this, volume);
+            Runtime.Audio.SetVolume(this, volume * Runtime.Settings.EffectsGain);
         }
     }
 
@@ -30,7 +33,7 @@ public sealed class AudioSource : Component
         if (clip == null || !IsActive) return;
         LastPlayed = clip;
         PlayCount++;
-        Runtime.Audio.Play(this, clip, volume);
+        Runtime.Audio.Play(this, clip, volume * Runtime.Settings.EffectsGain);
     }
 
     public void Stop() => Runtime.Audio.Stop(this);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fireline.Engine.Ads;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Input;
+using Fireline.Engine.Settings;
 using Fireline.Engine.Store;
 
 namespace Fireline.Engine.Core;
@@ -22,6 +23,9 @@ public sealed class RuntimeOptions
     public INetworkStatus Network { get; init; } = new FixedNetworkStatus(false);
 
     public int Seed { get; init; }
+
+    /// <summary>The player's volumes, sync and ad choice; a fresh set of defaults unless the platform keeps one.</summary>
+    public PlayerSettings Settings { get; init; } = new();
 }
 
 /// <summary>The phases of a frame, for timings.</summary>
@@ -82,6 +86,7 @@ public sealed class Runtime
         Audio = options.Audio;
         inputSource = options.Input;
         Ads = options.Ads;
+        Settings = options.Settings;
         Network = options.Network;
         Random = new GameRandom(options.Seed);
     }
@@ -96,6 +101,9 @@ public sealed class Runtime
     public IAudioBackend Audio { get; }
 
     public IAdService Ads { get; }
+
+    /// <summary>The player's volumes, sync and ad choice.</summary>
+    public PlayerSettings Settings { get; }
 
     public INetworkStatus Network { get; }
 

@@ -11,8 +11,8 @@ namespace Fireline.Engine.UI;
 /// The focus can be on a button that the pointer could press at its centre (shown, interactable, focusable, not
 /// covered, inside the window, with no <see cref="PressBinding"/> of its own) and that lies in the top-most shown <see cref="FocusScope"/>, if there is one. Tab
 /// and Shift+Tab walk those buttons in reading order (rows from the top, left to right in a row), wrapping round;
-/// the arrows and the d-pad move to the nearest one that way. Enter, Space or the gamepad's A press the focused
-/// button as the pointer would, and its click comes when the key is let go. Esc and B are left to the scene's
+/// the arrows and the d-pad move to the nearest one that way. Enter, Space (unless the scope says otherwise) or the
+/// gamepad's A press the focused button as the pointer would, and its click comes when the key is let go. Esc and B are left to the scene's
 /// scripts (going back differs from screen to screen).
 /// </para>
 /// <para>
@@ -101,7 +101,8 @@ public sealed class FocusNavigator
         bool down = input.WasPressed(Keys.Down) || input.WasPressed(PadButtons.DPadDown);
         bool left = lr && (input.WasPressed(Keys.Left) || input.WasPressed(PadButtons.DPadLeft));
         bool right = lr && (input.WasPressed(Keys.Right) || input.WasPressed(PadButtons.DPadRight));
-        bool activate = (input.KeysPressed & ActivateKeys) != 0 || input.GamepadAPressed || input.WasPressed(PadButtons.A);
+        var activateKeys = scope is { SpaceActivates: false } ? Keys.Enter : ActivateKeys;
+        bool activate = (input.KeysPressed & activateKeys) != 0 || input.GamepadAPressed || input.WasPressed(PadButtons.A);
         bool nav = tab || up || down || left || right;
         // Left and Right used by the screen itself still mean the keyboard is in use.
         bool keyUsed = nav || activate || (input.KeysPressed & (Keys.Escape | Keys.Left | Keys.Right)) != 0
@@ -128,7 +129,7 @@ public sealed class FocusNavigator
 
         if (holding != null)
         {
-            bool held = (input.KeysHeld & ActivateKeys) != 0 || input.GamepadAHeld || input.IsHeld(PadButtons.A);
+            bool held = (input.KeysHeld & activateKeys) != 0 || input.GamepadAHeld || input.IsHeld(PadButtons.A);
             if (!held || holding != Focused) Release(click: held == false && holding == Focused);
         }
         else if (activate && Focused != null && ui.PressFromKey(Focused.Owner))
@@ -245,7 +246,9 @@ public sealed class FocusNavigator
         if (element == null) return false;
         if (s != null && !IsUnder(b.Transform, s.Transform)) return false;
         var centre = element.DisplayRect().Center;
-        if (centre.X < 0 || centre.Y < 0 || centre.X > ui.ReferenceWidthFor || centre.Y > Canvas.ReferenceHeight) return false;
+        // The window's own reference rect: a portrait window is taller than the 1080 reference rows.
+        var w = ui.ScreenReferenceRect;
+        if (centre.X < w.X || centre.Y < w.Y || centre.X > w.X + w.Width || centre.Y > w.Y + w.Height) return false;
         return ui.HitReference(centre) is { } hit && UiSystem.TargetOf(hit) == b.Owner;
     }
 
@@ -309,8 +312,11 @@ public sealed class FocusNavigator
         return false;
     }
 
-    bool OverlapsWindow(RectF r) =>
-        r.X < ui.ReferenceWidthFor && r.X + r.Width > 0 && r.Y < Canvas.ReferenceHeight && r.Y + r.Height > 0;
+    bool OverlapsWindow(RectF r)
+    {
+        var w = ui.ScreenReferenceRect;
+        return r.X < w.X + w.Width && r.X + r.Width > w.X && r.Y < w.Y + w.Height && r.Y + r.Height > w.Y;
+    }
 
     static int Depth(Transform t)
     {

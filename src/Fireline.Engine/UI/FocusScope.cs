@@ -17,6 +17,12 @@ public sealed class FocusScope : Component
     /// </summary>
     public bool LeftRightMoveFocus { get; set; } = true;
 
+    /// <summary>
+    /// Space presses the focused button, as Enter does. Off on screens that come up in the middle of a fight, where
+    /// Space is still the fire key under the player's thumb: there only Enter and the gamepad's A press.
+    /// </summary>
+    public bool SpaceActivates { get; set; } = true;
+
     /// <summary>The button that had the focus when another scope covered this one; it gets it back on return.</summary>
     internal Button? LastFocused { get; set; }
 

@@ -11,7 +11,8 @@ public sealed partial class ControllPlayer
     public const int RestorePrice = 2000;
 
     const int WinCoinsPerKill = 500;
-    const int LossCoinsPerKill = 100;
+    /// <summary>Coins a kill pays after a loss, and when a match is left before its end.</summary>
+    public const int LossCoinsPerKill = 100;
     const int BonusPerOpponent = 1500;
 
     // The count-ups' waits are shorter than any frame, so each display advances one step per frame.
@@ -58,6 +59,11 @@ public sealed partial class ControllPlayer
     {
         if (centx) return;
         centx = true;
+        if (OwnLevel)
+        {
+            ShowUnpaid();
+            return;
+        }
         if (GameProgress.Registered is not { } progress) return;
         // Marker, "LEVEL", "TOTAL BATTLE" and coins are one event: a crash leaves all of it or none.
         using var batch = progress.Batch();
@@ -86,6 +92,15 @@ public sealed partial class ControllPlayer
         StartSequence(_temp0cent());
         StartSequence(_temp1cent());
         StartSequence(lost ? _temp2cent_won() : _temp2cent_win());
+    }
+
+    /// <summary>A level of one's own: the kills are counted up on the screen, and nothing is paid or stored.</summary>
+    void ShowUnpaid()
+    {
+        paidLoss = ShowsLoss;
+        paidKills = Kills();
+        killLabels.Prepare(1, paidKills);
+        StartSequence(_temp0cent());
     }
 
     /// <summary>Coins after a reward, held within the store's range: a huge stored total must not wrap round.</summary>

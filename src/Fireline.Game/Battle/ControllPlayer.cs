@@ -71,6 +71,12 @@ public sealed partial class ControllPlayer : Behaviour
     public Vector3 move;
 
     FloatingBar bar = null!;
+
+    /// <summary>
+    /// The battle plays a level file of the player's own (--map): its win and loss pay nothing, mark no built-in map
+    /// and count no kill or death in the store.
+    /// </summary>
+    public bool OwnLevel;
     RoutinePool setwinRoutines = null!;
     RoutinePool setwonRoutines = null!;
 
@@ -175,7 +181,7 @@ public sealed partial class ControllPlayer : Behaviour
             // The agent goes off on the first frame of death, so the total and the sound come once.
             if (agent != null && agent.Enabled)
             {
-                if (GameProgress.Registered is { } progress) progress.Deaths = Increment(progress.Deaths);
+                if (!OwnLevel && GameProgress.Registered is { } progress) progress.Deaths = Increment(progress.Deaths);
                 audioSource?.PlayOneShot(deathPlayer);
             }
             if (rig != null) rig.UseGravity = false;

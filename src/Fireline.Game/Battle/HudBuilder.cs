@@ -22,7 +22,7 @@ static class HudBuilder
     /// in joystick mode the joystick and FIRE in the bottom corners; key hints sit beside FIRE and HEAL. The
     /// restore panel and the notices come last, so they are drawn over everything else.
     /// </summary>
-    internal static void CreateHud(Scene scene, ControllPlayer c, ControllerScore score)
+    internal static PauseMenu CreateHud(Scene scene, ControllPlayer c, ControllerScore score)
     {
         var hud = scene.Create("HUD");
         hud.AddComponent<Canvas>();
@@ -56,11 +56,15 @@ static class HudBuilder
         CreateTapModeHints(scene, hud, hints);
         RestorePanelBuilder.CreateRestorePanel(scene, hud, c);
         RestorePanelBuilder.CreateWarning(scene, hud, c);
+        var pause = PauseMenu.Build(scene, hud, c);
 
-        c.canvaswin = ResultScreenBuilder.CreateResultScreen(scene, "canvaswin", "VICTORY", "Map cleared", Gold, score,
+        // A level of one's own pays nothing and marks no map: its screens say so.
+        const string own = "Your own level: nothing is paid or kept";
+        c.canvaswin = ResultScreenBuilder.CreateResultScreen(scene, "canvaswin", "VICTORY", c.OwnLevel ? own : "Map cleared", Gold, score, c,
             out c._Uimian, out c._Uiob, out c._Uitotal);
-        c.canvaswon = ResultScreenBuilder.CreateResultScreen(scene, "canvaswon", "DEFEATED", "Your soldier has fallen", new Rgba(235, 80, 70), score,
+        c.canvaswon = ResultScreenBuilder.CreateResultScreen(scene, "canvaswon", "DEFEATED", c.OwnLevel ? own : "Your soldier has fallen", new Rgba(235, 80, 70), score, c,
             out c.Uimian, out c.Uiob, out c.Uitotal);
+        return pause;
     }
 
     /// <summary>A key's name on a small key cap, placed at an anchor of its parent; its text is set by <see cref="KeyHints"/>.</summary>

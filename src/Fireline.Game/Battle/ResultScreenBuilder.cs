@@ -10,9 +10,9 @@ namespace Fireline.Game.Battle;
 /// <summary>The win and loss screens the soldier's controller shows at the end of a match.</summary>
 static class ResultScreenBuilder
 {
-    /// <summary>A win or loss screen: title, the three count-up rows (kills, bonus, coins) and the way home.</summary>
+    /// <summary>A win or loss screen: title, the three count-up rows (kills, bonus, coins), the same map again and the way home.</summary>
     internal static SceneObject CreateResultScreen(Scene scene, string name, string title, string subtitle, Rgba titleColour, ControllerScore score,
-        out Text kills, out Text bonus, out Text coins)
+        ControllPlayer controller, out Text kills, out Text bonus, out Text coins)
     {
         var screen = scene.Create(name);
         screen.AddComponent(new Canvas { SortOrder = 20 });
@@ -28,9 +28,15 @@ static class ResultScreenBuilder
         bonus = ResultRow(scene, panel, "First-clear bonus", 0.52f, Gold);
         coins = ResultRow(scene, panel, "Coins earned", 0.65f, Gold);
 
-        var home = PlainButton(scene, panel, "Home", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(340, 96), Blue, new Vector2(0.5f, 0.5f), score.Home);
-        screen.AddComponent<FocusScope>().Default = home;
-        Label(scene, home.Owner, "HOME", 46, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(320, 70));
+        var restart = PlainButton(scene, panel, "Restart", new Vector2(0.28f, 0.85f), Vector2.Zero, new Vector2(320, 96), Grey, new Vector2(0.5f, 0.5f), controller.RestartBattle);
+        Label(scene, restart.Owner, "RESTART", 42, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(300, 70));
+        var home = PlainButton(scene, panel, "Home", new Vector2(0.72f, 0.85f), Vector2.Zero, new Vector2(320, 96), Blue, new Vector2(0.5f, 0.5f), score.Home);
+        Label(scene, home.Owner, "HOME", 46, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(300, 70));
+        var focus = screen.AddComponent<FocusScope>();
+        focus.Default = home;
+        // Space is the fire key: a player still firing when the fight ends must not leave the screen by it.
+        focus.SpaceActivates = false;
+        screen.AddComponent<ResultScreenGuard>().buttons = [restart, home];
         screen.SetActive(false);
         return screen;
     }

@@ -33,6 +33,10 @@ public static class GameKeys
     public const PadButtons PadMapPrevious = PadButtons.DPadLeft;
     public const PadButtons PadMapNext = PadButtons.DPadRight;
 
+    /// <summary>A focused settings slider: down and up by a step.</summary>
+    public const Keys SliderDown = Keys.Left;
+    public const Keys SliderUp = Keys.Right;
+
     /// <summary>Binds the steering keys to <paramref name="joystick"/> and returns it.</summary>
     public static Joystick BindSteering(Joystick joystick)
     {

@@ -1,4 +1,5 @@
 using Fireline.Engine.Animation;
+using Fireline.Engine.Ads;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 using Fireline.Game.Progress;
@@ -137,6 +138,8 @@ public sealed partial class ControllerScore : Behaviour
     public void showInterstitialAd()
     {
         var ads = Runtime.Ads;
+        // The player's choice: the attempt is counted either way, only its coming up is turned off.
+        if (ads is HouseAdService house) house.InterstitialsTurnedOff = !Runtime.Settings.InterstitialAds;
         if (ads.IsInterstitialReady()) ads.ShowInterstitial();
     }
 

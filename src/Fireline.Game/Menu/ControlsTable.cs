@@ -17,11 +17,12 @@ public static class ControlsTable
     [
         ("WASD, arrows", "Steer in battle"),
         ("Space", "Fire in battle"),
-        ("Esc", "Restore panel, back, quit"),
+        ("Esc", "Pause menu, back, quit"),
         ("Arrows, Tab", "Move the focus"),
         ("Shift+Tab", "Focus back"),
         ("Enter, Space", "Press the focused button"),
-        ("A D, Left Right", "Other soldier, other map"),
+        ("A D, Left Right", "Other soldier (shop)"),
+        ("Left Right", "Other map (maps)"),
         ("F11", "Fullscreen"),
         ("F12", "Screenshot"),
         ("F3", "Frame times"),
@@ -32,7 +33,7 @@ public static class ControlsTable
     [
         ("Left stick", "Steer in battle"),
         ("A, right trigger", "Fire in battle"),
-        ("Start", "Restore panel"),
+        ("Start", "Pause menu"),
         ("D-pad", "Move the focus"),
         ("A", "Press the focused button"),
         ("B", "Back"),

@@ -10,6 +10,11 @@ namespace Fireline.Game.Menu;
 /// <see cref="Close"/> ends it early, which pays nothing. While an interstitial is up, the same screen shows the
 /// game's own card, with the close button greyed for its first seconds; <see cref="Close"/> then ends it. With
 /// another advertising service the screen stays hidden.
+/// <para>
+/// During the rewarded video the close button takes no keyboard focus, so no stray Enter ends it, and closing it
+/// asks first (<see cref="stopQuestion"/>); the video holds still while the question is up, whose default keeps
+/// watching.
+/// </para>
 /// </summary>
 public sealed class HouseAdScreen : Behaviour
 {
@@ -23,6 +28,8 @@ public sealed class HouseAdScreen : Behaviour
     /// <summary>The interstitial's card.</summary>
     public SceneObject? interstitialCard;
     public Button? closeButton;
+    /// <summary>The question before a rewarded video is closed early.</summary>
+    public SceneObject? stopQuestion;
     int shownSeconds = -1;
     bool shownInterstitial;
 
@@ -33,7 +40,7 @@ public sealed class HouseAdScreen : Behaviour
         {
             if (house.IsPlayingRewarded)
             {
-                house.Advance(DeltaTime);
+                if (!IsAsking) house.Advance(DeltaTime);
                 playing = house.IsPlayingRewarded;
                 if (playing) ShowCountdown((int)MathF.Ceiling(house.RewardedSecondsLeft), interstitial: false);
             }
@@ -52,13 +59,18 @@ public sealed class HouseAdScreen : Behaviour
             rewardedNote?.SetActive(!interstitial);
             interstitialCard?.SetActive(interstitial);
             if (!interstitial && closeButton != null) closeButton.Interactable = true;
+            if (closeButton != null) closeButton.Focusable = interstitial;
         }
+        if (!playing || interstitial) stopQuestion?.SetActive(false);
         if (screen != null && screen.ActiveSelf != playing) screen.SetActive(playing);
     }
 
+    /// <summary>The question whether to stop the rewarded video is up.</summary>
+    public bool IsAsking => stopQuestion is { ActiveSelf: true };
+
     /// <summary>
-    /// The close button (and Esc): the rewarded video ends before its reward; the interstitial ends once it has
-    /// been up long enough, and stays until then.
+    /// The close button (and Esc): over the rewarded video it asks whether to stop (and, asked again, takes the
+    /// question back); the interstitial ends once it has been up long enough, and stays until then.
     /// </summary>
     public void Close()
     {
@@ -66,10 +78,25 @@ public sealed class HouseAdScreen : Behaviour
         if (house.IsShowingInterstitial)
         {
             if (!house.CloseInterstitial()) return;
+            screen?.SetActive(false);
         }
-        else house.CloseRewarded();
+        else if (house.IsPlayingRewarded)
+        {
+            // Asked again while the question is up (Esc), it means: not now.
+            stopQuestion?.SetActive(!IsAsking);
+        }
+    }
+
+    /// <summary>The question's answer to stop: the video ends early and pays nothing.</summary>
+    public void StopVideo()
+    {
+        stopQuestion?.SetActive(false);
+        if (Runtime.Ads is HouseAdService { IsPlayingRewarded: true } house) house.CloseRewarded();
         screen?.SetActive(false);
     }
+
+    /// <summary>The question's answer to go on watching.</summary>
+    public void KeepWatching() => stopQuestion?.SetActive(false);
 
     void ShowCountdown(int seconds, bool interstitial)
     {

@@ -37,8 +37,15 @@ static class MapScreenBuilder
             .AddListener(controller.BackMapSelect);
         var play = ButtonAt(scene, screen, "MapPlay", "PLAY", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(340, 110), Red, 56, new Vector2(1, 1));
         play.Owner.GetComponent<Image>()!.Roundness = 0.5f;
-        play.AddListener(controller.StartPlay);
+        var player = play.Owner.AddComponent<MapPlayButton>();
+        play.AddListener(player.Play);
         focus.Default = play;
+        var notice = Label(scene, screen, "", 34, Gold, new Vector2(1, 1), new Vector2(520, 48), "MapPlayNotice");
+        notice.Pivot = new Vector2(1, 1);
+        notice.Position = new Vector2(-40, -160);
+        notice.Align = TextAlign.Right;
+        notice.Owner.SetActive(false);
+        player.notice = notice;
 
         // Wider than any window: the cards run out under the screen's edges.
         var viewport = Box(scene, screen, "MapScroll", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(4000, 640), new Vector2(0.5f, 0.5f), Rgba.Clear, 0);
@@ -68,6 +75,7 @@ static class MapScreenBuilder
         view.Scrollbar = scrollbar;
 
         var swipe = content.AddComponent<Swipe_Map>();
+        player.swipe = swipe;
         swipe.scrollbar = scrollbar;
         swipe.text_Map = labels;
         screen.SetActive(false);

@@ -32,7 +32,13 @@ static class MenuPanelsBuilder
     /// <summary>The about panel waits beyond the left edge and slides in on "out", back on "back".</summary>
     internal static void AboutPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
     {
-        var about = Box(scene, canvas, "About", new Vector2(0, 0.52f), Vector2.Zero, new Vector2(720, 860), new Vector2(1, 0.5f), new Rgba(18, 24, 32, 240), 0.06f);
+        // The veil comes first, so it is drawn under the panel; a click on it closes the panel.
+        var veil = Veil(scene, canvas, "AboutVeil", Shade);
+        var veilButton = veil.AddComponent<Button>();
+        veilButton.Focusable = false;
+        veilButton.AddListener(controller.cl_back);
+        veil.SetActive(false);
+        var about = Box(scene, canvas, "About", new Vector2(0, 0.52f), Vector2.Zero, new Vector2(720, 860), new Vector2(1, 0.5f), new Rgba(18, 24, 32, 255), 0.06f);
         about.GetComponent<Image>()!.RaycastTarget = true;
         var focus = about.AddComponent<FocusScope>();
         controller.About = about;
@@ -66,6 +72,9 @@ static class MenuPanelsBuilder
         close.Owner.SetActive(false);
         controller.About_Back = close.Owner;
         focus.Default = close;
+        var follow = about.AddComponent<AboutVeil>();
+        follow.veil = veil;
+        follow.aboutBack = close.Owner;
 
         var states = new AnimatorController();
         states.AddState("in", new Clip("in", 1f, loop: false).Offset(Clip.Self, new Key(0, Vector3.Zero))).FadeIn = 0;
@@ -78,39 +87,42 @@ static class MenuPanelsBuilder
         controller.anim0 = animator;
     }
 
-    /// <summary>The settings panel: the sound switch and the control mode.</summary>
+    /// <summary>The settings panel: the sound switch, the player's volumes, sync and ads, and the control mode.</summary>
     internal static void SettingsPanel(Scene scene, SceneObject canvas, ControllerScore controller, MenuPanel controls)
     {
         var panel = Veil(scene, canvas, "pannel_setting", Shade);
-        panel.AddComponent<FocusScope>();
+        // Left and Right work the volume sliders; Up, Down and Tab move between the rows.
+        panel.AddComponent<FocusScope>().LeftRightMoveFocus = false;
         controller.pannel_setting = panel;
-        var box = Box(scene, panel, "SettingsBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 680), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 245), 0.08f);
-        Label(scene, box, "SETTINGS", 60, Gold, new Vector2(0.5f, 0.09f), new Vector2(700, 76));
+        var box = Box(scene, panel, "SettingsBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1020), new Vector2(0.5f, 0.5f), new Rgba(22, 28, 36, 255), 0.06f);
+        Label(scene, box, "SETTINGS", 60, Gold, new Vector2(0.5f, 0.06f), new Vector2(700, 76));
 
-        var sound = Label(scene, box, "SOUND", 42, Pale, new Vector2(0.08f, 0.24f), new Vector2(300, 60));
+        var sound = Label(scene, box, "SOUND", 38, Pale, new Vector2(0.07f, 0.155f), new Vector2(300, 56));
         sound.Pivot = new Vector2(0, 0.5f);
         sound.Align = TextAlign.Left;
-        var on = ButtonAt(scene, box, "listen_au", "ON", new Vector2(0.72f, 0.24f), Vector2.Zero, new Vector2(260, 84), Green, 42);
+        var on = ButtonAt(scene, box, "listen_au", "ON", new Vector2(0.93f, 0.155f), Vector2.Zero, new Vector2(220, 72), Green, 38, new Vector2(1, 0.5f));
         on.AddListener(controller.cl_listen);
-        var off = ButtonAt(scene, box, "mute_au", "OFF", new Vector2(0.72f, 0.24f), Vector2.Zero, new Vector2(260, 84), new Rgba(150, 52, 48), 42);
+        var off = ButtonAt(scene, box, "mute_au", "OFF", new Vector2(0.93f, 0.155f), Vector2.Zero, new Vector2(220, 72), new Rgba(150, 52, 48), 38, new Vector2(1, 0.5f));
         off.AddListener(controller.cl_mute);
         off.Owner.SetActive(false);
         controller.listen_au = on.Owner;
         controller.mute_au = off.Owner;
 
-        Label(scene, box, "CONTROL MODE", 42, Pale, new Vector2(0.5f, 0.4f), new Vector2(700, 60));
-        var touch = ButtonAt(scene, box, "touch", "TAP TO MOVE", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(440, 80), Blue, 38);
-        var joystick = ButtonAt(scene, box, "joystick", "JOYSTICK", new Vector2(0.5f, 0.655f), Vector2.Zero, new Vector2(440, 80), Blue, 38);
-        Label(scene, box, "the checked mode is the one in use", 28, Pale, new Vector2(0.5f, 0.76f), new Vector2(700, 40));
+        PlayerSettingsRows.Build(scene, box, 0.245f, 0.09f);
+
+        Label(scene, box, "CONTROL MODE", 38, Pale, new Vector2(0.5f, 0.62f), new Vector2(700, 56));
+        var touch = ButtonAt(scene, box, "touch", "TAP TO MOVE", new Vector2(0.28f, 0.7f), Vector2.Zero, new Vector2(380, 80), Blue, 36);
+        var joystick = ButtonAt(scene, box, "joystick", "JOYSTICK", new Vector2(0.72f, 0.7f), Vector2.Zero, new Vector2(380, 80), Blue, 36);
+        Label(scene, box, "the checked mode is the one in use", 28, Pale, new Vector2(0.5f, 0.78f), new Vector2(700, 40));
         var modes = box.AddComponent<onseting>();
         modes.touch = touch;
         modes.joystick = joystick;
         touch.AddListener(modes.ontouch);
         joystick.AddListener(modes.onjoystick);
 
-        ButtonAt(scene, box, "SettingsControls", "CONTROLS", new Vector2(0.28f, 0.9f), Vector2.Zero, new Vector2(300, 84), Blue, 38)
+        ButtonAt(scene, box, "SettingsControls", "CONTROLS", new Vector2(0.28f, 0.91f), Vector2.Zero, new Vector2(300, 84), Blue, 38)
             .AddListener(controls.Open);
-        ButtonAt(scene, box, "CloseSettings", "CLOSE", new Vector2(0.72f, 0.9f), Vector2.Zero, new Vector2(300, 84), Grey, 38)
+        ButtonAt(scene, box, "CloseSettings", "CLOSE", new Vector2(0.72f, 0.91f), Vector2.Zero, new Vector2(300, 84), Grey, 38)
             .AddListener(controller.click_pannelsetting);
         panel.SetActive(false);
     }
@@ -188,6 +200,7 @@ static class MenuPanelsBuilder
         player.countdown = countdown;
         var note = Label(scene, screen, "Closing the video early earns no reward.", 28, Pale, new Vector2(0.5f, 0.93f), new Vector2(1000, 40));
         player.rewardedNote = note.Owner;
+        player.stopQuestion = StopVideoQuestion.Build(scene, screen, player);
         screen.SetActive(false);
         return player;
     }

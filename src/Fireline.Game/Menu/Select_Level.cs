@@ -30,5 +30,12 @@ public sealed class Select_Level : Behaviour
         if (score == null) return;
         score.re_level(level);
         score.SetLevelPLAY(level);
+        // The chosen map comes to the middle of the list: PLAY plays the map on show.
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.Owner.GetComponent<Swipe_Map>() is not { } swipe) continue;
+            swipe.GlideTo(level);
+            break;
+        }
     }
 }

@@ -9,7 +9,7 @@ namespace Fireline.Game.Menu;
 
 /// <summary>
 /// The map scroller, on the scroll view's content whose children are the map items in map order. While the
-/// pointer is held the scroll position follows the scrollbar; after release the scrollbar glides a tenth of the
+/// pointer is held (on the list, or on nothing that takes it) the scroll position follows the scrollbar; after release the scrollbar glides a tenth of the
 /// way per frame to the item whose snap window holds the last position. That item grows towards scale 0.8 and
 /// shows its label; the others shrink towards 0.4 and hide theirs. The mouse wheel, Left and Right and the d-pad
 /// move the scroll position one map, and the glide follows. Each time the screen opens it stands on the chosen
@@ -33,6 +33,16 @@ public sealed class Swipe_Map : Behaviour
 
     /// <summary>The position that decides which item is centred.</summary>
     internal float ScrollPosition => scroll_pos;
+
+    /// <summary>The map on show: the item nearest the scroll position.</summary>
+    public int CentredMap
+    {
+        get
+        {
+            int n = Transform.Children.Count;
+            return n < 2 ? 0 : Math.Clamp((int)MathF.Round(scroll_pos * (n - 1)), 0, n - 1);
+        }
+    }
 
     protected override void OnEnable() => StandOnChosen();
 
@@ -80,7 +90,7 @@ public sealed class Swipe_Map : Behaviour
             FocusCard(items, to);
         }
 
-        if (Runtime.Input.PointerHeld)
+        if (Runtime.Input.PointerHeld && !PressedElsewhere())
         {
             if (scrollbar != null) scroll_pos = scrollbar.Value;
         }
@@ -117,6 +127,27 @@ public sealed class Swipe_Map : Behaviour
         if (focused == null || focus.Scope?.Default is not { } fallback) return;
         for (var t = focused.Transform; t != null; t = t.Parent)
             if (t == Transform) focus.Set(fallback);
+    }
+
+    /// <summary>Makes map <paramref name="index"/> the one on show; the list glides there.</summary>
+    public void GlideTo(int index)
+    {
+        int n = Transform.Children.Count;
+        if (n < 2) return;
+        scroll_pos = Math.Clamp(index, 0, n - 1) / (n - 1f);
+    }
+
+    /// <summary>
+    /// The pointer holds a button away from the list (PLAY, BACK): the list glides on as if untouched, so the press
+    /// that plays the map on show does not stop the list short of it.
+    /// </summary>
+    bool PressedElsewhere()
+    {
+        if (Scene.Ui.PressedObject is not { } pressed) return false;
+        var list = Transform.Parent;
+        for (var t = pressed.Transform; t != null; t = t.Parent)
+            if (t == list || (scrollbar != null && t == scrollbar.Transform)) return false;
+        return true;
     }
 
     /// <summary>-1 for the previous map (Left, the d-pad's left, the wheel turned away), +1 for the next, else 0.</summary>

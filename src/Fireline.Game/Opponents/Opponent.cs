@@ -155,7 +155,8 @@ public abstract class Opponent : Behaviour
     {
         // Without an agent the announcement flag is the once-only guard for the total.
         bool first = agent != null ? agent.Enabled : alive;
-        if (first && GameProgress.Registered is { } progress) progress.Kills = Increment(progress.Kills);
+        // A level of one's own counts nothing in the store.
+        if (first && ControllPlayer.coltrplayer is not { OwnLevel: true } && GameProgress.Registered is { } progress) progress.Kills = Increment(progress.Kills);
         Owner.Tag = Tags.Enedeath;
         if (agent != null) agent.Enabled = false;
         anim0?.SetTrigger(deathTrigger);

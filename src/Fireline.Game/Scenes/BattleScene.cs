@@ -20,8 +20,11 @@ public static class BattleScene
     /// <summary>The battle as the scene list builds it, with the built-in maps.</summary>
     public static void Build(Scene scene) => Build(scene, null);
 
-    /// <summary>The battle; with <paramref name="mapOverride"/> that level is played in place of the chosen built-in map.</summary>
-    public static void Build(Scene scene, LevelData? mapOverride)
+    /// <summary>
+    /// The battle; with <paramref name="mapOverride"/> that level is played in place of the chosen built-in map,
+    /// and with <paramref name="ownLevel"/> it is the player's own, which pays nothing and marks no map.
+    /// </summary>
+    public static void Build(Scene scene, LevelData? mapOverride, bool ownLevel = false)
     {
         // The store's controller comes first: it registers and writes the first-run values before the battle reads them.
         var score = scene.Create("ControllerScore").AddComponent<ControllerScore>();
@@ -40,6 +43,7 @@ public static class BattleScene
         var templates = BattleTemplatesBuilder.CreateTemplates(scene);
         var controller = SoldierBuilder.CreateSoldier(scene, expectedLevel.PlayerStart, templates);
         controller.cam = camera;
+        controller.OwnLevel = ownLevel && mapOverride != null;
 
         var maps = scene.Create("MAP");
         controller.MAP = new SceneObject?[SceneIds.MapCount];
@@ -60,8 +64,10 @@ public static class BattleScene
             controller.MAP[i] = root;
         }
 
-        HudBuilder.CreateHud(scene, controller, score);
-        scene.Create("RestorePanelKey").AddComponent<RestorePanelKey>().controller = controller;
+        var pause = HudBuilder.CreateHud(scene, controller, score);
+        var keys = scene.Create("RestorePanelKey").AddComponent<RestorePanelKey>();
+        keys.controller = controller;
+        keys.pause = pause;
     }
 
     /// <summary>

@@ -56,7 +56,18 @@ public sealed partial class Select_Controller
         Show(_select);
         Hide(_selected);
         Hide(_buy);
+        FocusSelect();
         StartSequence(_Success());
+    }
+
+    /// <summary>
+    /// The keyboard's focus goes from the buy button, now gone, to this soldier's select button, the next thing
+    /// to press; not to the first button of the screen (BACK).
+    /// </summary>
+    void FocusSelect()
+    {
+        OfferFocus();
+        if (FirstButton(_select) is { } select) Scene.Ui.Focus.Set(select);
     }
 
     /// <summary>A rewarded ad was watched to the end: counts it for soldier 1, or unlocks soldier 1 once the count is full.</summary>
@@ -75,6 +86,7 @@ public sealed partial class Select_Controller
         Hide(_selected);
         Hide(_buy);
         if (Progress is { } progress) progress.SetOwned(1, 1);
+        FocusSelect();
     }
 
     IEnumerator<Wait> _Warning()
@@ -91,5 +103,7 @@ public sealed partial class Select_Controller
         yield return Wait.ForSeconds(PopupSeconds);
         Hide(success);
         wait = false;
+        // Under the popup the select button could not take the focus; now it can.
+        FocusSelect();
     }
 }

@@ -85,7 +85,11 @@ public sealed partial class Select_Controller : Behaviour
         if (wait) return;
         // A rewarded ad on screen holds the carousel too: the ad's end is counted by this soldier's controller,
         // which must still be the one shown (and subscribed) when it completes.
-        if (Runtime.Ads.IsShowingAd) return;
+        if (Runtime.Ads.IsShowingAd)
+        {
+            if (Runtime.Input.TouchBegan) touchUnderAd = true;
+            return;
+        }
         // Shown by a neighbour's move during this frame's ticks: the swipe or key that moved was that neighbour's.
         if (Runtime.FrameCount != shownFrame) next_player();
         selected_Player();
@@ -166,11 +170,20 @@ public sealed partial class Select_Controller : Behaviour
     /// Swipes of the first touch by more than a fifth of the screen's width, then the keys: D (and Right, the
     /// d-pad's right) the previous soldier, A (and Left, the d-pad's left) the next.
     /// </summary>
+    // The touch began under an ad: its end is no swipe. (The click that closes the shop's entry ad would otherwise
+    // be measured from a start left from long before, and turn the carousel.)
+    bool touchUnderAd;
+
     void next_player()
     {
         var input = Runtime.Input;
-        if (input.TouchBegan) startpos = input.TouchPosition;
-        if (input.TouchEnded)
+        if (input.TouchBegan)
+        {
+            startpos = input.TouchPosition;
+            touchUnderAd = false;
+        }
+        if (input.TouchEnded && touchUnderAd) touchUnderAd = false;
+        else if (input.TouchEnded)
         {
             endpos = input.TouchPosition;
             float w = input.ScreenWidth / 5f;

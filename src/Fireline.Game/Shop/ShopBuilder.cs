@@ -26,6 +26,9 @@ static class ShopBuilder
 
     const int MaxLife = 24;
 
+    /// <summary>Where the shop's title sits, as a part of the window's height.</summary>
+    const float TitleHeight = 0.085f;
+
     internal static void Shop(Scene scene, ControllerScore controller, SceneObject buyStart)
     {
         var canvasObject = scene.Create("Buy_Canvas");
@@ -37,7 +40,7 @@ static class ShopBuilder
 
         ButtonAt(scene, canvasObject, "ShopBack", "BACK", new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 90), Grey, 40, new Vector2(0, 0))
             .AddListener(controller.Cl_Return);
-        Label(scene, canvasObject, "SOLDIERS", 80, Rgba.White, new Vector2(0.5f, 0.085f), new Vector2(800, 100));
+        Label(scene, canvasObject, "SOLDIERS", 80, Rgba.White, new Vector2(0.5f, TitleHeight), new Vector2(800, 100));
         controller.cent1 = MainMenuBuilder.CoinPanel(scene, canvasObject, "cent1");
         // Bottom left, clear of the soldier's controls and the ad count's line.
         var hint = Label(scene, canvasObject, "swipe, A / D or Left / Right: other soldiers", 28, Pale, new Vector2(0, 0.965f), new Vector2(700, 40));
@@ -145,7 +148,9 @@ static class ShopBuilder
     /// <summary>A soldier's profile on the left: name, rank, a few words and what it takes into battle.</summary>
     static SceneObject Profile(Scene scene, SceneObject canvas, int n)
     {
-        var panel = Box(scene, canvas, "profile_" + n, new Vector2(0, 0.53f), new Vector2(40, 0), new Vector2(560, 600), new Vector2(0, 0.5f), new Rgba(18, 24, 32, 225), 0.08f);
+        // Hung under the title (anchored at the same height): in a tall window the stage sits lower and reaches
+        // further left, and a panel centred on the height would lie over it.
+        var panel = Box(scene, canvas, "profile_" + n, new Vector2(0, TitleHeight), new Vector2(40, 72), new Vector2(560, 600), new Vector2(0, 0), new Rgba(18, 24, 32, 225), 0.08f);
         Label(scene, panel, SoldierModels.Names[n].ToUpperInvariant(), 70, SoldierModels.Accents[n], new Vector2(0.5f, 0.11f), new Vector2(520, 84));
         Label(scene, panel, SoldierModels.Ranks[n], 32, Pale, new Vector2(0.5f, 0.21f), new Vector2(520, 44));
         Lines(scene, panel, 0.33f, 0.065f, 30, Pale, Descriptions[n]);

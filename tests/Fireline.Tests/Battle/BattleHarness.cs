@@ -15,7 +15,7 @@ namespace Fireline.Tests.Battle;
 /// </summary>
 internal sealed class BattleHarness : BattleRun
 {
-    BattleHarness(ProgressStore store, string? map, int seed) : base(store, map, seed)
+    BattleHarness(ProgressStore store, string? map, int seed, bool ownLevel) : base(store, map, seed, ownLevel: ownLevel)
     {
     }
 
@@ -23,12 +23,12 @@ internal sealed class BattleHarness : BattleRun
     /// <param name="soldier">"SELECT SOLIDER".</param>
     /// <param name="controll">"Controll"; null leaves the key absent (joystick mode).</param>
     public static BattleHarness Start(string? map, int soldier = 0, int? controll = 1, int coins = 20000, int levelPlay = 0,
-        Action<ProgressStore>? prepare = null, int seed = 7)
+        Action<ProgressStore>? prepare = null, int seed = 7, bool ownLevel = false)
     {
         var store = BattleStore(soldier, coins, levelPlay);
         if (controll is { } c) store.Set("Controll", c);
         prepare?.Invoke(store);
-        return new BattleHarness(store, map, seed);
+        return new BattleHarness(store, map, seed, ownLevel);
     }
 
     /// <summary>The opponents the map was built with, in creation order.</summary>

@@ -13,13 +13,18 @@ public class PanelKeysTests
     [Theory]
     [InlineData("enter")]
     [InlineData("gamepad A")]
-    public void TheRestorePanel_OpensOnEsc_AndItsBuyButtonIsPressedByKey(string how)
+    public void TheRestorePanel_OpensFromThePauseMenu_AndItsBuyButtonIsPressedByKey(string how)
     {
         using var h = BattleHarness.Start(TestMaps.FarRow(1), coins: 5000);
         var c = h.Controller;
         c.live = 3;
         Key(h, Keys.Escape);
+        Assert.Equal("Resume", h.Scene.Ui.Focus.Focused?.Owner.Name);
+        Key(h, Keys.Down);
+        Assert.Equal("PauseHeal", h.Scene.Ui.Focus.Focused?.Owner.Name);
+        Key(h, Keys.Enter);
         Assert.True(c.Panel_medical!.ActiveSelf);
+        Assert.True(c.clbtn);
         Assert.Equal("Buy", h.Scene.Ui.Focus.Focused?.Owner.Name);
         if (how == "enter") Key(h, Keys.Enter);
         else
@@ -59,7 +64,8 @@ public class PanelKeysTests
         var c = h.Controller;
         c.live = 0;
         h.StepUntil(() => c.canvaswon!.ActiveSelf, 300);
-        h.Step(5);
+        // The screen takes presses after half a second.
+        h.Step(30);
         switch (how)
         {
             case "enter": Key(h, Keys.Enter); break;
@@ -78,6 +84,7 @@ public class PanelKeysTests
         var c = h.Controller;
         c.live = 0;
         h.StepUntil(() => c.canvaswon!.ActiveSelf, 300);
+        h.Step(30);
         Key(h, Keys.Enter);
         h.Step(2);
         Assert.Equal("MenuStart", h.Scene.Name);

@@ -183,10 +183,11 @@ public class RewardTests
     [Theory]
     [InlineData("Escape")]
     [InlineData("Start")]
-    public void EscapeOrStart_OpensAndClosesThePanel_ButNotOnceTheSoldierIsDown(string key)
+    public void EscapeOrStart_OpensAndClosesThePauseMenu_ButNotOnceTheSoldierIsDown(string key)
     {
         using var h = BattleHarness.Start(TestMaps.FarRow(1));
         var c = h.Controller;
+        var pause = h.Scene.FindByName("PausePanel")!;
         void Press()
         {
             if (key == "Start") h.Input.GamepadStart().Idle();
@@ -196,19 +197,21 @@ public class RewardTests
         Press();
         h.Step(2);
         Assert.True(c.clbtn);
-        Assert.True(c.Panel_medical!.ActiveSelf);
+        Assert.True(pause.ActiveSelf);
+        Assert.False(c.HoiMau!.ActiveSelf);
 
         Press();
         h.Step(2);
         Assert.False(c.clbtn);
-        Assert.False(c.Panel_medical.ActiveSelf);
+        Assert.False(pause.ActiveSelf);
+        Assert.True(c.HoiMau.ActiveSelf);
 
         c.live = 0;
         h.Step();
         Press();
         h.Step(2);
         Assert.False(c.clbtn);
-        Assert.False(c.Panel_medical.ActiveSelf);
+        Assert.False(pause.ActiveSelf);
     }
 
     [Fact]
@@ -218,8 +221,10 @@ public class RewardTests
         var c = h.Controller;
         h.StepUntil(() => c.canvaswin!.ActiveSelf, 200);
         Assert.Equal(0, h.Ads.InterstitialsShown);
+        // The screen takes presses after half a second.
+        h.Step(30);
 
-        h.Click(c.canvaswin!.GetComponentInChildren<Button>()!.Owner);
+        h.Click(c.canvaswin!.FindChild("Panel")!.FindChild("Home")!);
         Assert.Equal(1, h.Ads.InterstitialsShown);
         h.Step();
 

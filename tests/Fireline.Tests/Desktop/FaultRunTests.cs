@@ -241,8 +241,10 @@ public sealed class FaultRunTests : IDisposable
 
         var (code, lines, err) = Run("--headless", "--scene", "2", "--map", map, "--frames", "300", "--data-dir", DataDir, "--print-store");
 
+        // Read and played (a level it could not read ends the run with code 2), and, being one's own, marking no map.
         Assert.True(code == 0, string.Join('\n', err));
-        Assert.Contains("Level_0=0", lines);
+        Assert.Contains("LEVEL=0", lines);
+        Assert.DoesNotContain("Level_0=0", lines);
     }
 
     /// <summary>A copy that plays battles on the folder until it is interrupted; returned once it holds the store.</summary>

@@ -112,7 +112,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void MapWithoutOpponents_IsAFirstClearOfTheChosenMap()
+    public void MapWithoutOpponents_IsWon_AndChangesNoProgress()
     {
         string map = Path.Combine(Path.GetTempPath(), "fireline-map-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(map, "name = empty\ngrid\n#####\n#.@.#\n#...#\n#####\nend\n");
@@ -120,9 +120,10 @@ public sealed class HeadlessRunTests : IDisposable
         {
             var (code, lines, _) = Run("--headless", "--scene", "2", "--map", map, "--frames", "300", "--data-dir", dataDir, "--print-store");
             Assert.Equal(0, code);
-            Assert.Contains("Level_0=0", lines);
-            Assert.Contains("LEVEL=1", lines);
-            Assert.Contains("TOTAL BATTLE=1", lines);
+            // A level of one's own marks no built-in map, opens none and pays nothing.
+            Assert.DoesNotContain(lines, l => l.StartsWith("Level_", StringComparison.Ordinal));
+            Assert.Contains("LEVEL=0", lines);
+            Assert.Contains("TOTAL BATTLE=0", lines);
             Assert.Contains("TOTAL CENT=20000", lines);
         }
         finally

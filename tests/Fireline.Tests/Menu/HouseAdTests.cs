@@ -86,13 +86,16 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void Screen_TheCloseButtonEndsTheVideo_WithoutTheReward()
+    public void Screen_TheCloseButtonAsksFirst_AndStopEndsTheVideo_WithoutTheReward()
     {
         var m = MenuHarness.Start(videoSeconds: 5f);
         m.Score.ads_video();
         m.Score.OnGetMorePointsClicked();
         m.Steps(60);
         m.Tap(m.Find("CloseAd"));
+        Assert.True(m.Find("StopVideo").ActiveSelf);
+        Assert.True(m.Ads.IsPlayingRewarded);
+        m.Tap(m.Find("StopVideoYes"));
         Assert.False(m.Find("AdScreen").ActiveSelf);
         m.Steps(400);
         Assert.Equal(20000, m.Store.Get("TOTAL CENT"));
@@ -101,15 +104,59 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void Screen_EscapeClosesTheVideo_BeforeAnyPanelBeneathIt()
+    public void Screen_EscapeAsksToStopTheVideo_BeforeAnyPanelBeneathIt()
     {
         var m = MenuHarness.Start(videoSeconds: 5f);
         m.Score.ads_video();
         m.Score.OnGetMorePointsClicked();
         m.Steps(2);
         m.Key(Keys.Escape);
+        Assert.True(m.Find("StopVideo").ActiveSelf);
+        Assert.Equal("KeepWatching", m.Scene.Ui.Focus.Focused?.Owner.Name);
+        m.Key(Keys.Tab);
+        Assert.Equal("StopVideoYes", m.Scene.Ui.Focus.Focused?.Owner.Name);
+        m.Key(Keys.Enter);
         Assert.False(m.Ads.IsPlayingRewarded);
         Assert.True(m.Score.video_ads!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Keys.Enter)]
+    [InlineData(Keys.Space)]
+    [InlineData(Keys.Tab)]
+    public void Screen_StrayKeys_NeitherEndTheVideoNorLoseTheReward(Keys key)
+    {
+        var m = MenuHarness.Start(MenuHarness.Stored(), videoSeconds: 2f);
+        m.Score.ads_video();
+        m.Score.OnGetMorePointsClicked();
+        for (int i = 0; i < 5; i++) m.Key(key);
+        m.Input.Pad(PadButtons.A);
+        m.Steps(2);
+        Assert.True(m.Ads.IsPlayingRewarded);
+        Assert.Null(m.Scene.Ui.Focus.Focused);
+        m.Steps(150);
+        Assert.Equal(1, m.Ads.RewardedCompletions);
+        Assert.Equal(0, m.Ads.RewardedClosedEarly);
+        Assert.Equal(21500, m.Store.Get("TOTAL CENT"));
+    }
+
+    [Fact]
+    public void Screen_TheQuestionHoldsTheVideo_AndEnterOnItsDefaultKeepsWatching()
+    {
+        var m = MenuHarness.Start(MenuHarness.Stored(), videoSeconds: 2f);
+        m.Score.ads_video();
+        m.Score.OnGetMorePointsClicked();
+        m.Steps(30);
+        m.Tap(m.Find("CloseAd"));
+        float left = m.Ads.RewardedSecondsLeft;
+        m.Steps(200);
+        Assert.True(m.Ads.IsPlayingRewarded);
+        Assert.Equal(left, m.Ads.RewardedSecondsLeft, 2);
+        m.Key(Keys.Enter);
+        Assert.False(m.Find("StopVideo").ActiveSelf);
+        m.Steps(150);
+        Assert.Equal(1, m.Ads.RewardedCompletions);
+        Assert.Equal(21500, m.Store.Get("TOTAL CENT"));
     }
 
     [Fact]

@@ -155,7 +155,7 @@ public sealed class ReplayRunTests : IDisposable
 
         Assert.True(code == 0, string.Join('\n', err));
         Assert.Equal(recorded.Out, replayed);
-        Assert.Contains("TOTAL BATTLE=1", replayed);
+        Assert.Contains("TOTAL BATTLE=0", replayed);
     }
 
     [Fact]

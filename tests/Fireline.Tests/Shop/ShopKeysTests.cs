@@ -119,4 +119,22 @@ public class ShopKeysTests
         m.Key(Keys.Enter);
         Assert.Equal(2, m.Store.Get("SELECT SOLIDER"));
     }
+
+    [Fact]
+    public void AfterAPurchaseByKeys_TheFocusIsOnTheNewSelectButton_NotOnBack()
+    {
+        var m = ShopOn(0);
+        m.Key(Keys.A);
+        m.Steps(2);
+        Assert.Equal(1, m.SoldierOnShow());
+        m.Key(Keys.Tab);
+        while (m.Scene.Ui.Focus.Focused?.Owner.Name != "BuyCoins") m.Key(Keys.Tab);
+        m.Key(Keys.Enter);
+        Assert.Equal(1, m.Store.Get("PLAYER 1"));
+        m.Steps(200);
+        Assert.False(m.Shop(1).IsWaiting);
+        Assert.Equal("_select", m.Scene.Ui.Focus.Focused?.Owner.Name);
+        m.Key(Keys.Enter);
+        Assert.Equal(1, m.Store.Get("SELECT SOLIDER"));
+    }
 }

@@ -19,7 +19,8 @@ internal abstract class BattleRun : IDisposable
     readonly string? mapFile;
 
     /// <param name="map">Text of the level to play; null plays the built-in map.</param>
-    protected BattleRun(ProgressStore store, string? map, int seed, bool autoplay = false)
+    /// <param name="ownLevel">The level is played as the player's own (--map), not in the built-in map's place.</param>
+    protected BattleRun(ProgressStore store, string? map, int seed, bool autoplay = false, bool ownLevel = false)
     {
         Store = store;
         if (map != null)
@@ -31,7 +32,7 @@ internal abstract class BattleRun : IDisposable
         Ads = new HouseAdService();
         Runtime = FirelineGame.CreateRuntime(new GameOptions
         {
-            Store = store, Input = Input, Ads = Ads, MapFile = mapFile, Seed = seed, Autoplay = autoplay,
+            Store = store, Input = Input, Ads = Ads, MapFile = mapFile, Seed = seed, Autoplay = autoplay, OwnLevel = ownLevel,
         });
         Runtime.LoadScene(SceneIds.BattleIndex);
         Step();

@@ -10,8 +10,9 @@ namespace Fireline.Tests.UI;
 
 /// <summary>
 /// Every screen of the game laid out in windows of every shape the game supports (4:3, 5:4, 16:10, 16:9, 21:9,
-/// portrait 3:4 and 9:16) from 800x600 to 3840x2160: no two controls overlap, none leaves the window, every text
-/// fits its box and is drawn at least <see cref="LayoutProbe.SmallestReadablePixels"/> high.
+/// portrait 3:4 and 9:16, and square) from 800x600 to 3840x2160: no two controls overlap, none leaves the window, every text
+/// fits its box and is drawn at least <see cref="LayoutProbe.SmallestReadablePixels"/> high, and every button the
+/// pointer can press is reached by Tab and by the arrows (<see cref="FocusProbe"/>).
 /// </summary>
 public class LayoutTests
 {
@@ -23,6 +24,7 @@ public class LayoutTests
         (1280, 720), (1920, 1080), (3840, 2160),
         (1400, 600), (2560, 1080), (3440, 1440), (3840, 1646),
         (600, 800), (600, 1067), (1080, 1920), (1215, 2160),
+        (720, 960), (1000, 1000),
     ];
 
     /// <summary>Lays the scene out at every size, one frame each, and fails with every problem found.</summary>
@@ -36,6 +38,7 @@ public class LayoutTests
             scene.Runtime.Step(1f / 60f);
             again?.Invoke();
             foreach (var p in LayoutProbe.Problems(scene)) problems.Add($"{w}x{h}: {p}");
+            foreach (var p in FocusProbe.Problems(scene, input)) problems.Add($"{w}x{h}: focus: {p}");
         }
         Assert.True(problems.Count == 0, string.Join('\n', problems.Take(40)) + $"\n({problems.Count} problems)");
     }
@@ -53,7 +56,7 @@ public class LayoutTests
     public static TheoryData<string> MenuScreens => new()
     {
         "main", "settings", "about", "video offer", "no connection", "map screen", "loading", "ad screen",
-        "shop 0", "shop 1", "shop 2", "quit", "controls", "interstitial",
+        "shop 0", "shop 1", "shop 2", "quit", "controls", "interstitial", "stop video question", "locked map notice",
     };
 
     [Theory]
@@ -71,6 +74,12 @@ public class LayoutTests
             case "video offer":
             case "no connection": m.Score.ads_video(); break;
             case "map screen": m.Score.MapSelect(); break;
+            case "locked map notice":
+                m.Score.MapSelect();
+                m.Steps(1);
+                for (int i = 0; i < 2; i++) m.Key(Keys.Right);
+                m.Tap(m.Find("MapPlay"));
+                break;
             case "loading": m.Score.StartPlay(); break;
             case "quit": m.Key(Keys.Escape); break;
             case "controls":
@@ -85,6 +94,12 @@ public class LayoutTests
             case "ad screen":
                 m.Score.ads_video();
                 m.Score.OnGetMorePointsClicked();
+                break;
+            case "stop video question":
+                m.Score.ads_video();
+                m.Score.OnGetMorePointsClicked();
+                m.Steps(1);
+                m.Tap(m.Find("CloseAd"));
                 break;
             case "shop 0":
             case "shop 1":
@@ -101,7 +116,7 @@ public class LayoutTests
 
     public static TheoryData<string> BattleScreens => new()
     {
-        "hud joystick mode", "hud tap mode", "restore panel", "not enough coins", "victory", "defeat",
+        "hud joystick mode", "hud tap mode", "restore panel", "not enough coins", "victory", "defeat", "pause menu", "pause settings",
     };
 
     [Theory]
@@ -114,6 +129,15 @@ public class LayoutTests
         switch (screen)
         {
             case "restore panel": c.Up_Mau(); break;
+            case "pause menu":
+                h.Input.KeyDown(Keys.Escape).KeyUp(Keys.Escape);
+                h.Step(2);
+                break;
+            case "pause settings":
+                h.Input.KeyDown(Keys.Escape).KeyUp(Keys.Escape);
+                h.Step(2);
+                h.Click(h.Scene.FindByName("PauseSettings")!);
+                break;
             case "not enough coins":
                 c.Up_Mau();
                 c.done_mau();
