@@ -1,14 +1,18 @@
-using System.Text;
+using System.Buffers;
+using System.Text.Unicode;
 
 namespace Fireline.Game.Replays;
 
-/// <summary>Lines of a stream as strict UTF-8, each counted, with the line feed that ends it or not.</summary>
+/// <summary>
+/// Lines of a stream as strict UTF-8, each counted, with the line feed that ends it or not. Each line is decoded
+/// into the same reused buffer, so reading a replay as it plays allocates nothing.
+/// </summary>
 internal sealed class ReplayLines(Stream stream, string fileName, int maxLineBytes, int firstNumber = 0)
 {
-    static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     readonly byte[] buffer = new byte[1 << 16];
     byte[] line = new byte[256];
+    char[] text = new char[256];
+    int textLength;
     int position, filled;
     long before;
 
@@ -21,11 +25,14 @@ internal sealed class ReplayLines(Stream stream, string fileName, int maxLineByt
     /// <summary>The line last returned ended with a line feed.</summary>
     public bool Terminated { get; private set; }
 
-    /// <summary>The next line without its line end, or null at the end of the file.</summary>
-    public string? Next() => Next(maxLineBytes);
+    /// <summary>The line last read, without its line end; it holds until the next line is read.</summary>
+    public ReadOnlySpan<char> Text => text.AsSpan(0, textLength);
 
-    /// <summary>The next line, at most <paramref name="maxBytes"/> long, without its line end, or null at the end of the file.</summary>
-    public string? Next(int maxBytes)
+    /// <summary>Reads the next line into <see cref="Text"/>; false at the end of the file.</summary>
+    public bool Next() => Next(maxLineBytes);
+
+    /// <summary>Reads the next line, at most <paramref name="maxBytes"/> long, into <see cref="Text"/>; false at the end of the file.</summary>
+    public bool Next(int maxBytes)
     {
         int length = 0;
         bool any = false;
@@ -38,7 +45,7 @@ internal sealed class ReplayLines(Stream stream, string fileName, int maxLineByt
                 position = 0;
                 if (filled == 0)
                 {
-                    if (!any) return null;
+                    if (!any) return false;
                     Terminated = false;
                     break;
                 }
@@ -64,14 +71,11 @@ internal sealed class ReplayLines(Stream stream, string fileName, int maxLineByt
         }
         Number++;
         if (length > 0 && line[length - 1] == '\r') length--;
-        try
-        {
-            return Strict.GetString(line, 0, length);
-        }
-        catch (DecoderFallbackException)
-        {
+        // UTF-8 never takes fewer bytes than UTF-16 takes chars.
+        if (length > text.Length) Array.Resize(ref text, Math.Max(text.Length * 2, length));
+        if (Utf8.ToUtf16(line.AsSpan(0, length), text, out _, out textLength, replaceInvalidSequences: false) != OperationStatus.Done)
             throw Fault(Number, "the line is not UTF-8 text");
-        }
+        return true;
     }
 
     public ReplayFormatException Fault(int number, string reason) => new(fileName, number, reason);

@@ -91,7 +91,9 @@ public static class ReplayReader
     /// <summary>The file's grammar, line by line; one instance per file.</summary>
     sealed class Parser(ReplayLines lines, string fileName) : IReplayFrames
     {
-        static readonly char[] Blanks = [' ', '\t'];
+        /// <summary>The fields a frame line may give, in the order its error message lists them.</summary>
+        static readonly string[] FrameFields = ["dt", "at", "down", "up", "held", "press", "release", "keys", "stick", "pad-press",
+            "pad-release", "pad", "a-press", "a-held", "start", "rt-press", "rt-held", "pad-used", "wheel", "screen"];
 
         readonly List<KeyValuePair<string, int>> store = new();
         readonly HashSet<string> storeKeys = new(StringComparer.Ordinal);
@@ -107,16 +109,23 @@ public static class ReplayReader
         bool interstitials;
         int version;
 
+        // The words of the line last read, as ranges of its text: a line is taken apart without a string of its own.
+        Range[] words = new Range[16];
+        int wordCount;
+
         // Checking keeps counts only; playing keeps the runs and digests read ahead of the frame being played.
         bool playing;
         long frameLimit = long.MaxValue;
+        // Each run read ahead holds its own copy of its input; the copy of the run handed out last goes back to the
+        // spares when the next is asked for, so a replay that plays reuses the same few inputs throughout.
         readonly Queue<InputRun> runs = new();
-        // The fields of the frame being read, reused: a replay reads its frames as it plays.
-        readonly HashSet<string> seenFields = new(StringComparer.Ordinal);
+        readonly Stack<FrameInput> spareInputs = new();
+        FrameInput? handedOut;
         bool exhausted;
         // A line beyond the frames checked was reached (the file grew since): nothing after it is played or compared.
         bool pastLimit;
-        FrameInput carried = new();
+        readonly FrameInput reading = new();
+        readonly FrameInput carried = new();
         float frameTime;
         bool frameTimeSet;
         long frames;
@@ -178,10 +187,13 @@ public static class ReplayReader
 
         /// <summary>
         /// The next run. Lines are read until one more run is waiting, so every digest that follows the run handed out
-        /// is in <see cref="Checks"/> by the time its frames are played.
+        /// is in <see cref="Checks"/> by the time its frames are played. The input of the run handed out before is
+        /// reused from now on: its frames have all been played.
         /// </summary>
         public bool TryNextRun(out InputRun run)
         {
+            if (handedOut != null) spareInputs.Push(handedOut);
+            handedOut = null;
             while (runs.Count < 2 && !exhausted)
             {
                 try
@@ -195,7 +207,9 @@ public static class ReplayReader
                     exhausted = true;
                 }
             }
-            return runs.TryDequeue(out run);
+            if (!runs.TryDequeue(out run)) return false;
+            handedOut = run.Input;
+            return true;
         }
 
         /// <summary>The level of the level lines, checked now so that its fault is named at its line of this file.</summary>
@@ -220,22 +234,22 @@ public static class ReplayReader
         {
             string expected = $"{ReplayText.Magic} {ReplayText.FormatVersion}";
             // A short limit: a foreign file, binary or huge, is turned away after a few bytes.
-            string? first;
+            bool any;
             try
             {
-                first = lines.Next(maxBytes: 64);
+                any = lines.Next(maxBytes: 64);
             }
             catch (ReplayFormatException)
             {
                 throw lines.Fault(1, $"not a Fireline replay (its first line should be '{expected}')");
             }
-            if (first == null) throw new ReplayFormatException(fileName, 0, "the file is empty, not a Fireline replay");
-            if (first.Length > 0 && first[0] == '\uFEFF') first = first[1..];
-            var words = Words(first);
-            if (words.Length == 0 || words[0] != ReplayText.Magic)
+            if (!any) throw new ReplayFormatException(fileName, 0, "the file is empty, not a Fireline replay");
+            int start = lines.Text.StartsWith('\uFEFF') ? 1 : 0;
+            SplitWords(start);
+            if (wordCount == 0 || !Word(0).SequenceEqual(ReplayText.Magic))
                 throw Fault($"not a Fireline replay (its first line should be '{expected}')");
-            if (words.Length != 2 || !ReplayText.TryParseInt(words[1], out version) || version < 1)
-                throw Fault($"'{first}' gives no format version (expected '{expected}')");
+            if (wordCount != 2 || !ReplayText.TryParseInt(Word(1), out version) || version < 1)
+                throw Fault($"'{lines.Text[start..]}' gives no format version (expected '{expected}')");
             if (version > ReplayText.FormatVersion)
                 throw Fault($"format version {version} is newer than this Fireline {GameInfo.Version} reads (up to {ReplayText.FormatVersion}); play it with a newer Fireline");
             if (!lines.Terminated) throw Fault("the file ends inside its first line (cut off?)");
@@ -245,56 +259,56 @@ public static class ReplayReader
         {
             while (true)
             {
-                string? text = lines.Next();
-                if (text == null) throw lines.Fault(lines.Number, "the file ends in its header, before the 'begin' line (cut off?)");
+                if (!lines.Next()) throw lines.Fault(lines.Number, "the file ends in its header, before the 'begin' line (cut off?)");
                 if (!lines.Terminated) throw Fault("the file ends inside this line (cut off?)");
-                if (IsBlankOrComment(text)) continue;
-                string line = text.TrimStart(Blanks);
-                int space = line.IndexOfAny(Blanks);
-                string word = space < 0 ? line : line[..space];
-                string rest = space < 0 ? "" : line[(space + 1)..];
-                switch (word)
+                SplitWords();
+                if (wordCount == 0) continue;
+                // store and level take the rest of the line as it stands: one blank after the word, then everything.
+                var text = lines.Text;
+                int end = words[0].End.Value;
+                var rest = end < text.Length ? text[(end + 1)..] : [];
+                switch (Word(0))
                 {
                     case "store":
-                        ReadStore(rest);
+                        ReadStore(rest.ToString());
                         continue;
                     case "level":
                         (level ??= new StringBuilder()).Append(rest).Append('\n');
                         levelLines.Add(lines.Number);
                         continue;
                     case "begin":
-                        if (Words(rest).Length > 0) throw Fault("'begin' takes nothing after it");
+                        if (wordCount > 1) throw Fault("'begin' takes nothing after it");
                         CheckRequired();
                         beginLine = lines.Number;
                         return;
                 }
+                string word = Word(0).ToString();
                 if (!given.Add(word))
                     throw Fault($"'{word}' is given twice");
-                var values = Words(rest);
                 switch (word)
                 {
                     case "game":
-                        gameVersion = Single(values, word, "a game version");
+                        gameVersion = Single(word, "a game version").ToString();
                         break;
                     case "seed":
-                        if (!ReplayText.TryParseInt(Single(values, word, "a 32-bit integer"), out int s))
-                            throw Fault($"seed expects a 32-bit integer, got '{values[0]}'");
+                        if (!ReplayText.TryParseInt(Single(word, "a 32-bit integer"), out int s))
+                            throw Fault($"seed expects a 32-bit integer, got '{Word(1)}'");
                         seed = s;
                         break;
                     case "scene":
-                        int index = FirelineGame.FindScene(Single(values, word, "a scene name"));
-                        if (index < 0) throw Fault($"no scene named '{values[0]}'");
+                        int index = FirelineGame.FindScene(Single(word, "a scene name").ToString());
+                        if (index < 0) throw Fault($"no scene named '{Word(1)}'");
                         sceneIndex = index;
                         break;
                     case "window":
-                        if (!TryParseSize(Single(values, word, "WIDTHxHEIGHT"), out width, out height))
-                            throw Fault($"window expects WIDTHxHEIGHT, each 1 to {ReplayText.MaxScreenSide}, got '{values[0]}'");
+                        if (!TryParseSize(Single(word, "WIDTHxHEIGHT"), out width, out height))
+                            throw Fault($"window expects WIDTHxHEIGHT, each 1 to {ReplayText.MaxScreenSide}, got '{Word(1)}'");
                         break;
                     case "network":
-                        network = OnOff(values, word);
+                        network = OnOff(word);
                         break;
                     case "interstitials":
-                        interstitials = OnOff(values, word);
+                        interstitials = OnOff(word);
                         break;
                     default:
                         throw Fault($"unknown header line '{word}' (expected game, seed, scene, window, network, interstitials, store, level or begin)");
@@ -323,76 +337,78 @@ public static class ReplayReader
             store.Add(new KeyValuePair<string, int>(key, value));
         }
 
-        bool OnOff(string[] values, string word)
+        bool OnOff(string word)
         {
-            string answer = Single(values, word, "on or off");
+            var answer = Single(word, "on or off");
             if (answer is not ("on" or "off")) throw Fault($"{word} expects on or off, got '{answer}'");
-            return answer == "on";
+            return answer is "on";
         }
 
-        string Single(string[] values, string word, string expects)
+        /// <summary>The one word after the line's first.</summary>
+        ReadOnlySpan<char> Single(string word, string expects)
         {
-            if (values.Length != 1) throw Fault($"{word} expects {expects}, got {(values.Length == 0 ? "nothing" : $"'{string.Join(' ', values)}'")}");
-            return values[0];
+            if (wordCount != 2) throw Fault($"{word} expects {expects}, got {(wordCount == 1 ? "nothing" : $"'{WordsFrom(1)}'")}");
+            return Word(1);
         }
 
         /// <summary>Reads one line of the frames; false at the end of the file or at a last line cut off before its line feed.</summary>
         bool ReadFrameLine()
         {
-            string? text = lines.Next();
-            if (text == null) return false;
-            var words = Words(text);
-            if (words.Length == 0) return true;
+            if (!lines.Next()) return false;
+            SplitWords();
+            if (wordCount == 0) return true;
             if (ended) throw Fault("nothing but comments may follow the 'end' line");
-            if (!lines.Terminated && words[0] != "end")
+            var kind = Word(0);
+            if (!lines.Terminated && kind is not "end")
             {
                 // A recording cut short by a full disk: what came before the cut plays.
                 CutOffLine = lines.Number;
                 return false;
             }
-            switch (words[0])
+            switch (kind)
             {
                 case "f":
-                    ReadFrame(words);
+                    ReadFrame();
                     break;
                 case "idle":
-                    ReadIdle(words);
+                    ReadIdle();
                     break;
                 case "times":
-                    ReadTimes(words);
+                    ReadTimes();
                     break;
                 case "check":
-                    ReadCheck(words);
+                    ReadCheck();
                     break;
                 case "end":
-                    ReadEnd(words);
+                    ReadEnd();
                     break;
                 default:
-                    throw Fault($"unknown line '{words[0]}' (expected f, idle, times, check or end)");
+                    throw Fault($"unknown line '{kind}' (expected f, idle, times, check or end)");
             }
             return true;
         }
 
-        void ReadFrame(string[] words)
+        void ReadFrame()
         {
-            var frame = new FrameInput();
+            var frame = reading;
             frame.CopyFrom(carried);
             float dt = frameTime;
             bool dtGiven = false;
-            var seen = seenFields;
-            seen.Clear();
-            for (int i = 1; i < words.Length; i++)
+            int seen = 0;
+            for (int i = 1; i < wordCount; i++)
             {
-                string word = words[i];
+                var word = Word(i);
                 int eq = word.IndexOf('=');
-                string name = eq < 0 ? word : word[..eq];
-                string value = eq < 0 ? "" : word[(eq + 1)..];
-                if (!seen.Add(name)) throw Fault($"'{name}' is given twice in one frame");
+                var name = eq < 0 ? word : word[..eq];
+                var value = eq < 0 ? [] : word[(eq + 1)..];
+                int field = FieldIndex(name);
+                if (field >= 0 && (seen & (1 << field)) != 0) throw Fault($"'{name}' is given twice in one frame");
+                if (field >= 0) seen |= 1 << field;
                 bool bare = name is "down" or "up" or "a-press" or "start" or "rt-press" or "pad-used";
                 if (bare != (eq < 0))
                 {
                     if (bare) throw Fault($"'{name}' takes no value");
-                    if (IsField(name)) throw Fault($"'{name}' needs a value ({name}=...)");
+                    if (field >= 0) throw Fault($"'{name}' needs a value ({name}=...)");
                     throw UnknownField(name);
                 }
                 switch (name)
@@ -475,47 +491,51 @@ public static class ReplayReader
             if (!dtGiven && !frameTimeSet) throw Fault("no frame time yet: the first frame gives one (dt=SECONDS)");
             SetFrameTime(dt);
             AddRun(frame, dt, 1);
-            carried = new FrameInput();
             carried.CopyFrom(frame);
             carried.ClearEdges();
         }
 
-        static bool IsField(string name) => name is "dt" or "held" or "at" or "press" or "release" or "keys" or "stick"
-            or "pad-press" or "pad-release" or "pad" or "a-held" or "rt-held" or "wheel" or "screen";
+        /// <summary>The field's place in <see cref="FrameFields"/>, or -1 for a name that is none of them.</summary>
+        static int FieldIndex(ReadOnlySpan<char> name)
+        {
+            for (int i = 0; i < FrameFields.Length; i++)
+                if (name.SequenceEqual(FrameFields[i])) return i;
+            return -1;
+        }
 
-        ReplayFormatException UnknownField(string name) =>
+        ReplayFormatException UnknownField(ReadOnlySpan<char> name) =>
             Fault($"unknown field '{name}' in a frame (expected dt, at, down, up, held, press, release, keys, stick, pad-press, pad-release, pad, a-press, a-held, start, rt-press, rt-held, pad-used, wheel or screen)");
 
-        void ReadIdle(string[] words)
+        void ReadIdle()
         {
-            if (words.Length < 2 || !ReplayText.TryParseInt(words[1], out int count) || count < 1)
-                throw Fault($"idle expects a number of frames (1 or more){(words.Length < 2 ? "" : $", got '{words[1]}'")}");
+            if (wordCount < 2 || !ReplayText.TryParseInt(Word(1), out int count) || count < 1)
+                throw Fault($"idle expects a number of frames (1 or more){(wordCount < 2 ? "" : $", got '{Word(1)}'")}");
             float dt = frameTime;
-            if (words.Length > 3) throw Fault("idle takes a number of frames and at most a frame time (dt=SECONDS)");
-            if (words.Length == 3)
+            if (wordCount > 3) throw Fault("idle takes a number of frames and at most a frame time (dt=SECONDS)");
+            if (wordCount == 3)
             {
-                if (!words[2].StartsWith("dt=", StringComparison.Ordinal)) throw Fault($"idle takes only a frame time (dt=SECONDS), got '{words[2]}'");
-                dt = FrameTime(words[2][3..]);
+                if (!Word(2).StartsWith("dt=", StringComparison.Ordinal)) throw Fault($"idle takes only a frame time (dt=SECONDS), got '{Word(2)}'");
+                dt = FrameTime(Word(2)[3..]);
             }
             else if (!frameTimeSet) throw Fault("no frame time yet: give one (idle N dt=SECONDS)");
             SetFrameTime(dt);
             AddRun(carried, dt, count);
         }
 
-        void ReadTimes(string[] words)
+        void ReadTimes()
         {
-            if (words.Length < 2) throw Fault("times expects one frame time or more");
-            for (int i = 1; i < words.Length; i++)
+            if (wordCount < 2) throw Fault("times expects one frame time or more");
+            for (int i = 1; i < wordCount; i++)
             {
-                float dt = FrameTime(words[i]);
+                float dt = FrameTime(Word(i));
                 SetFrameTime(dt);
                 AddRun(carried, dt, 1);
             }
         }
 
-        void ReadCheck(string[] words)
+        void ReadCheck()
         {
-            if (words.Length < 2 || !ReplayText.TryParseInt(words[1], out int frame) || frame < 1)
+            if (wordCount < 2 || !ReplayText.TryParseInt(Word(1), out int frame) || frame < 1)
                 throw Fault("check expects the number of frames it follows (1 or more), then its fields");
             if (frame != frames) throw Fault($"this check is for frame {frame}, but {frames} frames come before it");
             string scene = "";
@@ -523,12 +543,12 @@ public static class ReplayReader
             int? life = null;
             int opponents = 0, coins = 0;
             var fields = DigestFields.None;
-            for (int i = 2; i < words.Length; i++)
+            for (int i = 2; i < wordCount; i++)
             {
-                string word = words[i];
+                var word = Word(i);
                 int eq = word.IndexOf('=');
                 if (eq <= 0) throw Fault($"check fields are NAME=VALUE, got '{word}'");
-                string name = word[..eq], value = word[(eq + 1)..];
+                ReadOnlySpan<char> name = word[..eq], value = word[(eq + 1)..];
                 var field = name switch
                 {
                     "scene" => DigestFields.Scene,
@@ -544,13 +564,13 @@ public static class ReplayReader
                 {
                     case DigestFields.Scene:
                         if (value.Length == 0) throw Fault("scene expects a scene name");
-                        scene = value;
+                        scene = SceneName(value);
                         break;
                     case DigestFields.Soldier:
-                        soldier = value == "none" ? null : Position(value);
+                        soldier = value is "none" ? null : Position(value);
                         break;
                     case DigestFields.Life:
-                        life = value == "none" ? null : Integer(name, value);
+                        life = value is "none" ? null : Integer(name, value);
                         break;
                     case DigestFields.Opponents:
                         opponents = Integer(name, value);
@@ -566,21 +586,30 @@ public static class ReplayReader
             else if (playing) Checks.Enqueue(new ReplayCheck(frame, new BattleDigest(scene, soldier, life, opponents, coins), fields, lines.Number));
         }
 
-        Vector3 Position(string value)
+        /// <summary>A scene's name as the string the game holds for it, so that reading a check makes none.</summary>
+        static string SceneName(ReadOnlySpan<char> name)
         {
-            var parts = value.Split(',');
-            if (parts.Length != 3 || !ReplayText.TryParseFloat(parts[0], out float x) || !ReplayText.TryParseFloat(parts[1], out float y)
-                || !ReplayText.TryParseFloat(parts[2], out float z))
+            var scenes = FirelineGame.Scenes;
+            for (int i = 0; i < scenes.Count; i++)
+                if (name.SequenceEqual(scenes[i].Name)) return scenes[i].Name;
+            return name is "none" ? "none" : name.ToString();
+        }
+
+        Vector3 Position(ReadOnlySpan<char> value)
+        {
+            Span<Range> parts = stackalloc Range[4];
+            if (value.Split(parts, ',') != 3 || !ReplayText.TryParseFloat(value[parts[0]], out float x) || !ReplayText.TryParseFloat(value[parts[1]], out float y)
+                || !ReplayText.TryParseFloat(value[parts[2]], out float z))
                 throw Fault($"soldier expects X,Y,Z or none, got '{value}'");
             return new Vector3(x, y, z);
         }
 
-        void ReadEnd(string[] words)
+        void ReadEnd()
         {
-            if (words.Length > 2) throw Fault("end takes at most the number of frames");
-            if (words.Length == 2)
+            if (wordCount > 2) throw Fault("end takes at most the number of frames");
+            if (wordCount == 2)
             {
-                if (!ReplayText.TryParseInt(words[1], out int count) || count < 0) throw Fault($"end expects a number of frames, got '{words[1]}'");
+                if (!ReplayText.TryParseInt(Word(1), out int count) || count < 0) throw Fault($"end expects a number of frames, got '{Word(1)}'");
                 if (count != frames) throw Fault($"the end line counts {count} frames, but the file holds {frames}");
             }
             ended = true;
@@ -596,7 +625,9 @@ public static class ReplayReader
                     pastLimit = true;
                     return;
                 }
-                runs.Enqueue(new InputRun(input, dt, count));
+                var copy = spareInputs.Count > 0 ? spareInputs.Pop() : new FrameInput();
+                copy.CopyFrom(input);
+                runs.Enqueue(new InputRun(copy, dt, count));
             }
             frames += count;
             if (frames > int.MaxValue) throw Fault("more frames than a replay can hold");
@@ -608,68 +639,85 @@ public static class ReplayReader
             frameTimeSet = true;
         }
 
-        float FrameTime(string text)
+        float FrameTime(ReadOnlySpan<char> text)
         {
             if (!ReplayText.TryParseFloat(text, out float dt) || dt < 0 || dt > ReplayText.MaxFrameTime)
                 throw Fault($"a frame time is seconds from 0 to {ReplayText.MaxFrameTime}, got '{text}'");
             return dt;
         }
 
-        Vector2 Pair(string name, string value)
+        Vector2 Pair(ReadOnlySpan<char> name, ReadOnlySpan<char> value)
         {
             int comma = value.IndexOf(',');
-            if (comma < 0 || !ReplayText.TryParseFloat(value.AsSpan(0, comma), out float x) || !ReplayText.TryParseFloat(value.AsSpan(comma + 1), out float y))
+            if (comma < 0 || !ReplayText.TryParseFloat(value[..comma], out float x) || !ReplayText.TryParseFloat(value[(comma + 1)..], out float y))
                 throw Fault($"{name} expects X,Y (two numbers), got '{value}'");
             return new Vector2(x, y);
         }
 
-        Keys KeySet(string name, string value)
+        Keys KeySet(ReadOnlySpan<char> name, ReadOnlySpan<char> value)
         {
             if (!ReplayText.TryParseKeys(value, out var keys, out string? unknown))
                 throw Fault($"{name} names an unknown key '{unknown}' (keys: {ReplayText.KnownKeys}; join them with +, or none)");
             return keys;
         }
 
-        bool Flag(string name, string value)
+        bool Flag(ReadOnlySpan<char> name, ReadOnlySpan<char> value)
         {
             if (value is not ("0" or "1")) throw Fault($"{name} expects 0 or 1, got '{value}'");
-            return value == "1";
+            return value is "1";
         }
 
-        PadButtons PadSet(string name, string value)
+        PadButtons PadSet(ReadOnlySpan<char> name, ReadOnlySpan<char> value)
         {
             if (!ReplayText.TryParsePad(value, out var buttons, out string? unknown))
                 throw Fault($"{name} names an unknown gamepad button '{unknown}' (buttons: {ReplayText.KnownPadButtons}; join them with +, or none)");
             return buttons;
         }
 
-        int Integer(string name, string value)
+        int Integer(ReadOnlySpan<char> name, ReadOnlySpan<char> value)
         {
             if (!ReplayText.TryParseInt(value, out int n)) throw Fault($"{name} expects a whole number, got '{value}'");
             return n;
         }
 
-        static bool TryParseSize(string text, out int width, out int height)
+        static bool TryParseSize(ReadOnlySpan<char> text, out int width, out int height)
         {
             width = height = 0;
             int x = text.IndexOf('x');
-            return x > 0 && ReplayText.TryParseInt(text.AsSpan(0, x), out width) && ReplayText.TryParseInt(text.AsSpan(x + 1), out height)
+            return x > 0 && ReplayText.TryParseInt(text[..x], out width) && ReplayText.TryParseInt(text[(x + 1)..], out height)
                 && width is >= 1 and <= ReplayText.MaxScreenSide && height is >= 1 and <= ReplayText.MaxScreenSide;
         }
 
-        static bool IsBlankOrComment(string text)
+        /// <summary>
+        /// Takes the line last read apart into its words, from <paramref name="start"/> up to its comment (a word
+        /// starting with '#' begins it); none for a blank line or a comment.
+        /// </summary>
+        void SplitWords(int start = 0)
         {
-            var t = text.AsSpan().TrimStart(Blanks);
-            return t.Length == 0 || t[0] == '#';
+            var text = lines.Text;
+            wordCount = 0;
+            int i = start;
+            while (true)
+            {
+                while (i < text.Length && IsBlank(text[i])) i++;
+                if (i == text.Length || text[i] == '#') return;
+                int first = i;
+                while (i < text.Length && !IsBlank(text[i])) i++;
+                if (wordCount == words.Length) Array.Resize(ref words, words.Length * 2);
+                words[wordCount++] = first..i;
+            }
         }
 
-        /// <summary>The words of a line up to its comment: a word starting with '#' begins it.</summary>
-        static string[] Words(string text)
+        static bool IsBlank(char c) => c is ' ' or '\t';
+
+        ReadOnlySpan<char> Word(int index) => lines.Text[words[index]];
+
+        /// <summary>The words from <paramref name="first"/> on, joined by single blanks, for a message.</summary>
+        string WordsFrom(int first)
         {
-            var words = text.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
-            for (int i = 0; i < words.Length; i++)
-                if (words[i][0] == '#') return words[..i];
-            return words;
+            var text = new StringBuilder();
+            for (int i = first; i < wordCount; i++) text.Append(i > first ? " " : "").Append(Word(i));
+            return text.ToString();
         }
     }
 }
