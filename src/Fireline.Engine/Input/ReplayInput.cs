@@ -9,7 +9,10 @@ public readonly record struct InputRun(FrameInput Input, float FrameTime, int Fr
 /// <summary>Where a replay's runs come from, in order: a list, or a reader that reads them from a file as they are played.</summary>
 public interface IInputRunSource
 {
-    /// <summary>The next run; false when there are no more.</summary>
+    /// <summary>
+    /// The next run; false when there are no more. The input of the run given before may be reused from then on
+    /// (its frames have all been played), so a source that reads as it plays can hand out the same few inputs.
+    /// </summary>
     bool TryNextRun(out InputRun run);
 }
 

@@ -247,6 +247,71 @@ public sealed class ReplayFormatTests : IDisposable
         Assert.Equal(2000, ReplayReader.Read(path).FrameCount);
     }
 
+    [Fact]
+    public void PlayingARecordedBattle_ReadsItsFramesWithoutAllocating()
+    {
+        RecordAutoplayBattle(frames: 6000);
+        var kinds = File.ReadAllLines(path).Select(l => l.Split(' ')[0]).ToHashSet();
+        Assert.Superset(new HashSet<string> { "f", "idle", "times", "check" }, kinds);
+
+        // The first play takes the runtime's one-off work (class constructors, the JIT) out of the count. As in the
+        // battle allocation test, one-off work can still land on this thread under load: a line that allocates does
+        // so in every play, so only a second play that allocates too is a fault.
+        Play(measure: false);
+        string? first = Play(measure: true);
+        if (first == null) return;
+        string? again = Play(measure: true);
+        Assert.True(again == null, $"{again}; the play before: {first}");
+    }
+
+    /// <summary>The demo bot's battle, in frame times that vary as a window's do for stretches, then hold still.</summary>
+    void RecordAutoplayBattle(int frames)
+    {
+        using var store = ProgressStore.InMemory();
+        store.Set("LEVEL_PLAY", 3);
+        using var writer = ReplayWriter.Create(path, new ReplayHeader { GameVersion = GameInfo.Version, Seed = 5, SceneIndex = SceneIds.BattleIndex, Store = store.Snapshot() });
+        var runtime = FirelineGame.CreateRuntime(new GameOptions { Store = store, Seed = 5, Autoplay = true, Recorder = writer });
+        runtime.LoadScene(SceneIds.BattleIndex);
+        for (int i = 0; i < frames; i++) runtime.Step(i / 500 % 2 == 0 ? 1f / 60f : 0.015f + (i * 7919 % 1000) * 3.1e-6f);
+        writer.Finish(runtime, completed: true);
+        Assert.Null(writer.Failure);
+    }
+
+    /// <summary>
+    /// Plays the file through to its end as the headless loop does; measured, returns what the replay's own work
+    /// (reading the next frame, comparing the digests) allocated after the first frames, or null for nothing.
+    /// </summary>
+    string? Play(bool measure)
+    {
+        using var replay = ReplayReader.Read(path);
+        using var store = ProgressStore.InMemory();
+        foreach (var (key, value) in replay.Header.Store) store.Set(key, value);
+        var runtime = FirelineGame.CreateRuntime(new GameOptions { Store = store, Seed = replay.Header.Seed, Input = replay.Input });
+        runtime.LoadScene(replay.Header.SceneIndex);
+        // A stretch of each kind of frame time fills the reader's buffers and queues to the size the file needs.
+        const int warmUp = 1000;
+        var perFrame = new long[replay.FrameCount];
+        int frame = 0;
+        while (true)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            if (!replay.Input.TryNext(out float dt)) break;
+            long read = GC.GetAllocatedBytesForCurrentThread() - at;
+            // The game's own frame is not the replay's to answer for.
+            runtime.Step(dt);
+            at = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Null(replay.Verify(runtime));
+            perFrame[frame++] = read + GC.GetAllocatedBytesForCurrentThread() - at;
+        }
+        Assert.Equal(replay.FrameCount, frame);
+        Assert.Null(replay.Failure);
+
+        long allocated = perFrame.Skip(warmUp).Sum();
+        if (!measure || allocated == 0) return null;
+        var byFrame = Enumerable.Range(warmUp, frame - warmUp).Where(f => perFrame[f] != 0).Take(20).Select(f => $"{f + 1}: {perFrame[f]} B");
+        return $"{allocated} B allocated over {frame - warmUp} frames; by frame: {string.Join(", ", byFrame)}";
+    }
+
     const string Head = "fireline-replay 1\ngame 1.0\nseed 1\nscene MenuStart\nbegin\n";
 
     [Theory]
