@@ -95,6 +95,8 @@ public static class ReplayReader
         static readonly string[] FrameFields = ["dt", "at", "down", "up", "held", "press", "release", "keys", "stick", "pad-press",
             "pad-release", "pad", "a-press", "a-held", "start", "rt-press", "rt-held", "pad-used", "wheel", "screen"];
 
+        static readonly string FrameFieldList = $"{string.Join(", ", FrameFields[..^1])} or {FrameFields[^1]}";
+
         readonly List<KeyValuePair<string, int>> store = new();
         readonly HashSet<string> storeKeys = new(StringComparer.Ordinal);
         readonly HashSet<string> given = new(StringComparer.Ordinal);
@@ -124,6 +126,7 @@ public static class ReplayReader
         bool exhausted;
         // A line beyond the frames checked was reached (the file grew since): nothing after it is played or compared.
         bool pastLimit;
+        // The frame being read, and what its line starts from: the last frame's held state, without its edges.
         readonly FrameInput reading = new();
         readonly FrameInput carried = new();
         float frameTime;
@@ -504,7 +507,7 @@ public static class ReplayReader
         }
 
         ReplayFormatException UnknownField(ReadOnlySpan<char> name) =>
-            Fault($"unknown field '{name}' in a frame (expected dt, at, down, up, held, press, release, keys, stick, pad-press, pad-release, pad, a-press, a-held, start, rt-press, rt-held, pad-used, wheel or screen)");
+            Fault($"unknown field '{name}' in a frame (expected {FrameFieldList})");
 
         void ReadIdle()
         {
