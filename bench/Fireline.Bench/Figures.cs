@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fireline.Engine.Core;
 using Fireline.Game;
 using Fireline.Game.Battle;
+using Fireline.Game.Opponents;
 
 namespace Fireline.Bench;
 
@@ -21,26 +22,70 @@ public static class Figures
         Allocation($"allocation, map {Battles.Map}", run);
     }
 
-    /// <summary>Half zombies, half enemy soldiers, all engaged, on a flat 200 x 200 map with walls; the medians by size.</summary>
+    /// <summary>
+    /// Half zombies, half enemy soldiers, all engaged, on a flat 200 x 200 map with walls; the medians by size, the
+    /// build of each crowd, and the plain-array bound of the crowd of 1,000 in the same run.
+    /// </summary>
     public static List<(int Opponents, double Ms)> Scaling(int warmup, int frames)
     {
         var medians = new List<(int, double)>();
-        (int N, double? Target)[] sizes = [(10, null), (100, 0.25), (1000, 3.0)];
+        var builds = new Dictionary<int, double>();
+        (int N, double? Target)[] sizes = [(10, null), (100, 0.25), (1000, 3.0), (2000, null), (5000, null), (10000, 16.7)];
         foreach (var (n, target) in sizes)
         {
             var level = Crowd.Level();
-            var rt = Battles.Custom(level, scene => Crowd.AddOpponents(scene, level, n));
+            Opponent[] crowd = [];
+            long t0 = Stopwatch.GetTimestamp();
+            var rt = Battles.Custom(level, scene => crowd = Crowd.AddOpponents(scene, level, n));
+            rt.Step(FrameRun.Dt);
+            double build = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            builds[n] = build;
+            float reach = Crowd.Reach(n);
+            var motion = new Crowd.Motion(crowd);
+            int step = 0;
             // The soldier's life is held full, so the fight (and every opponent's engagement) goes on for the whole run.
-            var run = FrameRun.Measure(rt, warmup, frames, HoldLife);
+            var run = FrameRun.Measure(rt, warmup - 1, frames, r =>
+            {
+                HoldLife(r);
+                Crowd.Engage(crowd, reach);
+                if (step >= warmup - 1) motion.Sample(step == warmup - 1);
+                step++;
+            });
             medians.Add((n, run.Frame.Median));
-            bool? held = target is { } t ? run.Frame.Median <= t : null;
-            Report.Row($"scaling, {n} opponents", run.Frame, target is { } limit ? $"median <= {limit} ms" : "", held,
-                $"{run.Breakdown()}; {Battles.Standing(rt)} standing at the end");
+            bool? held = target is { } t ? (n == 10000 ? run.Frame.Median < t : run.Frame.Median <= t) : null;
+            string limit = target is { } l ? (n == 10000 ? $"median < {l} ms" : $"median <= {l} ms") : "";
+            Report.Row($"scaling, {n} opponents", run.Frame, limit, held,
+                $"{run.Breakdown()}; {Battles.Standing(rt)} standing at the end; mean speed {motion.MeanSpeed(FrameRun.Dt):0.00} u/s; built in {build:0} ms");
             Allocation($"allocation, {n} opponents", run);
         }
-        double ratio = medians[2].Item2 / medians[1].Item2;
-        Report.Value("scaling, cost(1000) / cost(100)", ratio, "x", "<= 11", ratio <= 11);
+        double ratio = Median(medians, 1000) / Median(medians, 100);
+        Report.Value("scaling, cost(1000) / cost(100)", ratio, "x", "<= 10", ratio <= 10);
+        double loads = builds[10000] / builds[1000];
+        Report.Value("scaling, build(10000) / build(1000)", loads, "x", "<= 12", loads <= 12,
+            $"{builds[1000]:0} ms and {builds[10000]:0} ms, the battle's build and first frame");
+
+        var bound = PlainBound(warmup, frames, 1000);
+        Report.Row("scaling, plain-array bound, 1000", bound, "(bound)", null, "struct of arrays: counting sort into 1-unit cells, steering, push-apart, integration");
+        double share = Median(medians, 1000) / bound.Median;
+        Report.Value("scaling, 1000 opponents / plain-array bound", share, "x", "<= 4.5", share <= 4.5);
         return medians;
+    }
+
+    static double Median(List<(int N, double Ms)> medians, int n) => medians.Find(m => m.N == n).Ms;
+
+    /// <summary>The plain-array crowd of <paramref name="n"/> on the crowd's own rings, stepped as the runs above.</summary>
+    public static Samples PlainBound(int warmup, int frames, int n)
+    {
+        var crowd = new Crowd.PlainCrowd(Crowd.Level(), n);
+        for (int i = 0; i < warmup; i++) crowd.Step(FrameRun.Dt);
+        var samples = new Samples(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            crowd.Step(FrameRun.Dt);
+            samples.AddTicks(Stopwatch.GetTimestamp() - t0);
+        }
+        return samples;
     }
 
     static void HoldLife(Runtime rt)
