@@ -35,6 +35,10 @@ public static class Figures
         {
             var level = Crowd.Level();
             Opponent[] crowd = [];
+            // Each build starts on a heap without the crowds before it, which would otherwise be collected in its midst.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             long t0 = Stopwatch.GetTimestamp();
             var rt = Battles.Custom(level, scene => crowd = Crowd.AddOpponents(scene, level, n));
             rt.Step(FrameRun.Dt);

@@ -335,10 +335,25 @@ public sealed class PhysicsWorld : IDisposable
         // Jitter's first step sizes its per-step books for every body made since it was created; taken here, before
         // any corpse needs a step, it is not paid in play.
         if (simulatedCount == 0) world.Step(MaxSubstep, false);
+        // Each shape goes in at a place of its own, far below the map: shapes at one place overlap, and each insert
+        // among overlapping boxes walks every box before it, which made a crowd's load grow with its square. A body
+        // in the pool holds no shape, and one handed out is placed before its shape goes on, so the places do not last.
+        int parked = 0;
         foreach (var pool in pools)
-            foreach (var (body, shape) in pool) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            foreach (var (body, shape) in pool)
+            {
+                body.Data.Position = ParkingPlace(parked++);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
         foreach (var pool in pools)
             foreach (var (body, shape) in pool) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    // Places 4 units apart, in rows of 256, 10,000 units below the map.
+    static JVector ParkingPlace(int i)
+    {
+        const int Row = 256;
+        return new JVector((i % Row - Row / 2) * 4f, -10000f, (i / Row) * 4f);
     }
 
     internal void Join(Collider c)
