@@ -385,5 +385,8 @@ internal sealed class AgentSeparation
         cellRadius = new float[size + Lanes];
         cellStart = new int[CellsFor(size) + 1];
         cellFill = new int[CellsFor(size)];
+        // The buckets too, for a crowd that first scatters in play after it was sized packed.
+        int buckets = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * size));
+        if (head.Length < buckets) head = new int[buckets];
     }
 }

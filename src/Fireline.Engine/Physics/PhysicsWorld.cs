@@ -345,14 +345,29 @@ public sealed class PhysicsWorld : IDisposable
                 body.Data.Position = ParkingPlace(parked++);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
+        // As many again as the colliders in the world, on one body of their own: Jitter keeps the tree's free nodes on
+        // a stack that doubles when full, and in play the nodes of the world's own colliders can come free beside those
+        // of the pools (a corpse's shape put back to be taken off, a prop removed).
+        var spare = world.CreateRigidBody();
+        spare.MotionType = MotionType.Static;
+        spare.Data.Position = ParkingPlace(-1 - Row);
+        var extra = new RigidBodyShape[colliders.Count];
+        for (int i = 0; i < extra.Length; i++)
+        {
+            extra[i] = new TransformedShape(new SphereShape(0.1f), ParkingPlace(parked++) - spare.Data.Position);
+            spare.AddShape(extra[i], MassInertiaUpdateMode.Preserve);
+        }
         foreach (var pool in pools)
             foreach (var (body, shape) in pool) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        foreach (var shape in extra) spare.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        world.Remove(spare);
     }
 
     // Places 4 units apart, in rows of 256, 10,000 units below the map.
+    const int Row = 256;
+
     static JVector ParkingPlace(int i)
     {
-        const int Row = 256;
         return new JVector((i % Row - Row / 2) * 4f, -10000f, (i / Row) * 4f);
     }
 
