@@ -25,6 +25,7 @@ internal sealed class FloatingBar
     readonly RoutinePool timers;
     readonly bool faceWhileHidden;
     Sequence timer;
+    long timerFrame = -1;
     bool shown = true;
     int filledLive = int.MinValue, filledFull;
     Image? filledBar;
@@ -73,8 +74,19 @@ internal sealed class FloatingBar
     /// </summary>
     public void RestartTimer()
     {
+        // A timer started this frame ends when a new one would, at this frame's time plus the wait, so a further start
+        // in the same frame only does what the new timer's first step would. A large crowd lands more strikes on the
+        // soldier in one frame than the pool holds copies, and stopped copies go back only at the end of the frame's
+        // sequences.
+        long frame = owner.Runtime.FrameCount;
+        if (timer.IsRunning && timerFrame == frame)
+        {
+            ResetTimer();
+            return;
+        }
         owner.StopSequence(timer);
         timer = owner.StartSequence(Timer());
+        timerFrame = frame;
     }
 
     /// <summary>One timer: the seconds since the last hit go back to 0, and the bar hides after <see cref="Seconds"/> unless hit again.</summary>
