@@ -1,4 +1,5 @@
 using Fireline.Game;
+using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Fireline.Engine.Core;
@@ -25,6 +26,160 @@ public static class Arena
         public Layout Scaled(float k) => new(Half * k,
             Array.ConvertAll(Walls, w => w with { X = w.X * k, Z = w.Z * k, Length = w.Length * k }),
             Array.ConvertAll(Spawns, s => s with { X = s.X * k, Z = s.Z * k }));
+    }
+
+    /// <summary>
+    /// The peer engine's figures as its run of the same scene reported them on 2026-12-23 (the medians per frame; the
+    /// bullets fired only at 1,000), used when the peer engine is not installed here.
+    /// </summary>
+    static readonly (int N, double Ms, int? Shots)[] StoredPeer = [(10, 0.099, null), (100, 0.958, null), (1000, 17.0, 22896)];
+
+    const string StoredDate = "2026-12-23";
+
+    /// <summary>The peer's medians by size, live or stored, as the last <see cref="Figures"/> found them.</summary>
+    public static List<(int, double)> PeerMedians { get; } = new();
+
+    /// <summary>
+    /// The shared stress arena at 10, 100 and 1,000 opponents beside the peer engine's run of the same scene: live, in
+    /// this run, when godot3-server is installed (bench/Fireline.Bench/peer-arena), else its stored figures. Then the
+    /// chase and ray figures of our engine alone. Returns our medians by size.
+    /// </summary>
+    public static List<(int, double)> Figures(int warmup, int frames, bool quick)
+    {
+        var layoutPath = Path.Combine(AppContext.BaseDirectory, "arena-200.json");
+        var layout = Load(layoutPath);
+        var medians = new List<(int, double)>();
+        PeerMedians.Clear();
+        var peerEngine = PeerEngine(out string why);
+        var peerTimes = new Dictionary<int, double>();
+        foreach (var (n, stored, storedShots) in StoredPeer)
+        {
+            var tally = new Tally();
+            var rt = Build(layout, n, shootersAllowed: true, tally);
+            var run = FrameRun.Measure(rt, warmup, frames);
+            medians.Add((n, run.Frame.Median));
+
+            double peer = stored;
+            string peerNote;
+            var live = peerEngine == null ? null : RunPeer(peerEngine.Value, layoutPath, n, warmup, frames, quick, out why);
+            if (live is { } p)
+            {
+                peer = p.Median;
+                peerNote = $"peer live {p.Median:0.000} ms, shots {p.Shots}, hits {p.Hits}, strikes {p.Strikes}";
+            }
+            else peerNote = $"peer stored {StoredDate} ({why}){(storedShots is { } ss ? $", shots {ss}" : "")}";
+            peerTimes[n] = peer;
+            PeerMedians.Add((n, peer));
+            double share = run.Frame.Median / peer;
+            Report.Row($"arena, {n} opponents, frame", run.Frame, $"<= 0.1x peer ({peer:0.###} ms)", share <= 0.1,
+                $"{share:0.00}x peer; ours: shots {tally.Shots}, hits {tally.BulletHits}, strikes {tally.Strikes}; {peerNote}");
+            Bench.Figures.Allocation($"arena, {n} opponents, allocation", run);
+        }
+        Report.Value("arena, cost(1000) / cost(100)", medians[2].Item2 / medians[1].Item2, "x",
+            $"(peer {peerTimes[1000] / peerTimes[100]:0.0})", null);
+
+        {
+            var tally = new Tally();
+            var rt = Build(layout.Scaled(0.5f), 100, shootersAllowed: false, tally, playerRadius: 20f);
+            var run = FrameRun.Measure(rt, warmup, frames);
+            Report.Row("arena, chase, 100 agents, 100x100 with walls", run.Frame, "(engine figure)", null);
+        }
+
+        {
+            var tally = new Tally();
+            var rt = Build(layout, 100, shootersAllowed: false, tally);
+            for (int i = 0; i < warmup; i++) rt.Step(FrameRun.Dt);
+            var physics = rt.CurrentScene!.Physics;
+            var rays = new Samples(frames);
+            var rng = new Random(1);
+            var dirs = new Vector3[1000];
+            var origins = new Vector3[1000];
+            for (int i = 0; i < dirs.Length; i++)
+            {
+                float a = rng.NextSingle() * MathF.Tau;
+                dirs[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                origins[i] = new Vector3(rng.NextSingle() * 180 - 90, 1, rng.NextSingle() * 180 - 90);
+            }
+            int hits = 0;
+            for (int f = 0; f < Math.Min(frames, 500); f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < dirs.Length; i++)
+                    if (physics.Raycast(origins[i], dirs[i], out _, 49f)) hits++;
+                rays.AddTicks(Stopwatch.GetTimestamp() - t0);
+            }
+            Report.Row("arena, 1,000 ray casts (49 units, 100 bodies)", rays, "(engine figure)", null, $"{hits / Math.Max(1, rays.Count)} hits per batch");
+        }
+        return medians;
+    }
+
+    readonly record struct PeerRun(double Median, int Shots, int Hits, int Strikes);
+
+    /// <summary>godot3-server on the PATH and the peer's scene in the checkout, or null with the reason.</summary>
+    static (string Exe, string Project)? PeerEngine(out string why)
+    {
+        string? exe = null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "godot3-server"))) { exe = Path.Combine(dir, "godot3-server"); break; }
+        if (exe == null)
+        {
+            why = "godot3-server not installed";
+            return null;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var project = Path.Combine(dir.FullName, "bench", "Fireline.Bench", "peer-arena");
+            if (File.Exists(Path.Combine(project, "project.godot")))
+            {
+                why = "";
+                return (exe, project);
+            }
+        }
+        why = "the peer's scene (bench/Fireline.Bench/peer-arena) not found";
+        return null;
+    }
+
+    /// <summary>One headless run of the peer's scene at <paramref name="n"/> opponents, the same frames as ours.</summary>
+    static PeerRun? RunPeer((string Exe, string Project) peer, string layoutPath, int n, int warmup, int frames, bool quick, out string why)
+    {
+        var start = new ProcessStartInfo(peer.Exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--path", peer.Project, "--fixed-fps", "60", "-s", "arena.gd", $"n={n}", $"frames={frames}", $"warmup={warmup}", $"layout={layoutPath}" })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start);
+        if (process == null)
+        {
+            why = "godot3-server did not start";
+            return null;
+        }
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        string? line = null;
+        var reading = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(quick ? 2 : 6)))
+        {
+            process.Kill(entireProcessTree: true);
+            why = "the peer's run timed out";
+            return null;
+        }
+        foreach (var l in reading.Result.Split('\n'))
+            if (l.StartsWith("peer n=", StringComparison.Ordinal)) line = l.Trim();
+        if (line == null)
+        {
+            why = "the peer's run printed no figures";
+            return null;
+        }
+        var values = new Dictionary<string, string>();
+        foreach (var part in line.Split(' '))
+            if (part.IndexOf('=') is int eq and > 0) values[part[..eq]] = part[(eq + 1)..];
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (!values.TryGetValue("median_ms", out var median) || !double.TryParse(median, inv, out double ms))
+        {
+            why = "the peer's figures did not read";
+            return null;
+        }
+        int Count(string key) => values.TryGetValue(key, out var v) && int.TryParse(v, inv, out int c) ? c : -1;
+        why = "";
+        return new PeerRun(ms, Count("shots"), Count("hits"), Count("strikes"));
     }
 
     public static Layout Load(string path)
@@ -168,7 +323,7 @@ public static class Arena
 
             sinceVolley += dt;
             var eye = me + new Vector3(0, 0.5f, 0);
-            bool seen = Scene.Physics.Raycast(eye, Transform.Forward, out var hit, Sight, ignore: Owner) && hit.Object == Player.Owner;
+            bool seen = SeesPlayer(eye, Transform.Forward);
             if (seen && shotsLeft == 0 && sinceVolley >= VolleyEvery)
             {
                 shotsLeft = 3;
@@ -186,6 +341,26 @@ public static class Arena
                     nextShot += ShotGap;
                 }
             }
+        }
+        /// <summary>
+        /// The line of fire as the peer's scene casts it: walls and the player stop it, other opponents do not. Our
+        /// rays have no layers, so a ray that meets an opponent goes on from there, past it.
+        /// </summary>
+        bool SeesPlayer(Vector3 eye, Vector3 forward)
+        {
+            var physics = Scene.Physics;
+            var from = eye;
+            float left = Sight;
+            SceneObject passed = Owner;
+            for (int k = 0; k < 64; k++)
+            {
+                if (!physics.Raycast(from, forward, out var hit, left, ignore: passed)) return false;
+                if (!hit.Object.CompareTag("Enemy")) return hit.Object == Player.Owner;
+                left -= hit.Distance;
+                from = hit.Point;
+                passed = hit.Object;
+            }
+            return false;
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
 using Fireline.Bench;
 
 // Usage: Fireline.Bench [--quick] [--strict] [--only GROUP]... [--chart FILE] [--allocations]
@@ -43,7 +41,7 @@ if (Group("load"))
     Figures.BattleLoad(quick ? 3 : 10, load == null ? error : load["load_ms"]);
 }
 if (Group("window")) WindowFigures(quick);
-var arena = Group("arena") ? ArenaFigures(warmup, frames) : null;
+var arena = Group("arena") ? Arena.Figures(warmup, frames, quick) : null;
 if (only.Contains("maps")) MapCurve.Run(DocsFolder(), Jobs(args));
 
 if (chartPath != null && (scaling != null || arena != null))
@@ -52,7 +50,7 @@ if (chartPath != null && (scaling != null || arena != null))
     if (arena != null)
     {
         series.Add(new Chart.Series("shared arena, this engine", arena));
-        series.Add(new Chart.Series("shared arena, peer engine", [.. PeerArena.Select(p => (p.N, p.Ms))]));
+        series.Add(new Chart.Series("shared arena, peer engine", Arena.PeerMedians));
     }
     if (scaling != null) series.Add(new Chart.Series("crowd battle (the game, demo bot playing)", scaling));
     Chart.Write(chartPath, $"{Environment.ProcessorCount} cores, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd}, {frames} frames after {warmup}", series);
@@ -75,59 +73,6 @@ static int Jobs(string[] args)
 {
     int at = Array.IndexOf(args, "--jobs");
     return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : 4;
-}
-
-// The shared stress arena, beside the peer engine's figures; our medians by size.
-static List<(int, double)> ArenaFigures(int warmup, int frames)
-{
-    var layout = Arena.Load(Path.Combine(AppContext.BaseDirectory, "arena-200.json"));
-    var medians = new List<(int, double)>();
-    foreach (var (n, peer) in PeerArena)
-    {
-        var tally = new Arena.Tally();
-        var rt = Arena.Build(layout, n, shootersAllowed: true, tally);
-        var run = FrameRun.Measure(rt, warmup, frames);
-        medians.Add((n, run.Frame.Median));
-        double share = run.Frame.Median / peer;
-        Report.Row($"arena, {n} opponents, frame", run.Frame, $"<= 0.2x peer ({peer} ms)", share <= 0.2,
-            $"{share:0.00}x peer; strikes {tally.Strikes}, shots {tally.Shots}, hits {tally.BulletHits}");
-        Figures.Allocation($"arena, {n} opponents, allocation", run);
-    }
-    Report.Value("arena, cost(1000) / cost(100)", medians[2].Item2 / medians[1].Item2, "x", "(peer 17.7)", null);
-
-    {
-        var tally = new Arena.Tally();
-        var rt = Arena.Build(layout.Scaled(0.5f), 100, shootersAllowed: false, tally, playerRadius: 20f);
-        var run = FrameRun.Measure(rt, warmup, frames);
-        Report.Row("arena, chase, 100 agents, 100x100 with walls", run.Frame, "(engine figure)", null);
-    }
-
-    {
-        var tally = new Arena.Tally();
-        var rt = Arena.Build(layout, 100, shootersAllowed: false, tally);
-        for (int i = 0; i < warmup; i++) rt.Step(FrameRun.Dt);
-        var physics = rt.CurrentScene!.Physics;
-        var rays = new Samples(frames);
-        var rng = new Random(1);
-        var dirs = new Vector3[1000];
-        var origins = new Vector3[1000];
-        for (int i = 0; i < dirs.Length; i++)
-        {
-            float a = rng.NextSingle() * MathF.Tau;
-            dirs[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            origins[i] = new Vector3(rng.NextSingle() * 180 - 90, 1, rng.NextSingle() * 180 - 90);
-        }
-        int hits = 0;
-        for (int f = 0; f < Math.Min(frames, 500); f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < dirs.Length; i++)
-                if (physics.Raycast(origins[i], dirs[i], out _, 49f)) hits++;
-            rays.AddTicks(Stopwatch.GetTimestamp() - t0);
-        }
-        Report.Row("arena, 1,000 ray casts (49 units, 100 bodies)", rays, "(engine figure)", null, $"{hits / Math.Max(1, rays.Count)} hits per batch");
-    }
-    return medians;
 }
 
 static void WindowFigures(bool quick)
@@ -177,10 +122,4 @@ static void WindowFigures(bool quick)
         $"frame median {WindowProbe.Number(render, "empty_median_ms"):0.00} ms");
     double mb = WindowProbe.Number(render, "hwm_mb");
     Report.Value("memory, peak resident (VmHWM), map 19 window", mb, "MB", memTarget, mb <= 250);
-}
-
-partial class Program
-{
-    /// <summary>The other engine's medians per frame on the shared arena, as its run of the scene reported them.</summary>
-    static readonly (int N, double Ms)[] PeerArena = [(10, 0.099), (100, 0.958), (1000, 17.0)];
 }
