@@ -88,16 +88,22 @@ public static class Crowd
         }
     }
 
-    /// <summary>The crowd's mean ground speed over the frames since the last call, in units per second, of those standing.</summary>
+    /// <summary>
+    /// The crowd's mean ground speed, in units per second, of the opponents standing: the ground each covered in every
+    /// second of frames, start to end, so a crowd that only jostles in place reads about 0.
+    /// </summary>
     public sealed class Motion(Opponent[] crowd)
     {
+        const int Window = 60;
         readonly Vector3[] last = new Vector3[crowd.Length];
         double distance;
         long samples;
+        int frames;
 
-        /// <summary>Adds the ground each standing opponent covered since the last call (not the first call's).</summary>
+        /// <summary>Called once per frame; <paramref name="first"/> on the first measured frame.</summary>
         public void Sample(bool first)
         {
+            if (!first && ++frames % Window != 0) return;
             for (int i = 0; i < crowd.Length; i++)
             {
                 var o = crowd[i];
@@ -112,19 +118,20 @@ public static class Crowd
             }
         }
 
-        public double MeanSpeed(float dt) => samples == 0 ? 0 : distance / samples / dt;
+        public double MeanSpeed(float dt) => samples == 0 ? 0 : distance / samples / (Window * dt);
     }
 
     /// <summary>
     /// What a crowd costs at the least: the same opponents on the same rings as plain arrays (struct of arrays), each
-    /// frame sorted by counting into a grid of 1-unit cells, steered toward the soldier, pushed apart from every
-    /// neighbour within 1 unit in the 3 x 3 cells around it, and moved. No scripts, no physics, no animation: the
-    /// bound a crowd's frame is measured against.
+    /// frame sorted by counting into a grid of 1-unit cells, steered toward the soldier (the zombies up to 1.5 units
+    /// from it, the soldiers until they stand in their band, 30 units out), pushed apart from every neighbour within
+    /// 1 unit in the 3 x 3 cells around it, and moved. No scripts, no physics, no animation: the bound a crowd's frame
+    /// is measured against.
     /// </summary>
     public sealed class PlainCrowd
     {
-        const float Speed = 3.5f, Acceleration = 8f, Stop = 1.5f, Diameter = 1f;
-        readonly float[] x, z, vx, vz, px, pz;
+        const float Speed = 3.5f, Acceleration = 8f, Diameter = 1f;
+        readonly float[] x, z, vx, vz, px, pz, stop;
         readonly int[] cellStart, order, cellOf;
         readonly int side;
         readonly float originX, originZ;
@@ -138,8 +145,8 @@ public static class Crowd
             points.AddRange(Spread(level, target, 6f * reach, 28f * reach, count / 2));
             points.AddRange(Spread(level, target, 30f * reach, 46f * reach, count - count / 2));
             x = new float[count]; z = new float[count]; vx = new float[count]; vz = new float[count];
-            px = new float[count]; pz = new float[count];
-            for (int i = 0; i < count; i++) (x[i], z[i]) = (points[i].X, points[i].Z);
+            px = new float[count]; pz = new float[count]; stop = new float[count];
+            for (int i = 0; i < count; i++) (x[i], z[i], stop[i]) = (points[i].X, points[i].Z, i < count / 2 ? 1.5f : 30f);
             side = Cells * 3;
             originX = target.X - side / 2f;
             originZ = target.Z - side / 2f;
@@ -174,7 +181,7 @@ public static class Crowd
                 float dx = target.X - x[i], dz = target.Z - z[i];
                 float d = MathF.Sqrt(dx * dx + dz * dz);
                 float wantX = 0, wantZ = 0;
-                if (d > Stop)
+                if (d > stop[i])
                 {
                     wantX = dx / d * Speed;
                     wantZ = dz / d * Speed;
