@@ -1,4 +1,3 @@
-using Fireline.Game;
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
@@ -6,6 +5,7 @@ using Fireline.Engine.Core;
 using Fireline.Engine.Navigation;
 using Fireline.Engine.Physics;
 using Fireline.Engine.Store;
+using Fireline.Game;
 
 namespace Fireline.Bench;
 
