@@ -323,7 +323,8 @@ public static class Arena
 
             sinceVolley += dt;
             var eye = me + new Vector3(0, 0.5f, 0);
-            bool seen = SeesPlayer(eye, Transform.Forward);
+            // As the peer's scene casts it: walls and the player stop the line of fire, other opponents do not.
+            bool seen = Scene.Physics.Raycast(eye, Transform.Forward, out var hit, Sight, ignore: Owner, passTag: "Enemy") && hit.Object == Player.Owner;
             if (seen && shotsLeft == 0 && sinceVolley >= VolleyEvery)
             {
                 shotsLeft = 3;
@@ -341,26 +342,6 @@ public static class Arena
                     nextShot += ShotGap;
                 }
             }
-        }
-        /// <summary>
-        /// The line of fire as the peer's scene casts it: walls and the player stop it, other opponents do not. Our
-        /// rays have no layers, so a ray that meets an opponent goes on from there, past it.
-        /// </summary>
-        bool SeesPlayer(Vector3 eye, Vector3 forward)
-        {
-            var physics = Scene.Physics;
-            var from = eye;
-            float left = Sight;
-            SceneObject passed = Owner;
-            for (int k = 0; k < 64; k++)
-            {
-                if (!physics.Raycast(from, forward, out var hit, left, ignore: passed)) return false;
-                if (!hit.Object.CompareTag("Enemy")) return hit.Object == Player.Owner;
-                left -= hit.Distance;
-                from = hit.Point;
-                passed = hit.Object;
-            }
-            return false;
         }
     }
 

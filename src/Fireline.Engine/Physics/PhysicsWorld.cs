@@ -70,10 +70,11 @@ public sealed class PhysicsWorld : IDisposable
     /// units. Triggers are passed unless <paramref name="hitTriggers"/> is set, so bullets and sensor zones do not
     /// block aim or line of sight. A collider that contains the origin is passed as well, so a ray cast from inside
     /// the caster's own body finds what lies beyond it. Colliders on <paramref name="ignore"/>, or belonging to its
-    /// rigid body, are passed too. The direction need not be unit length; a zero direction hits nothing.
+    /// rigid body, are passed too, and so are those of objects tagged <paramref name="passTag"/> (a crowd that a line
+    /// of fire looks through, say). The direction need not be unit length; a zero direction hits nothing.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        bool hitTriggers = false, SceneObject? ignore = null)
+        bool hitTriggers = false, SceneObject? ignore = null, string? passTag = null)
     {
         hit = default;
         if (world == null || disposed || colliders.Count == 0) return false;
@@ -85,14 +86,14 @@ public sealed class PhysicsWorld : IDisposable
         var d = PhysicsMath.ToJ(dir);
         Collider? c = null;
         JVector normal = default;
-        solidRays.Cast(o, d, ignore, ref c, ref normal, ref lambda);
-        if (hitTriggers) triggerRays.Cast(o, d, ignore, ref c, ref normal, ref lambda);
+        solidRays.Cast(o, d, ignore, ref c, ref normal, ref lambda, passTag);
+        if (hitTriggers) triggerRays.Cast(o, d, ignore, ref c, ref normal, ref lambda, passTag);
         if (c == null) return false;
         hit = new RaycastHit(origin + dir * lambda, PhysicsMath.ToV(normal), lambda, c, c.AttachedRigidBody);
         return true;
     }
 
-    /// <summary>Casts <paramref name="ray"/> (a camera's screen ray, say) as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool, SceneObject)"/> does.</summary>
+    /// <summary>Casts <paramref name="ray"/> (a camera's screen ray, say) as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool, SceneObject, string)"/> does.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, hitTriggers);
 

@@ -155,10 +155,11 @@ internal sealed class RayGrid
     /// <paramref name="lambda"/>. The colliders of <paramref name="ignore"/> and of its rigid body are passed; so is a
     /// collider the ray starts in. <paramref name="direction"/> is of unit length.
     /// </summary>
-    public void Cast(in JVector origin, in JVector direction, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
+    public void Cast(in JVector origin, in JVector direction, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda,
+        string? passTag = null)
     {
         if (!built) Build();
-        var ray = new Probe(origin, direction);
+        var ray = new Probe(origin, direction, passTag);
         for (int i = 0; i < looseCount; i++) Test(loose[i], ray, ignore, ref best, ref normal, ref lambda);
         for (int i = 0; i < wideCount; i++)
         {
@@ -169,10 +170,11 @@ internal sealed class RayGrid
     }
 
     /// <summary>A ray with the inverse of its direction, worked out once for all the boxes it is tested against.</summary>
-    readonly struct Probe(in JVector origin, in JVector direction)
+    readonly struct Probe(in JVector origin, in JVector direction, string? passTag)
     {
         public readonly JVector O = origin, D = direction;
         public readonly JVector Inverse = new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        public readonly string? PassTag = passTag;
     }
 
     void Walk(in Probe ray, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
@@ -226,6 +228,7 @@ internal sealed class RayGrid
         ref readonly var e = ref entries[slot];
         var c = e.Collider;
         if (c == null || ignore != null && (e.Owner == ignore || e.OwnerBody == ignore)) return;
+        if (ray.PassTag != null && e.Owner.CompareTag(ray.PassTag)) return;
         if (e.Shape.RayCast(ray.O, ray.D, out var n, out float l) && l < lambda && l > 0f)
         {
             best = c;

@@ -33,6 +33,28 @@ public sealed class RaycastTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vec3Tolerance(1e-3f));
     }
 
+    // A line of fire that looks through a crowd: colliders of objects with the passed tag are passed, moving or not,
+    // whatever their kind, and the ray meets what lies behind them; without the tag the first of them stops it.
+    [Theory]
+    [InlineData(null, "near")]
+    [InlineData("Enemy", "wall")]
+    [InlineData("Other", "near")]
+    public void PassedTag_LetsTheRayThroughThoseObjects(string? passTag, string expected)
+    {
+        var (_, scene) = Build(s =>
+        {
+            var near = Shapes.Capsule(s, "near", new Vector3(0, 1, 2), 0.5f, 2f);
+            near.Tag = "Enemy";
+            near.AddComponent<RigidBody>();
+            Shapes.Box(s, "far", new Vector3(0, 1, 3.5f), new Vector3(1, 2, 1)).Tag = "Enemy";
+            Shapes.Box(s, "wall", new Vector3(0, 1.5f, 6), new Vector3(10, 3, 0.3f)).Tag = "Wall";
+        });
+
+        Assert.True(scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 20f, passTag: passTag));
+
+        Assert.Equal(expected, hit.Object.Name);
+    }
+
     // A moving body is kept out of Jitter's tree and its pose written to it directly; rays must still meet it exactly
     // where it stands, a small step at a time or after a long one.
     [Theory]
