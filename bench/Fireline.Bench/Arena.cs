@@ -67,7 +67,7 @@ public static class Arena
                 peer = p.Median;
                 peerNote = $"peer live {p.Median:0.000} ms, shots {p.Shots}, hits {p.Hits}, strikes {p.Strikes}";
             }
-            else peerNote = $"peer stored {StoredDate} ({why}){(storedShots is { } ss ? $", shots {ss}" : "")}";
+            else peerNote = $"peer stored {StoredDate} ({why}){(storedShots is { } ss ? $", shots {ss} in its 3,120 frames" : "")}";
             peerTimes[n] = peer;
             PeerMedians.Add((n, peer));
             double share = run.Frame.Median / peer;
