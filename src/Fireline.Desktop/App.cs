@@ -363,12 +363,18 @@ public static class App
             stdout.Flush();
             return true;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine(OneLine($"fireline: cannot write to standard output: {e.Message}"));
+            stderr.WriteLine(OneLine($"fireline: cannot write to standard output: {OutputError(e)}"));
             return false;
         }
     }
+
+    /// <summary>
+    /// Why a standard stream failed: a closed one (`&gt;&amp;-`) comes as "access denied" wrapping the system's own reason
+    /// ("Bad file descriptor"), which is the one worth saying.
+    /// </summary>
+    internal static string OutputError(Exception e) => e is UnauthorizedAccessException { InnerException: IOException inner } ? inner.Message : e.Message;
 
     /// <summary>A message as one line safe for a terminal: outside text in it (names, file content) cannot act on it.</summary>
     static string OneLine(string text) => Printable.Escape(text);

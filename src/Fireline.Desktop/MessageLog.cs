@@ -83,7 +83,7 @@ public sealed class MessageLog : TextWriter
         {
             write(writer, value);
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             sinks[sink] = null;
         }

@@ -47,13 +47,17 @@ public sealed class ProgramOutputTests : IDisposable
     [InlineData("--help > /dev/full", 1, "fireline: cannot write to standard output: ")]
     [InlineData("--version 2> /dev/full", 0, "")]
     [InlineData("--bogus 2> /dev/full", 2, "")]
-    public void TheProgram_WithAFullDisk_ExitsWithACode_NotACrash(string redirect, int expectedCode, string said)
+    [InlineData("--help >&-", 1, "fireline: cannot write to standard output: Bad file descriptor\n")]
+    [InlineData("--headless --frames 2 --print-store --data-dir DIR >&-", 1, "fireline: cannot write to standard output: Bad file descriptor\n")]
+    [InlineData("--version 2>&-", 0, "")]
+    [InlineData("--bogus 2>&-", 2, "")]
+    public void TheProgram_WithAFullDiskOrAClosedStream_ExitsWithACode_NotACrash(string redirect, int expectedCode, string said)
     {
         if (!OperatingSystem.IsLinux()) return;
         string program = Path.Combine(AppContext.BaseDirectory, "fireline.dll");
         var start = new ProcessStartInfo("sh") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add($"exec dotnet '{program}' {redirect}");
+        start.ArgumentList.Add($"exec dotnet '{program}' {redirect.Replace("DIR", $"'{dataDir}'", StringComparison.Ordinal)}");
         using var p = Process.Start(start)!;
         string err = p.StandardError.ReadToEnd();
         p.StandardOutput.ReadToEnd();
