@@ -362,7 +362,8 @@ public static class ReplayReader
             if (wordCount == 0) return true;
             if (ended) throw Fault("nothing but comments may follow the 'end' line");
             var kind = Word(0);
-            if (!lines.Terminated && kind is not "end")
+            // Only a whole end line may lack its line feed: "end 20" cut from "end 2000" is a cut, not a wrong count.
+            if (!lines.Terminated && !(kind is "end" && (wordCount == 1 || wordCount == 2 && ReplayText.TryParseInt(Word(1), out int count) && count == frames)))
             {
                 // A recording cut short by a full disk: what came before the cut plays.
                 CutOffLine = lines.Number;

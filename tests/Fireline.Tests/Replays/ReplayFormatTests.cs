@@ -201,6 +201,9 @@ public sealed class ReplayFormatTests : IDisposable
     [InlineData("f at=3,4 dow", 5)]
     [InlineData("idle 5", 5)]
     [InlineData("check 5 coi", 5)]
+    [InlineData("en", 5)]
+    [InlineData("end 1", 5)]
+    [InlineData("end 50", 5)]
     public void AFileCutInsideItsLastLine_PlaysItsWholeFrames_AndSaysWhere(string cut, int frames)
     {
         var replay = ReplayReader.Read(new MemoryStream(Encoding.UTF8.GetBytes(Head + "idle 5 dt=0.02\n" + cut)), "cut.replay");
@@ -210,6 +213,16 @@ public sealed class ReplayFormatTests : IDisposable
         while (replay.Input.TryNext(out _)) played++;
         Assert.Equal(frames, played);
         Assert.Null(replay.Failure);
+    }
+
+    [Theory]
+    [InlineData("end 5")]
+    [InlineData("end")]
+    public void AWholeEndLineWithoutItsLineFeed_EndsTheFile_NotACut(string last)
+    {
+        var replay = ReplayReader.Read(new MemoryStream(Encoding.UTF8.GetBytes(Head + "idle 5 dt=0.02\n" + last)), "whole.replay");
+
+        Assert.Equal((5, 0, true), (replay.FrameCount, replay.CutOffLine, replay.Ended));
     }
 
     [Fact]
