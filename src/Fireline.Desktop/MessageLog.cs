@@ -1,4 +1,5 @@
 using System.Text;
+using Fireline.Engine.Files;
 
 namespace Fireline.Desktop;
 
@@ -37,7 +38,8 @@ public sealed class MessageLog : TextWriter
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var log = new MessageLog(console);
-            log.WriteLine($"fireline: cannot write the log {path}: {e.Message}");
+            // The path comes from the environment and the reason repeats it: both are shown escaped.
+            log.WriteLine(Printable.Escape($"fireline: cannot write the log {path}: {e.Message}"));
             return log;
         }
     }

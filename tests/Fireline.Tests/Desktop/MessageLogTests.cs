@@ -54,7 +54,8 @@ public sealed class MessageLogTests : IDisposable
     public void ALogThatCannotBeMade_IsSaidOnce_AndTheConsoleGoesOn()
     {
         Directory.CreateDirectory(work);
-        string blocker = Path.Combine(work, "file");
+        // A folder name from the environment may hold what a terminal acts on (here a title change): it is shown escaped.
+        string blocker = Path.Combine(work, "file\u001B]0;x\u0007");
         File.WriteAllText(blocker, "");
         var console = new StringWriter();
 
@@ -63,7 +64,9 @@ public sealed class MessageLogTests : IDisposable
 
         var lines = console.ToString().ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith($"fireline: cannot write the log {Path.Combine(blocker, "fireline.log")}: ", lines[0]);
+        Assert.StartsWith($"fireline: cannot write the log {Path.Combine(work, "file\\u001B]0;x\\u0007", "fireline.log")}: ", lines[0]);
+        Assert.DoesNotContain('\u001B', lines[0]);
+        Assert.DoesNotContain('\u0007', lines[0]);
         Assert.Equal("fireline: after", lines[1]);
     }
 }
