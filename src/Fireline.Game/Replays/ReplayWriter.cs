@@ -206,16 +206,22 @@ public sealed class ReplayWriter : IFrameRecorder, IDisposable
         }
         catch (IOException)
         {
-            // A full disk can take part of a write: the file is cut back to its last whole line, which a reader plays.
-            TruncateToWritten();
+            KeepWholeLinesWritten(count);
             throw;
         }
     }
 
-    void TruncateToWritten()
+    /// <summary>
+    /// A full disk can take part of a write: of the <paramref name="count"/> bytes tried, the whole lines that
+    /// reached the file stay, and the file is cut after the last of them, which a reader plays.
+    /// </summary>
+    void KeepWholeLinesWritten(int count)
     {
         try
         {
+            long landed = Math.Clamp(file.Length - written, 0, count);
+            int lastLineEnd = landed > 0 ? Array.LastIndexOf(bytes, (byte)'\n', (int)landed - 1) : -1;
+            written += lastLineEnd + 1;
             file.SetLength(written);
         }
         catch (IOException)

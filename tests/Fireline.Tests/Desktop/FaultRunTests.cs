@@ -178,13 +178,17 @@ public sealed class FaultRunTests : IDisposable
         Assert.NotEmpty(lines);
     }
 
-    [Fact]
-    public void RecordingOnAFullDisk_EndsAtALineEnd_AndReplays()
+    // A headless run fills its 16 KB page of lines long before its one-second flush, so on the smaller disk the
+    // first page written is the one the disk takes only part of.
+    [Theory]
+    [InlineData(12)]
+    [InlineData(24)]
+    public void RecordingOnAFullDisk_KeepsTheWholeLinesItTook_EndsAtALineEnd_AndReplays(int diskKb)
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return;
         string disk = Path.Combine(work, "disk");
         Directory.CreateDirectory(disk);
-        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=24k", "tmpfs", disk]))
+        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", $"size={diskKb}k", "tmpfs", disk]))
         {
             mount.WaitForExit();
             if (mount.ExitCode != 0) return;
@@ -198,7 +202,8 @@ public sealed class FaultRunTests : IDisposable
             Assert.Equal(1, code);
             Assert.Contains(err, l => l.StartsWith($"fireline: cannot write the recording {recording}: ", StringComparison.Ordinal));
             var bytes = File.ReadAllBytes(recording);
-            Assert.True(bytes.Length > 1000, $"{bytes.Length} bytes");
+            // What the disk took stays, but for the line it cut.
+            Assert.True(bytes.Length > (diskKb - 4) * 1024, $"{bytes.Length} bytes");
             Assert.Equal((byte)'\n', bytes[^1]);
             var (replayed, _, replayErr) = Run("--replay", recording, "--headless");
             Assert.True(replayed == 0, string.Join('\n', replayErr));
