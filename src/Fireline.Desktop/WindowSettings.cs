@@ -158,13 +158,15 @@ public sealed record WindowSettings
     /// <summary>Writes the file whole or not at all; returns why not, or null.</summary>
     public string? Save(string path)
     {
+        string temp = path + ".tmp";
+        bool made = false;
         try
         {
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string temp = path + ".tmp";
             using (var file = SafeFile.Create(temp, "window settings file"))
             {
+                made = true;
                 file.Write(System.Text.Encoding.UTF8.GetBytes(Format()));
             }
             File.Move(temp, path, overwrite: true);
@@ -172,7 +174,21 @@ public sealed record WindowSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A full disk leaves the half-written copy this made; the old file stands, and so nothing else is left.
+            if (made) TryDelete(temp);
             return $"cannot save the window settings to {path}: {e.Message}";
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The copy stays; the next save replaces it.
         }
     }
 }

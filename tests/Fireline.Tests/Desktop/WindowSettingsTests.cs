@@ -25,6 +25,44 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Fact]
+    public void SaveOnAFullDisk_SaysWhy_KeepsTheOldFile_AndLeavesNoCopyBehind()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return;
+        string disk = Path.Combine(dir, "disk");
+        Directory.CreateDirectory(disk);
+        using (var mount = System.Diagnostics.Process.Start("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", disk]))
+        {
+            mount.WaitForExit();
+            if (mount.ExitCode != 0) return;
+        }
+        try
+        {
+            string path = Path.Combine(disk, "fireline", "window.cfg");
+            var old = new WindowSettings { Width = 900, Height = 600, Position = (10, 20) };
+            Assert.Null(old.Save(path));
+            try
+            {
+                File.WriteAllBytes(Path.Combine(disk, "filler"), new byte[256 * 1024]);
+            }
+            catch (IOException)
+            {
+                // Full, as meant.
+            }
+
+            string? problem = new WindowSettings { Width = 1600, Height = 900 }.Save(path);
+
+            Assert.StartsWith($"cannot save the window settings to {path}: ", problem);
+            Assert.Equal(old, WindowSettings.Load(path, out _));
+            Assert.Equal(["window.cfg"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        }
+        finally
+        {
+            using var umount = System.Diagnostics.Process.Start("umount", disk);
+            umount.WaitForExit();
+        }
+    }
+
     [Theory]
     [InlineData("width=1600\nheight=900\n", null)]
     [InlineData("# a comment\n\nwidth=1600\r\nheight=900\r\nfullscreen=0\r\n", null)]
