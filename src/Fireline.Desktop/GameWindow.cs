@@ -269,23 +269,59 @@ public sealed class GameWindow : IDisposable
     /// <summary>Writes the frame drawn so far to <paramref name="path"/>, whose folder exists; why not, or null.</summary>
     static string? SaveScreenWhy(string path)
     {
-        // raylib opens the file the plain blocking way: the picture goes to a fresh file beside it and is moved into
-        // place, so whatever stands at the name (a FIFO made since the start) is replaced, never written into.
+        // raylib only encodes the picture: its own file writing calls a part-written file (a full disk) a success.
+        // The bytes go to a fresh file beside the target, which is moved into place once whole, so whatever stands at
+        // the name (a FIFO made since the start) is replaced, never written into.
         string full = Path.GetFullPath(path);
         string temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.png");
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        bool ok = ExportImage(image, temp);
+        byte[]? png = EncodePng(image);
         UnloadImage(image);
-        if (!ok) return $"cannot write screenshot {path}";
+        if (png == null) return $"cannot write screenshot {path}: the picture could not be encoded";
+        bool made = false;
         try
         {
+            using (var file = SafeFile.Create(temp, "PNG file"))
+            {
+                made = true;
+                file.Write(png);
+            }
             File.Move(temp, full, overwrite: true);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"cannot write screenshot {path}: {e.Message}";
+            if (made) TryDelete(temp);
+            return $"cannot write screenshot {path}: {(e is SafeFileException s ? s.Reason : e.Message)}";
+        }
+    }
+
+    static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            MemFree(data);
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray copy beside the target; the next screenshot of this name replaces the target, not the copy.
         }
     }
 

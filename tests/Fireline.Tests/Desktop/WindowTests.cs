@@ -152,6 +152,34 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((1280, 720), ImageSize(shot));
     }
 
+    [Fact]
+    public void ScreenshotOnAFullDisk_IsSaidAndFails_AndLeavesNoPartFile()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !HasDisplay) return;
+        string disk = Path.Combine(work, "disk");
+        Directory.CreateDirectory(disk);
+        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=32k", "tmpfs", disk]))
+        {
+            mount.WaitForExit();
+            if (mount.ExitCode != 0) return;
+        }
+        try
+        {
+            // The menu's picture takes about 190 KB as a PNG: raylib's own writer left 32 KB of it under the name, exit 0.
+            string shot = Path.Combine(disk, "menu.png");
+            var o = RunProgram(null, "--scene", "MenuStart", "--frames", "3", "--mute", "--data-dir", Path.Combine(work, "data"), "--screenshot", shot);
+
+            Assert.Equal(1, o.Code);
+            Assert.Contains($"fireline: cannot write screenshot {shot}: No space left on device", o.StderrLines);
+            Assert.Empty(Directory.GetFileSystemEntries(disk));
+        }
+        finally
+        {
+            using var umount = Process.Start("umount", disk);
+            umount.WaitForExit();
+        }
+    }
+
     [Theory]
     [InlineData("width=1920\nheight=1080\nx=0\ny=0\n", 1280, 720, null)]
     [InlineData("width=16384\nheight=16384\n", 1280, 720, null)]
