@@ -63,7 +63,7 @@ public static class Crowd
         int zombies = count / 2;
         int k = 0;
         foreach (var at in Spread(level, centre, 6f * reach, 28f * reach, zombies))
-            made[k++] = OpponentSpawner.SpawnZombie(scene, map, new ZombieSpawn(at, Facing(at, centre)), level.Settings.Ground);
+            made[k++] = OpponentSpawner.SpawnZombie(scene, map, new ZombieSpawn(at, Facing(at, centre)), level.Settings.Ground, templates);
         foreach (var at in Spread(level, centre, 30f * reach, 46f * reach, count - zombies))
         {
             var spawn = new SoldierSpawn((char)('A' + (k - zombies) % 14), at, Facing(at, centre), ImmutableArray<Vector3>.Empty);

@@ -22,5 +22,6 @@ public static class Registrations
         Select_Controller.select_Controller = null;
         AnimCam.animCam = null;
         Select_Level.select_Level = null;
+        Battle.Effects.EffectVariety.Reset();
     }
 }

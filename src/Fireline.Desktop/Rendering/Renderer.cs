@@ -10,7 +10,7 @@ namespace Fireline.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene as its main camera sees it: the clear colour, opaque model parts, ground shadows,
-/// see-through parts far to near, world canvases, then the screen canvases on top. Parts and shadows
+/// see-through parts far to near, glowing parts, world canvases, then the screen canvases on top. Parts and shadows
 /// outside the camera's view volume are skipped.
 /// The engine's world is left-handed (y up, +z into the screen, +x right), so the engine's own view and
 /// projection matrices are loaded into rlgl rather than a raylib camera. That mirrors the winding of
@@ -48,6 +48,7 @@ public sealed class Renderer : IDisposable
     readonly FontCache fonts;
     readonly TextCache texts = new();
     readonly UiPainter ui;
+    readonly GlowPainter glows = new();
     SeeThroughPart[] seeThrough = new SeeThroughPart[64];
     int seeThroughCount;
     Frustum frustum;
@@ -127,6 +128,7 @@ public sealed class Renderer : IDisposable
             if (mirrored) CullFarSides(mirrored: false);
         }
         Rlgl.DisableBackfaceCulling();
+        glows.Draw();
         UiPainter.DrawWorldImages(scene);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -155,6 +157,11 @@ public sealed class Renderer : IDisposable
             if (!part.Visible) continue;
             var color = part.Color.Times(model.Tint);
             if (color.A == 0) continue;
+            if (part.Glow)
+            {
+                glows.Queue(part, joints[i], world, color, frustum);
+                continue;
+            }
             float capRatio = 0;
             if (part.Shape == PartShape.Capsule)
             {

@@ -89,6 +89,12 @@ public sealed class ModelPart
     }
 
     public bool Visible { get; set; } = true;
+
+    /// <summary>
+    /// Light rather than matter (a flash, a spark, a tracer): drawn unlit, at its own colour in any light, over the
+    /// solid and see-through parts, hiding nothing behind it from the depth test.
+    /// </summary>
+    public bool Glow { get; set; }
 }
 
 /// <summary>A low-poly model made of primitives, drawn at its object's transform.</summary>
@@ -169,7 +175,7 @@ public sealed class Model : Component
         public Quaternion Rotation, PoseRotation;
         public Rgba Color;
         public int Parent;
-        public bool Centered, Visible;
+        public bool Centered, Visible, Glow;
     }
 
     BuiltPart[] built = [];
@@ -189,7 +195,7 @@ public sealed class Model : Component
             built[i] = new BuiltPart
             {
                 Part = p, Shape = p.Shape, Size = p.Size, Position = p.Position, PoseOffset = p.PoseOffset, PoseScale = p.PoseScale,
-                Rotation = p.Rotation, PoseRotation = p.PoseRotation, Color = p.Color, Parent = p.Parent, Centered = p.Centered, Visible = p.Visible,
+                Rotation = p.Rotation, PoseRotation = p.PoseRotation, Color = p.Color, Parent = p.Parent, Centered = p.Centered, Visible = p.Visible, Glow = p.Glow,
             };
         }
     }
@@ -214,6 +220,7 @@ public sealed class Model : Component
             p.Parent = b.Parent;
             p.Centered = b.Centered;
             p.Visible = b.Visible;
+            p.Glow = b.Glow;
             parts.Add(p);
         }
     }

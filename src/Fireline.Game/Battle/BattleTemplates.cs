@@ -5,7 +5,7 @@ namespace Fireline.Game.Battle;
 /// <summary>
 /// The templates of a battle scene, on its "Templates" object, for whoever builds things into the scene: the
 /// player's bullets and flashes (also wired into <see cref="ControllPlayer"/>), the enemy soldiers' bullet and
-/// flash, the tap markers and the wall impact that every bullet shares.
+/// flash, the tap markers, the wall impact that every bullet shares, and the effects of bodies struck, dying and rising.
 /// </summary>
 public sealed class BattleTemplates : Component
 {
@@ -31,4 +31,7 @@ public sealed class BattleTemplates : Component
 
     /// <summary>The marker over a tapped opponent.</summary>
     public required Prefab EnemyMark { get; init; }
+
+    /// <summary>The effects of bodies struck, dying and rising.</summary>
+    public required Effects.EffectTemplates Effects { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.Physics;
+using Fireline.Game.Battle.Effects;
 using Fireline.Game.Content;
 
 namespace Fireline.Game.Battle;
@@ -11,7 +12,7 @@ static class BattleTemplatesBuilder
 {
     internal static BattleTemplates CreateTemplates(Scene scene)
     {
-        var impact = new TemplateObject(ImpactTemplate());
+        var impact = new TemplateObject(EffectTemplatesBuilder.WallImpact());
         var bullets = new Prefab[3];
         var flashes = new Prefab[3];
         for (int s = 0; s < 3; s++)
@@ -28,6 +29,7 @@ static class BattleTemplatesBuilder
             Impact = impact,
             GroundMark = GroundMarkTemplate(),
             EnemyMark = EnemyMarkTemplate(),
+            Effects = EffectTemplatesBuilder.CreateTemplates(scene),
         };
         scene.Create(BattleTemplates.ObjectName).AddComponent(templates);
         // The player's share of the pools (the soldiers bring theirs as they are spawned): a burst has at most two
@@ -45,51 +47,46 @@ static class BattleTemplatesBuilder
 
     const int PlayerShotsAtOnce = 8, MarksAtOnce = 8;
 
-    /// <summary>A bullet: a bright tracer trailing back from its tip, a small trigger sphere, and the bullet mover.</summary>
+    /// <summary>
+    /// A bullet: a glowing tracer trailing back from its tip (a white-hot core, a streak in the shooter's colour and a
+    /// long faint tail), a small trigger sphere, and the bullet mover.
+    /// </summary>
     // Bullets, flashes and sparks come and go by the dozen every second: their copies are recycled.
     static Prefab Bullet(string name, string tag, Rgba colour, TemplateObject impact) => new(name, root =>
     {
         root.Tag = tag;
         root.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
         var model = root.AddComponent<Model>();
-        model.Add("tracer", PartShape.Box, new Vector3(0.32f, 0.32f, 3.2f), colour, new Vector3(0, 0, -1.6f));
-        model.Add("core", PartShape.Box, new Vector3(0.16f, 0.34f, 2.0f), new Rgba(255, 252, 235), new Vector3(0, 0, -0.95f));
+        model.Add(new ModelPart("tail", PartShape.Box, new Vector3(0.22f, 0.22f, 7f), colour with { A = 70 }) { Position = new Vector3(0, 0, -3.5f), Glow = true });
+        model.Add(new ModelPart("tracer", PartShape.Box, new Vector3(0.3f, 0.3f, 3.2f), colour with { A = 190 }) { Position = new Vector3(0, 0, -1.6f), Glow = true });
+        model.Add(new ModelPart("core", PartShape.Box, new Vector3(0.14f, 0.14f, 2.0f), new Rgba(255, 252, 235)) { Position = new Vector3(0, 0, -0.95f), Glow = true });
         root.AddComponent<gunrunning>().effbullet = impact;
+        root.AddComponent<TracerTrail>();
     }) { Poolable = true };
 
-    /// <summary>A muzzle flash, drawn along its local +x (the muzzle's forward once turned a quarter turn).</summary>
+    /// <summary>
+    /// A muzzle flash, drawn along its local +x (the muzzle's forward once turned a quarter turn): a white-hot burst, a
+    /// flame and four spikes in the shooter's colour and a wide faint halo, all of it light.
+    /// </summary>
     static Prefab Flash(string name, Rgba colour) => new(name, root =>
     {
         var model = root.AddComponent<Model>();
-        model.Add("burst", PartShape.Sphere, new Vector3(0.8f), new Rgba(255, 246, 200), new Vector3(0.15f, 0, 0));
-        model.Add("flame", PartShape.Box, new Vector3(1.4f, 0.4f, 0.4f), colour, new Vector3(0.8f, 0, 0));
-        model.Add("spikeL", PartShape.Box, new Vector3(0.8f, 0.12f, 0.12f), colour, new Vector3(0.4f, 0, -0.25f))
-            .Rotation = Rotations.Yaw(35f);
-        model.Add("spikeR", PartShape.Box, new Vector3(0.8f, 0.12f, 0.12f), colour, new Vector3(0.4f, 0, 0.25f))
-            .Rotation = Rotations.Yaw(-35f);
-        root.AddComponent(new TimedEffect { Lifetime = 0.1f, EndScale = 1.5f });
-    }) { Poolable = true };
-
-    /// <summary>Sparks fanning to one side of the impact: alternate impacts fan the other way.</summary>
-    static Prefab ImpactTemplate() => new("effbullet", root =>
-    {
-        var model = root.AddComponent<Model>();
-        var hot = new Rgba(255, 220, 120);
-        var ember = new Rgba(255, 140, 50);
-        model.Add("glow", PartShape.Sphere, new Vector3(1.0f), hot, Vector3.Zero);
-        for (int k = 0; k < 6; k++)
+        model.Add(new ModelPart("halo", PartShape.Sphere, new Vector3(2.0f), colour with { A = 60 }) { Position = new Vector3(0.3f, 0, 0), Glow = true });
+        model.Add(new ModelPart("burst", PartShape.Sphere, new Vector3(0.8f), new Rgba(255, 246, 200)) { Position = new Vector3(0.15f, 0, 0), Glow = true });
+        model.Add(new ModelPart("flame", PartShape.Box, new Vector3(1.4f, 0.4f, 0.4f), colour with { A = 220 }) { Position = new Vector3(0.8f, 0, 0), Glow = true });
+        for (int k = 0; k < 4; k++)
         {
-            float yaw = 180f - 75f + k * 30f;
-            float pitch = -20f - (k % 3) * 15f;
-            var dir = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(pitch, yaw, 0));
-            model.Add(new ModelPart($"spark{k}", PartShape.Box, new Vector3(0.14f, 0.14f, 1.0f + (k % 2) * 0.4f), k % 2 == 0 ? hot : ember)
+            // Two spikes to the sides and two up and down, fanned forward.
+            var fan = k < 2 ? Rotations.Yaw(k == 0 ? 35f : -35f) : Rotations.FromEuler(0, 0, k == 2 ? 35f : -35f);
+            var side = Vector3.Transform(new Vector3(0.4f, 0, 0), fan);
+            model.Add(new ModelPart($"spike{k}", PartShape.Box, new Vector3(0.8f, 0.12f, 0.12f), colour with { A = 200 })
             {
-                Position = dir * 0.8f,
-                Rotation = Rotations.FromEuler(pitch, yaw, 0),
+                Position = side,
+                Rotation = fan,
+                Glow = true,
             });
         }
-        model.Add("dust", PartShape.Sphere, new Vector3(1.5f, 0.9f, 1.5f), new Rgba(150, 140, 128, 160), new Vector3(0, -0.2f, 0));
-        root.AddComponent(new TimedEffect { Lifetime = 0.3f, EndScale = 1.6f });
+        root.AddComponent(new TimedEffect { Lifetime = 0.1f, EndScale = 1.5f });
     }) { Poolable = true };
 
     /// <summary>A ring with a dot that throbs where the ground was tapped.</summary>

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Fireline.Engine.Animation;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Controls;
 using Fireline.Engine.Core;
 using Fireline.Engine.Navigation;
 using Fireline.Engine.Physics;
 using Fireline.Engine.UI;
+using Fireline.Game.Battle.Effects;
 using Fireline.Game.Progress;
 
 namespace Fireline.Game.Battle;
@@ -151,6 +153,7 @@ public sealed partial class ControllPlayer : Behaviour
     void ShowSoldier(SceneObject? model, SceneObject? rank, int fullLife)
     {
         model?.SetActive(true);
+        shownModel = model?.GetComponent<Model>();
         rank?.SetActive(true);
         live = fullLife;
         live_tmp = fullLife;
@@ -170,6 +173,7 @@ public sealed partial class ControllPlayer : Behaviour
     protected override void Update()
     {
         time_sleep += DeltaTime;
+        flash.Tick(DeltaTime);
         if (clbtn)
         {
             StopInPlace();
@@ -249,8 +253,18 @@ public sealed partial class ControllPlayer : Behaviour
         }
         bar.Hit();
         live -= 1;
+        flash.Strike(shownModel);
         Destroy(bullet);
     }
+
+    readonly HitFlash flash = new();
+    Model? shownModel;
+
+    /// <summary>The shown soldier lights up for a moment: an enemy bullet or a zombie's strike has landed.</summary>
+    public void FlashStruck() => flash.Strike(shownModel);
+
+    /// <summary>The shown soldier is lit by a hit now (tests look at it).</summary>
+    public bool IsFlashing => flash.IsLit;
 
     // ---- kills ----
 

@@ -50,7 +50,7 @@ public sealed class MapRoot : Behaviour
     {
         ArgumentNullException.ThrowIfNull(level);
         foreach (var spawn in level.Soldiers) OpponentSpawner.SpawnSoldier(scene, map, spawn, templates);
-        foreach (var spawn in level.Zombies) OpponentSpawner.SpawnZombie(scene, map, spawn, level.Settings.Ground);
+        foreach (var spawn in level.Zombies) OpponentSpawner.SpawnZombie(scene, map, spawn, level.Settings.Ground, templates);
     }
 
     /// <summary>Puts the battle camera at its place above and behind the soldier, looking at it.</summary>

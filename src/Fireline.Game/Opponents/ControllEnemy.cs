@@ -135,6 +135,7 @@ public sealed class ControllEnemy : Opponent
     protected override void Update()
     {
         time_sleep += DeltaTime;
+        TickEffects();
         // How fast the soldier went since its last tick, its own steps and any push by its neighbours alike.
         var here = Transform.Position;
         movedSpeed = DeltaTime > 0f ? MathF.Sqrt((here.X - lastPosition.X) * (here.X - lastPosition.X) + (here.Z - lastPosition.Z) * (here.Z - lastPosition.Z)) / DeltaTime : 0f;

@@ -3,6 +3,7 @@ using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Physics;
 using Fireline.Game.Battle;
+using Fireline.Game.Battle.Effects;
 
 namespace Fireline.Game.Opponents;
 
@@ -37,6 +38,9 @@ public sealed class ControllerZombie : Opponent
 
     /// <summary>Scene: hidden at creation and never shown again.</summary>
     public SceneObject? enecanavs;
+
+    /// <summary>Scene: earth and dust thrown up from the grave as the zombie starts to rise; null for none.</summary>
+    public PooledEffect? riseEffect;
 
     /// <summary>Scene: played once, on the first emerging tick.</summary>
     public AudioClip? revival;
@@ -122,6 +126,7 @@ public sealed class ControllerZombie : Opponent
     protected override void Update()
     {
         time_sleep += DeltaTime;
+        TickEffects();
         var controller = Controller;
         if (controller == null) return;
         if (controller.clbtn)
@@ -184,6 +189,7 @@ public sealed class ControllerZombie : Opponent
         if (sound_revival)
         {
             audioSource?.PlayOneShot(revival);
+            riseEffect?.Spawn(Scene, Transform.Position - new Vector3(0, OpponentModels.PivotHeight, 0), Transform.Rotation);
             sound_revival = false;
         }
         ene?.SetActive(true);
@@ -207,6 +213,7 @@ public sealed class ControllerZombie : Opponent
         controller._setcanvas();
         live_player = false;
         controller.live -= 1;
+        controller.FlashStruck();
         audioSource?.PlayOneShot(attack);
         StartSequence(liveplayer());
     }

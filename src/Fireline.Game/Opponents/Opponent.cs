@@ -6,6 +6,7 @@ using Fireline.Engine.Navigation;
 using Fireline.Engine.Physics;
 using Fireline.Engine.UI;
 using Fireline.Game.Battle;
+using Fireline.Game.Battle.Effects;
 using Fireline.Game.Progress;
 
 namespace Fireline.Game.Opponents;
@@ -75,6 +76,20 @@ public abstract class Opponent : Behaviour
     /// <summary>Seconds since the last bullet hit; grows every tick, reset by each hit's bar sequence.</summary>
     public float time_sleep;
 
+    /// <summary>Scene: sparks and a puff where a player bullet meets the body; null for none.</summary>
+    public PooledEffect? hitEffect;
+
+    /// <summary>Scene: the effect at the feet as the opponent dies; null for none.</summary>
+    public PooledEffect? deathEffect;
+
+    /// <summary>Half a turn: a hit's sparks fly back along the bullet, toward the shooter.</summary>
+    static readonly Quaternion HalfTurn = Rotations.Yaw(180f);
+
+    /// <summary>Seconds a dying opponent's flash lasts, longer and whiter than a hit's.</summary>
+    const float DeathFlashSeconds = 0.3f;
+
+    readonly HitFlash flash = new();
+
     // Only this script shows, hides and fills its bar, so the bar remembers what it last did: in a crowd the bar's
     // objects then stay out of the cache while they do not change.
     FloatingBar bar = null!;
@@ -142,8 +157,29 @@ public abstract class Opponent : Behaviour
         if (!bullet.CompareTag(Tags.Gun)) return;
         bar.Hit();
         live -= 1;
+        ShowHit(bullet.Transform);
         Destroy(bullet);
     }
+
+    // ---- effects (looks only: nothing here draws from the game's random source or touches what the game decides) ----
+
+    /// <summary>The model that shows the body, which the animator poses; hidden while a zombie lies in its grave.</summary>
+    Model? ShownModel() => anim0 != null && anim0.Owner.ActiveInHierarchy ? anim0.Owner.GetComponent<Model>() : null;
+
+    /// <summary>The struck body flashes and a puff of sparks flies back from where the bullet met it.</summary>
+    void ShowHit(Transform bullet)
+    {
+        var model = ShownModel();
+        if (model == null) return;
+        flash.Strike(model);
+        hitEffect?.Spawn(Scene, bullet.Position, bullet.Rotation * HalfTurn);
+    }
+
+    /// <summary>Advances the struck body's flash; each kind calls it first thing in its tick.</summary>
+    protected void TickEffects() => flash.Tick(DeltaTime);
+
+    /// <summary>The struck model lights up for a moment (tests look at it).</summary>
+    public bool IsFlashing => flash.IsLit;
 
     // ---- death ----
 
@@ -169,6 +205,8 @@ public abstract class Opponent : Behaviour
         }
         if (alive)
         {
+            flash.Strike(ShownModel(), DeathFlashSeconds, 1f);
+            deathEffect?.Spawn(Scene, Transform.Position - new Vector3(0, OpponentModels.PivotHeight, 0), Transform.Rotation);
             audioSource?.PlayOneShot(deathClip);
             Controller?.getdeathenemy();
             alive = false;

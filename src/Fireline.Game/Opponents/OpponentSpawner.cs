@@ -81,6 +81,8 @@ public static class OpponentSpawner
         enemy.audioSource = audio;
         enemy.shoot = Sounds.EnemyShot;
         enemy.deathEne = Sounds.Death;
+        enemy.hitEffect = templates.Effects.SoldierHit;
+        enemy.deathEffect = templates.Effects.SoldierDeath;
         HealthBar(scene, root, SoldierBar, out enemy.canvasBar, out enemy.heathBar);
         return enemy;
     }
@@ -88,8 +90,9 @@ public static class OpponentSpawner
     /// <summary>
     /// A dormant zombie at its spawn, facing its heading, and the grave it rises from; <paramref name="ground"/> tints
     /// the grave's earth. The zombie's animator sits on its body, so it stands still until the body is shown.
+    /// <paramref name="templates"/> give it its effects (hit, death, rise); without them it has none.
     /// </summary>
-    public static ControllerZombie SpawnZombie(Scene scene, SceneObject map, ZombieSpawn spawn, Rgba? ground = null)
+    public static ControllerZombie SpawnZombie(Scene scene, SceneObject map, ZombieSpawn spawn, Rgba? ground = null, BattleTemplates? templates = null)
     {
         var grave = scene.Create("Grave", map);
         grave.Transform.Position = spawn.Position;
@@ -130,6 +133,12 @@ public static class OpponentSpawner
         zombie.revival = Sounds.Emerge;
         zombie.attack = Sounds.Strike;
         zombie.deathZombie = Sounds.Groan;
+        if (templates != null)
+        {
+            zombie.hitEffect = templates.Effects.ZombieHit;
+            zombie.deathEffect = templates.Effects.ZombieDeath;
+            zombie.riseEffect = templates.Effects.Rise;
+        }
         HealthBar(scene, root, ZombieBar, out zombie.canvasBar, out zombie.heathBar);
         return zombie;
     }

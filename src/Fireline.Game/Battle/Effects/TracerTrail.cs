@@ -1,0 +1,71 @@
+using Fireline.Engine.Animation;
+using Fireline.Engine.Core;
+
+namespace Fireline.Game.Battle.Effects;
+
+/// <summary>
+/// A bullet's tracer: its streaks trail back from the tip no farther than the bullet has flown, so none reaches back
+/// through the gun, and the whole tracer fades over the last part of the bullet's flight instead of going out at once.
+/// </summary>
+public sealed class TracerTrail : Behaviour, IRecyclable
+{
+    /// <summary>Seconds of flight after which the tracer starts to fade.</summary>
+    public const float FadeFrom = 0.32f;
+
+    /// <summary>How strong the tracer still is when its bullet's flight ends, 0 to 1.</summary>
+    public const float FadeTo = 0.25f;
+
+    Model? model;
+    float[] front = [];
+    float[] length = [];
+    float age;
+
+    /// <summary>Units a second the bullet flies.</summary>
+    public float Speed { get; init; } = gunrunning.Speed;
+
+    /// <summary>Seconds the bullet flies at most.</summary>
+    public float Flight { get; init; } = gunrunning.Lifetime;
+
+    public void Recycle() => age = 0f;
+
+    protected override void Start()
+    {
+        model = Owner.GetComponent<Model>();
+        if (model == null) return;
+        var parts = model.Parts;
+        if (front.Length != parts.Count)
+        {
+            front = new float[parts.Count];
+            length = new float[parts.Count];
+            for (int i = 0; i < parts.Count; i++)
+            {
+                front[i] = parts[i].Position.Z + parts[i].Size.Z / 2f;
+                length[i] = parts[i].Size.Z;
+            }
+        }
+        Trail();
+    }
+
+    protected override void Update()
+    {
+        age += DeltaTime;
+        Trail();
+    }
+
+    void Trail()
+    {
+        if (model == null) return;
+        // On its first frame drawn the bullet has flown one step: its streaks are as long as that.
+        float flown = (age + DeltaTime) * Speed;
+        var parts = model.Parts;
+        for (int i = 0; i < parts.Count && i < front.Length; i++)
+        {
+            float l = MathF.Min(length[i], MathF.Max(flown, 0.3f));
+            var p = parts[i];
+            p.Size = p.Size with { Z = l };
+            p.Position = p.Position with { Z = front[i] - l / 2f };
+        }
+        float strength = age <= FadeFrom ? 1f : 1f - (1f - FadeTo) * MathF.Min(1f, (age - FadeFrom) / (Flight - FadeFrom));
+        model.Tint = Rgba.White.WithAlpha((byte)(255f * strength));
+    }
+}
