@@ -15,6 +15,9 @@ public sealed class TracerTrail : Behaviour, IRecyclable
     /// <summary>How strong the tracer still is when its bullet's flight ends, 0 to 1.</summary>
     public const float FadeTo = 0.25f;
 
+    /// <summary>Length of the streaks at the muzzle, before the bullet has flown.</summary>
+    const float ShortestStreak = 0.3f;
+
     Model? model;
     float[] front = [];
     float[] length = [];
@@ -28,7 +31,8 @@ public sealed class TracerTrail : Behaviour, IRecyclable
 
     public void Recycle() => age = 0f;
 
-    protected override void Start()
+    // At its creation, not its first frame: a bullet fired during the frame's ticks is drawn once before it starts.
+    protected override void Awake()
     {
         model = Owner.GetComponent<Model>();
         if (model == null) return;
@@ -55,12 +59,11 @@ public sealed class TracerTrail : Behaviour, IRecyclable
     void Trail()
     {
         if (model == null) return;
-        // On its first frame drawn the bullet has flown one step: its streaks are as long as that.
-        float flown = (age + DeltaTime) * Speed;
+        float flown = age * Speed;
         var parts = model.Parts;
         for (int i = 0; i < parts.Count && i < front.Length; i++)
         {
-            float l = MathF.Min(length[i], MathF.Max(flown, 0.3f));
+            float l = MathF.Min(length[i], MathF.Max(flown, ShortestStreak));
             var p = parts[i];
             p.Size = p.Size with { Z = l };
             p.Position = p.Position with { Z = front[i] - l / 2f };
