@@ -71,21 +71,25 @@ public sealed class EffectTests
         Assert.Empty(Copies(h, "effhit_zombie"));
     }
 
-    [Fact]
-    public void Death_OneBurstAtTheFeet_ThatEndsByItself()
+    [Theory]
+    [InlineData(false, "effdeath_soldier")]
+    [InlineData(true, "effdeath_zombie")]
+    public void Death_OneBurstAtTheFeet_ThatEndsByItself(bool zombie, string name)
     {
         using var h = Both();
-        var soldier = h.Soldiers()[0];
-        h.Shoot(soldier, ControllEnemy.FullLife);
+        Opponent target = zombie ? h.Zombies()[0] : h.Soldiers()[0];
+        if (zombie) Raise(h, (ControllerZombie)target);
+        var pool = zombie ? h.Templates.Effects.ZombieDeath : h.Templates.Effects.SoldierDeath;
+        h.Shoot(target, target.templive);
         // The death block runs on every tick from now on; the burst comes once.
         h.Step(10);
-        var burst = Assert.Single(Copies(h, "effdeath_soldier"));
-        var feet = soldier.Transform.Position - new Vector3(0, OpponentModels.PivotHeight, 0);
+        var burst = Assert.Single(Copies(h, name));
+        var feet = target.Transform.Position - new Vector3(0, OpponentModels.PivotHeight, 0);
         Assert.True(Vector3.Distance(burst.Transform.Position, feet) < 0.01f, $"the burst is at {burst.Transform.Position}, the feet at {feet}");
-        Assert.Equal(1, h.Templates.Effects.SoldierDeath.Live);
+        Assert.Equal(1, pool.Live);
         h.Step(60);
-        Assert.Empty(Copies(h, "effdeath_soldier"));
-        Assert.Equal(0, h.Templates.Effects.SoldierDeath.Live);
+        Assert.Empty(Copies(h, name));
+        Assert.Equal(0, pool.Live);
     }
 
     [Fact]

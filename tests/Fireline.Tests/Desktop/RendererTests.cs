@@ -413,6 +413,33 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
         return image;
     }
 
+    [Fact]
+    public void GlowingParts_ShowTheirOwnColourInTheDark_AndStayHiddenBehindWhatIsSolid()
+    {
+        var frame = Render(s =>
+        {
+            // No light at all: lit parts are black, so whatever shows a colour is drawn unlit.
+            s.Lighting.Background = White;
+            s.Lighting.Ambient = Rgba.Black;
+            s.Lighting.LightColor = Rgba.Black;
+            LookingAlongZ(s);
+            Box(s, "wall", new Vector3(-2f, 0, 0), 2.4f, Red);
+            var flashes = s.Create("flashes").AddComponent<Model>();
+            flashes.Add(new ModelPart("free", PartShape.Sphere, new Vector3(1.2f), Yellow) { Position = new Vector3(2f, 0, 0), Glow = true });
+            flashes.Add(new ModelPart("behind", PartShape.Box, new Vector3(1f), Cyan) { Position = new Vector3(-2f, 0, 3f), Glow = true });
+            flashes.Add(new ModelPart("before", PartShape.Box, new Vector3(0.5f), Magenta) { Position = new Vector3(-2f, 0, -2f), Glow = true });
+        }, out _);
+        if (frame == null) return;
+
+        var (free, freeCount) = frame.Find(Yellow);
+        Assert.True(freeCount > 100, $"{freeCount} pixels of the glowing sphere");
+        Assert.True(free.X > Width / 2f);
+        Assert.Equal(0, frame.Find(Cyan).Count);
+        var (before, beforeCount) = frame.Find(Magenta);
+        Assert.True(beforeCount > 20, $"{beforeCount} pixels of the glow in front of the wall");
+        Assert.True(before.X < Width / 2f);
+    }
+
     /// <summary>Whether the ray passes through an axis-aligned cube (slab test).</summary>
     static bool HitsBox(Ray ray, Vector3 centre, float half)
     {

@@ -24,8 +24,8 @@ static class EffectTemplatesBuilder
         {
             SoldierHit = Capped(HitsAtOnce, pool => BodyHit("effhit_soldier", new Rgba(150, 32, 26, 190), pool)),
             ZombieHit = Capped(HitsAtOnce, pool => BodyHit("effhit_zombie", new Rgba(120, 165, 60, 190), pool)),
-            SoldierDeath = Capped(DeathsAtOnce, pool => Death("effdeath_soldier", new Rgba(140, 128, 116, 170), Ember, glowingBits: true, pool)),
-            ZombieDeath = Capped(DeathsAtOnce, pool => Death("effdeath_zombie", new Rgba(112, 128, 84, 170), new Rgba(96, 150, 44), glowingBits: false, pool)),
+            SoldierDeath = Capped(DeathsAtOnce, pool => Death("effdeath_soldier", new Rgba(205, 195, 178, 170), Ember, glowingBits: true, pool)),
+            ZombieDeath = Capped(DeathsAtOnce, pool => Death("effdeath_zombie", new Rgba(196, 200, 170, 170), new Rgba(110, 170, 40), glowingBits: false, pool)),
             Rise = Capped(RisesAtOnce, pool => Rise("effrise", pool)),
         };
         effects.SoldierHit.Reserve(scene);
@@ -80,7 +80,7 @@ static class EffectTemplatesBuilder
     static Prefab BodyHit(string name, Rgba puff, Func<PooledEffect> pool) => new(name, root =>
     {
         var b = new Parts(root.AddComponent<Model>());
-        b.Add(new ModelPart("glow", PartShape.Sphere, new Vector3(0.6f), new Rgba(255, 240, 200, 230)) { Glow = true }, Vector3.Zero, 0.07f, endScale: 1.7f);
+        b.Add(new ModelPart("glow", PartShape.Sphere, new Vector3(0.8f), new Rgba(255, 240, 200, 230)) { Glow = true }, Vector3.Zero, 0.08f, endScale: 1.7f);
         for (int k = 0; k < 4; k++)
         {
             var turn = Rotations.FromEuler(-10f - 20f * (k % 2), -45f + k * 30f, 0);
@@ -95,7 +95,7 @@ static class EffectTemplatesBuilder
         for (int k = 0; k < 2; k++)
         {
             var dir = Vector3.Transform(Vector3.UnitZ, Rotations.Yaw(-25f + 50f * k));
-            b.Add(new ModelPart($"puff{k}", PartShape.Sphere, new Vector3(0.6f), puff) { Position = dir * 0.2f },
+            b.Add(new ModelPart($"puff{k}", PartShape.Sphere, new Vector3(0.8f), puff) { Position = dir * 0.2f },
                 dir * 2.4f + new Vector3(0, 0.8f, 0), 0.35f, endScale: 2.1f, drag: 4f, fadeFrom: 0.25f);
         }
         root.AddComponent(b.Finish(pool()));
@@ -108,7 +108,7 @@ static class EffectTemplatesBuilder
     static Prefab Death(string name, Rgba dust, Rgba bits, bool glowingBits, Func<PooledEffect> pool) => new(name, root =>
     {
         var b = new Parts(root.AddComponent<Model>());
-        b.Add(new ModelPart("flash", PartShape.Sphere, new Vector3(2.2f, 2.8f, 2.2f), new Rgba(255, 225, 180, 150)) { Position = new Vector3(0, 1.3f, 0), Glow = true },
+        b.Add(new ModelPart("flash", PartShape.Sphere, new Vector3(2.2f, 2.8f, 2.2f), new Rgba(255, 232, 190, 190)) { Position = new Vector3(0, 1.3f, 0), Glow = true },
             Vector3.Zero, 0.18f, endScale: 1.5f);
         b.Add(new ModelPart("ring", PartShape.Cylinder, new Vector3(1.6f, 0.05f, 1.6f), dust) { Position = new Vector3(0, 0.06f, 0) },
             Vector3.Zero, 0.7f, endScale: 4f, fadeFrom: 0.2f);
