@@ -154,6 +154,7 @@ public sealed partial class ControllPlayer : Behaviour
     {
         model?.SetActive(true);
         shownModel = model?.GetComponent<Model>();
+        if (shownModel != null) flash.Reserve(shownModel.Parts.Count);
         rank?.SetActive(true);
         live = fullLife;
         live_tmp = fullLife;

@@ -103,6 +103,8 @@ public abstract class Opponent : Behaviour
         bar = new FloatingBar(this, () => canvasBar, () => time_sleep, () => time_sleep = 0f, copies: 4);
         gravityRoutines = new RoutinePool(null, GravityDelay, TakeBody);
         removalRoutines = new RoutinePool(null, RemoveDelay, RemoveBody);
+        // The body is built with the opponent: room for its colours now, not at its first hit during play.
+        if (anim0?.Owner.GetComponent<Model>() is { } body) flash.Reserve(body.Parts.Count);
     }
 
     // A sequence ends with its owner's deactivation, so the next death tick must be free to start it again.

@@ -164,8 +164,8 @@ public sealed class EffectTests
     }
 
     /// <summary>
-    /// Hits on a risen zombie and an enemy soldier every few frames, until the soldier is dead and its burst has gone:
-    /// measured after the rise and the first two rounds of hits, which have run every path once.
+    /// Hits on a risen zombie and an enemy soldier every few frames, from the first hit on each until the soldier is
+    /// dead and its burst has gone: what the frames allocate, after the rise. (Placing a bullet is the test's own doing.)
     /// </summary>
     static long? Fight(bool measure)
     {
@@ -173,18 +173,23 @@ public sealed class EffectTests
         var zombie = h.Zombies()[0];
         var soldier = h.Soldiers()[0];
         Raise(h, zombie);
-        long before = 0;
+        long bytes = 0;
         for (int k = 0; k < ControllEnemy.FullLife; k++)
         {
-            if (k == 2) before = GC.GetAllocatedBytesForCurrentThread();
             h.Shoot(zombie);
             h.Shoot(soldier);
-            h.Step(6);
+            bytes += Measured(() => h.Step(6));
         }
-        h.Step(90);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bytes += Measured(() => h.Step(90));
         Assert.True(soldier.live <= 0);
         Assert.True(h.Templates.Effects.SoldierDeath.Live == 0 && h.Templates.Effects.ZombieHit.Live == 0);
         return measure ? bytes : null;
+    }
+
+    static long Measured(Action frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

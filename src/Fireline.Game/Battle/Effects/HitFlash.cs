@@ -24,6 +24,12 @@ public sealed class HitFlash
     /// <summary>The flash is up.</summary>
     public bool IsLit => left > 0f;
 
+    /// <summary>Makes room for the colours of a model of this many parts now, so that no flash allocates during play.</summary>
+    public void Reserve(int parts)
+    {
+        if (rest.Length < parts) rest = new Rgba[parts];
+    }
+
     /// <summary>
     /// Starts a flash on <paramref name="target"/> (a struck model), or starts the current one again. A flash that
     /// moves to another model puts the first one's colours back.
