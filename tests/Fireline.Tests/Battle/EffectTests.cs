@@ -165,7 +165,8 @@ public sealed class EffectTests
 
     /// <summary>
     /// Hits on a risen zombie and an enemy soldier every few frames, from the first hit on each until the soldier is
-    /// dead and its burst has gone: what the frames allocate, after the rise. (Placing a bullet is the test's own doing.)
+    /// dead and its burst has gone: what the bullets' copies (handed out of their pool as a shot does) and the frames
+    /// allocate, after the rise.
     /// </summary>
     static long? Fight(bool measure)
     {
@@ -176,9 +177,12 @@ public sealed class EffectTests
         long bytes = 0;
         for (int k = 0; k < ControllEnemy.FullLife; k++)
         {
-            h.Shoot(zombie);
-            h.Shoot(soldier);
-            bytes += Measured(() => h.Step(6));
+            bytes += Measured(() =>
+            {
+                h.Shoot(zombie);
+                h.Shoot(soldier);
+                h.Step(6);
+            });
         }
         bytes += Measured(() => h.Step(90));
         Assert.True(soldier.live <= 0);

@@ -18,9 +18,14 @@ public sealed class TracerTrail : Behaviour, IRecyclable
     /// <summary>Length of the streaks at the muzzle, before the bullet has flown.</summary>
     const float ShortestStreak = 0.3f;
 
+    /// <summary>Streaks a tracer has at most: the bullet's model parts past these are left as built.</summary>
+    const int MostStreaks = 4;
+
+    // Made with the bullet's copy, not at its first flight: reserved copies are first handed out during play.
+    readonly float[] front = new float[MostStreaks];
+    readonly float[] length = new float[MostStreaks];
+    int streaks = -1;
     Model? model;
-    float[] front = [];
-    float[] length = [];
     float age;
 
     /// <summary>Units a second the bullet flies.</summary>
@@ -37,11 +42,10 @@ public sealed class TracerTrail : Behaviour, IRecyclable
         model = Owner.GetComponent<Model>();
         if (model == null) return;
         var parts = model.Parts;
-        if (front.Length != parts.Count)
+        if (streaks < 0)
         {
-            front = new float[parts.Count];
-            length = new float[parts.Count];
-            for (int i = 0; i < parts.Count; i++)
+            streaks = Math.Min(parts.Count, MostStreaks);
+            for (int i = 0; i < streaks; i++)
             {
                 front[i] = parts[i].Position.Z + parts[i].Size.Z / 2f;
                 length[i] = parts[i].Size.Z;
@@ -61,7 +65,7 @@ public sealed class TracerTrail : Behaviour, IRecyclable
         if (model == null) return;
         float flown = age * Speed;
         var parts = model.Parts;
-        for (int i = 0; i < parts.Count && i < front.Length; i++)
+        for (int i = 0; i < streaks; i++)
         {
             float l = MathF.Min(length[i], MathF.Max(flown, ShortestStreak));
             var p = parts[i];
