@@ -15,7 +15,7 @@ static class EffectTemplatesBuilder
 
     static readonly Rgba Hot = new(255, 225, 140);
     static readonly Rgba Ember = new(255, 150, 60);
-    static readonly Rgba Dust = new(150, 140, 128, 150);
+    static readonly Rgba Dust = new(170, 160, 146, 120);
     static readonly Rgba Earth = new(96, 74, 52);
 
     internal static EffectTemplates CreateTemplates(Scene scene)
@@ -24,8 +24,8 @@ static class EffectTemplatesBuilder
         {
             SoldierHit = Capped(HitsAtOnce, pool => BodyHit("effhit_soldier", new Rgba(150, 32, 26, 190), pool)),
             ZombieHit = Capped(HitsAtOnce, pool => BodyHit("effhit_zombie", new Rgba(120, 165, 60, 190), pool)),
-            SoldierDeath = Capped(DeathsAtOnce, pool => Death("effdeath_soldier", new Rgba(205, 195, 178, 170), Ember, glowingBits: true, pool)),
-            ZombieDeath = Capped(DeathsAtOnce, pool => Death("effdeath_zombie", new Rgba(196, 200, 170, 170), new Rgba(110, 170, 40), glowingBits: false, pool)),
+            SoldierDeath = Capped(DeathsAtOnce, pool => Death("effdeath_soldier", new Rgba(215, 205, 188, 120), Ember, glowingBits: true, pool)),
+            ZombieDeath = Capped(DeathsAtOnce, pool => Death("effdeath_zombie", new Rgba(206, 210, 180, 120), new Rgba(110, 170, 40), glowingBits: false, pool)),
             Rise = Capped(RisesAtOnce, pool => Rise("effrise", pool)),
         };
         effects.SoldierHit.Reserve(scene);
@@ -67,7 +67,7 @@ static class EffectTemplatesBuilder
         for (int k = 0; k < 3; k++)
         {
             var side = Vector3.Transform(Vector3.UnitZ, Rotations.Yaw(180f - 50f + k * 50f));
-            b.Add(new ModelPart($"dust{k}", PartShape.Sphere, new Vector3(0.9f, 0.7f, 0.9f), Dust) { Position = side * 0.3f },
+            b.Add(new ModelPart($"dust{k}", PartShape.Sphere, new Vector3(0.9f, 0.7f, 0.9f), Dust) { Position = side * 0.3f, Glow = true },
                 side * 2.2f + new Vector3(0, 1.4f, 0), 0.42f, endScale: 2.3f, drag: 3f, fadeFrom: 0.2f);
         }
         root.AddComponent(b.Finish(null));
@@ -95,7 +95,7 @@ static class EffectTemplatesBuilder
         for (int k = 0; k < 2; k++)
         {
             var dir = Vector3.Transform(Vector3.UnitZ, Rotations.Yaw(-25f + 50f * k));
-            b.Add(new ModelPart($"puff{k}", PartShape.Sphere, new Vector3(0.8f), puff) { Position = dir * 0.2f },
+            b.Add(new ModelPart($"puff{k}", PartShape.Sphere, new Vector3(0.8f), puff) { Position = dir * 0.2f, Glow = true },
                 dir * 2.4f + new Vector3(0, 0.8f, 0), 0.35f, endScale: 2.1f, drag: 4f, fadeFrom: 0.25f);
         }
         root.AddComponent(b.Finish(pool()));
@@ -115,8 +115,9 @@ static class EffectTemplatesBuilder
         for (int k = 0; k < 8; k++)
         {
             var dir = Vector3.Transform(Vector3.UnitZ, Rotations.Yaw(k * 45f + 20f));
-            b.Add(new ModelPart($"dust{k}", PartShape.Sphere, new Vector3(0.9f, 0.7f, 0.9f), dust) { Position = dir * 0.6f + new Vector3(0, 0.35f, 0) },
-                dir * 5f + new Vector3(0, 1.2f, 0), 0.8f + 0.05f * (k % 3), endScale: 2.4f, drag: 3f, fadeFrom: 0.3f);
+            float size = 0.9f + 0.25f * (k % 3);
+            b.Add(new ModelPart($"dust{k}", PartShape.Sphere, new Vector3(size, 0.7f * size, size), dust) { Position = dir * 0.6f + new Vector3(0, 0.35f, 0), Glow = true },
+                dir * (4f + k % 2) + new Vector3(0, 1.2f, 0), 0.8f + 0.05f * (k % 3), endScale: 2.4f, drag: 3f, fadeFrom: 0.15f);
         }
         for (int k = 0; k < 6; k++)
         {
@@ -154,7 +155,8 @@ static class EffectTemplatesBuilder
         for (int k = 0; k < 6; k++)
         {
             var dir = Vector3.Transform(Vector3.UnitZ, Rotations.Yaw(k * 60f));
-            b.Add(new ModelPart($"dust{k}", PartShape.Sphere, new Vector3(1.0f, 0.8f, 1.0f), new Rgba(150, 128, 102, 150)) { Position = dir * 0.5f + new Vector3(0, 0.3f, 0) },
+            float size = 0.9f + 0.3f * (k % 3);
+            b.Add(new ModelPart($"dust{k}", PartShape.Sphere, new Vector3(size, 0.8f * size, size), new Rgba(168, 146, 118, 110)) { Position = dir * 0.5f + new Vector3(0, 0.3f, 0), Glow = true },
                 dir * 1.6f + new Vector3(0, 1.3f, 0), 2.0f + 0.15f * (k % 3), endScale: 3f, drag: 1.2f, fadeFrom: 0.25f);
         }
         root.AddComponent(b.Finish(pool()));
