@@ -89,6 +89,8 @@ public abstract class Opponent : Behaviour
     const float DeathFlashSeconds = 0.3f;
 
     readonly HitFlash flash = new();
+    // Kept here, not only on the flash: in a crowd, reading the flash's own object on every tick is a cache miss each.
+    bool flashing;
 
     // Only this script shows, hides and fills its bar, so the bar remembers what it last did: in a crowd the bar's
     // objects then stay out of the cache while they do not change.
@@ -174,14 +176,18 @@ public abstract class Opponent : Behaviour
         var model = ShownModel();
         if (model == null) return;
         flash.Strike(model);
+        flashing = flash.IsLit;
         hitEffect?.Spawn(Scene, bullet.Position, bullet.Rotation * HalfTurn);
     }
 
     /// <summary>Advances the struck body's flash; each kind calls it first thing in its tick.</summary>
-    protected void TickEffects() => flash.Tick(DeltaTime);
+    protected void TickEffects()
+    {
+        if (flashing) flashing = flash.Tick(DeltaTime);
+    }
 
     /// <summary>The struck model lights up for a moment (tests look at it).</summary>
-    public bool IsFlashing => flash.IsLit;
+    public bool IsFlashing => flashing;
 
     // ---- death ----
 
@@ -208,6 +214,7 @@ public abstract class Opponent : Behaviour
         if (alive)
         {
             flash.Strike(ShownModel(), DeathFlashSeconds, 1f);
+            flashing = flash.IsLit;
             deathEffect?.Spawn(Scene, Transform.Position - new Vector3(0, OpponentModels.PivotHeight, 0), Transform.Rotation);
             audioSource?.PlayOneShot(deathClip);
             Controller?.getdeathenemy();

@@ -51,18 +51,22 @@ public sealed class HitFlash
         Paint(strength);
     }
 
-    /// <summary>Advances the flash by <paramref name="dt"/> seconds; the colours are the model's own again when it ends.</summary>
-    public void Tick(float dt)
+    /// <summary>
+    /// Advances the flash by <paramref name="dt"/> seconds; the colours are the model's own again when it ends.
+    /// Returns whether it is still up, for an owner that keeps that beside its own fields.
+    /// </summary>
+    public bool Tick(float dt)
     {
-        if (!IsLit) return;
+        if (!IsLit) return false;
         left -= dt;
         if (left <= 0f)
         {
             Restore();
-            return;
+            return false;
         }
         float k = left / length;
         Paint(strength * k * k);
+        return true;
     }
 
     /// <summary>Ends the flash at once, the model's colours back.</summary>
