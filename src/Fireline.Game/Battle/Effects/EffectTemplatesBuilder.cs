@@ -47,7 +47,7 @@ static class EffectTemplatesBuilder
     /// Where a bullet meets a wall: a flash, six sparks fanning to one side and falling, and dust that swells and drifts
     /// up. All of it is gone within 0.45 s.
     /// </summary>
-    internal static Prefab WallImpact() => new("effbullet", root =>
+    internal static Prefab WallImpact() => Pooled("effbullet", root =>
     {
         var b = new Parts(root.AddComponent<Model>());
         b.Add(new ModelPart("glow", PartShape.Sphere, new Vector3(1.0f), Hot) { Glow = true }, Vector3.Zero, 0.09f, endScale: 1.8f, fadeFrom: 0.3f);
@@ -71,13 +71,13 @@ static class EffectTemplatesBuilder
                 side * 2.2f + new Vector3(0, 1.4f, 0), 0.42f, endScale: 2.3f, drag: 3f, fadeFrom: 0.2f);
         }
         root.AddComponent(b.Finish(null));
-    }) { Poolable = true };
+    });
 
     /// <summary>
     /// Where a player bullet meets a body, turned to face back along the bullet: a small flash, four sparks thrown back
     /// toward the shooter and a puff in the body's colour.
     /// </summary>
-    static Prefab BodyHit(string name, Rgba puff, Func<PooledEffect> pool) => new(name, root =>
+    static Prefab BodyHit(string name, Rgba puff, Func<PooledEffect> pool) => Pooled(name, root =>
     {
         var b = new Parts(root.AddComponent<Model>());
         b.Add(new ModelPart("glow", PartShape.Sphere, new Vector3(0.8f), new Rgba(255, 240, 200, 230)) { Glow = true }, Vector3.Zero, 0.08f, endScale: 1.7f);
@@ -99,13 +99,13 @@ static class EffectTemplatesBuilder
                 dir * 2.4f + new Vector3(0, 0.8f, 0), 0.35f, endScale: 2.1f, drag: 4f, fadeFrom: 0.25f);
         }
         root.AddComponent(b.Finish(pool()));
-    }) { Poolable = true };
+    });
 
     /// <summary>
     /// At a dying opponent's feet: a bright flash about its body, a ring of dust running out over the ground, dust
     /// puffs thrown outward and bits flung up that fall back (embers for a soldier, clods for a zombie). Under 1 s.
     /// </summary>
-    static Prefab Death(string name, Rgba dust, Rgba bits, bool glowingBits, Func<PooledEffect> pool) => new(name, root =>
+    static Prefab Death(string name, Rgba dust, Rgba bits, bool glowingBits, Func<PooledEffect> pool) => Pooled(name, root =>
     {
         var b = new Parts(root.AddComponent<Model>());
         b.Add(new ModelPart("flash", PartShape.Sphere, new Vector3(2.2f, 2.8f, 2.2f), new Rgba(255, 232, 190, 190)) { Position = new Vector3(0, 1.3f, 0), Glow = true },
@@ -131,13 +131,13 @@ static class EffectTemplatesBuilder
             }, dir * (3f + k % 3) + new Vector3(0, 6f + k % 2 * 2f, 0), 0.7f + 0.05f * (k % 3), endScale: 0.6f, gravity: 22f, fadeFrom: 0.6f);
         }
         root.AddComponent(b.Finish(pool()));
-    }) { Poolable = true };
+    });
 
     /// <summary>
     /// At a grave as its zombie starts to rise: clods of earth thrown up and out, a cloud of dust that hangs about
     /// the grave for the first part of the emergence, and a dark ring of broken ground.
     /// </summary>
-    static Prefab Rise(string name, Func<PooledEffect> pool) => new(name, root =>
+    static Prefab Rise(string name, Func<PooledEffect> pool) => Pooled(name, root =>
     {
         var b = new Parts(root.AddComponent<Model>());
         b.Add(new ModelPart("ring", PartShape.Cylinder, new Vector3(1.4f, 0.04f, 1.4f), new Rgba(44, 34, 24, 200)) { Position = new Vector3(0, 0.04f, 0) },
@@ -160,7 +160,10 @@ static class EffectTemplatesBuilder
                 dir * 1.6f + new Vector3(0, 1.3f, 0), 2.0f + 0.15f * (k % 3), endScale: 3f, drag: 1.2f, fadeFrom: 0.25f);
         }
         root.AddComponent(b.Finish(pool()));
-    }) { Poolable = true };
+    });
+
+    /// <summary>Effects come and go by the dozen: their copies are recycled.</summary>
+    static Prefab Pooled(string name, Action<SceneObject> build) => new(name, build) { Poolable = true };
 
     /// <summary>A burst's parts as they are added, with how each moves.</summary>
     sealed class Parts(Model model)
