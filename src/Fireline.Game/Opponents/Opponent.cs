@@ -88,9 +88,11 @@ public abstract class Opponent : Behaviour
     /// <summary>Seconds a dying opponent's flash lasts, longer and whiter than a hit's.</summary>
     const float DeathFlashSeconds = 0.3f;
 
-    readonly HitFlash flash = new();
-    // Kept here, not only on the flash: in a crowd, reading the flash's own object on every tick is a cache miss each.
-    bool flashing;
+    /// <summary>Scene: the battle's hit flashes, one taken while the body is lit; null for none.</summary>
+    public HitFlashes? flashes;
+
+    // Null but while the body is lit, so that an idle crowd's ticks read nothing more.
+    HitFlash? flash;
 
     // Only this script shows, hides and fills its bar, so the bar remembers what it last did: in a crowd the bar's
     // objects then stay out of the cache while they do not change.
@@ -105,12 +107,15 @@ public abstract class Opponent : Behaviour
         bar = new FloatingBar(this, () => canvasBar, () => time_sleep, () => time_sleep = 0f, copies: 4);
         gravityRoutines = new RoutinePool(null, GravityDelay, TakeBody);
         removalRoutines = new RoutinePool(null, RemoveDelay, RemoveBody);
-        // The body is built with the opponent: room for its colours now, not at its first hit during play.
-        if (anim0?.Owner.GetComponent<Model>() is { } body) flash.Reserve(body.Parts.Count);
     }
 
-    // A sequence ends with its owner's deactivation, so the next death tick must be free to start it again.
-    protected override void OnDisable() => deathRunning = false;
+    // A sequence ends with its owner's deactivation, so the next death tick must be free to start it again. A lit
+    // body gives its flash back, its colours its own again.
+    protected override void OnDisable()
+    {
+        deathRunning = false;
+        EndFlash();
+    }
 
     /// <summary>The battle controller, or null before one has registered.</summary>
     protected static ControllPlayer? Controller => ControllPlayer.coltrplayer;
@@ -175,19 +180,33 @@ public abstract class Opponent : Behaviour
     {
         var model = ShownModel();
         if (model == null) return;
-        flash.Strike(model);
-        flashing = flash.IsLit;
+        Flash(model, HitFlash.Seconds, HitFlash.HitStrength);
         hitEffect?.Spawn(Scene, bullet.Position, bullet.Rotation * HalfTurn);
     }
 
     /// <summary>Advances the struck body's flash; each kind calls it first thing in its tick.</summary>
     protected void TickEffects()
     {
-        if (flashing) flashing = flash.Tick(DeltaTime);
+        if (flash != null && !flash.Tick(DeltaTime)) EndFlash();
+    }
+
+    /// <summary>Lights the body, with a flash taken from the battle's unless one is lit on it already.</summary>
+    void Flash(Model? model, float seconds, float strength)
+    {
+        if (model == null) return;
+        flash ??= flashes?.Take();
+        flash?.Strike(model, seconds, strength);
+    }
+
+    void EndFlash()
+    {
+        if (flash == null) return;
+        flashes?.Give(flash);
+        flash = null;
     }
 
     /// <summary>The struck model lights up for a moment (tests look at it).</summary>
-    public bool IsFlashing => flashing;
+    public bool IsFlashing => flash != null;
 
     // ---- death ----
 
@@ -213,8 +232,7 @@ public abstract class Opponent : Behaviour
         }
         if (alive)
         {
-            flash.Strike(ShownModel(), DeathFlashSeconds, 1f);
-            flashing = flash.IsLit;
+            Flash(ShownModel(), DeathFlashSeconds, 1f);
             deathEffect?.Spawn(Scene, Transform.Position - new Vector3(0, OpponentModels.PivotHeight, 0), Transform.Rotation);
             audioSource?.PlayOneShot(deathClip);
             Controller?.getdeathenemy();

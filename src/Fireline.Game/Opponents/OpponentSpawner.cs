@@ -83,6 +83,7 @@ public static class OpponentSpawner
         enemy.deathEne = Sounds.Death;
         enemy.hitEffect = templates.Effects.SoldierHit;
         enemy.deathEffect = templates.Effects.SoldierDeath;
+        enemy.flashes = templates.Effects.Flashes;
         HealthBar(scene, root, SoldierBar, out enemy.canvasBar, out enemy.heathBar);
         return enemy;
     }
@@ -138,6 +139,7 @@ public static class OpponentSpawner
             zombie.hitEffect = templates.Effects.ZombieHit;
             zombie.deathEffect = templates.Effects.ZombieDeath;
             zombie.riseEffect = templates.Effects.Rise;
+            zombie.flashes = templates.Effects.Flashes;
         }
         HealthBar(scene, root, ZombieBar, out zombie.canvasBar, out zombie.heathBar);
         return zombie;

@@ -30,7 +30,7 @@ public sealed class EffectTests
     [Theory]
     [InlineData(false, "effhit_soldier")]
     [InlineData(true, "effhit_zombie")]
-    public void Hit_FlashesTheStruckBody_PutsItsColoursBack_AndItsPuffGoesBackToThePool(bool zombie, string puff)
+    public void Hit_FlashesTheStruckBody_PutsItsColoursBack_AndFlashAndPuffGoBackToTheirPools(bool zombie, string puff)
     {
         using var h = Both();
         Opponent target = zombie ? h.Zombies()[0] : h.Soldiers()[0];
@@ -50,6 +50,8 @@ public sealed class EffectTests
         // A flash of 0.14 s: over within ten frames, every colour exactly the body's own again.
         h.StepUntil(() => !target.IsFlashing, 10);
         Assert.Equal(own, Colours(body));
+        var flashes = h.Templates.Effects.Flashes;
+        Assert.Equal(flashes.Count, flashes.Free);
         h.Step(30);
         Assert.Empty(Copies(h, puff));
 

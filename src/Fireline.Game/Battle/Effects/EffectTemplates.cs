@@ -17,4 +17,7 @@ public sealed class EffectTemplates
 
     /// <summary>Clods of earth and dust thrown up from a grave as its zombie rises.</summary>
     public required PooledEffect Rise { get; init; }
+
+    /// <summary>The flashes that light struck bodies, taken and given back by the opponents.</summary>
+    public required HitFlashes Flashes { get; init; }
 }

@@ -13,6 +13,9 @@ static class EffectTemplatesBuilder
     /// <summary>Copies at once of each capped effect.</summary>
     const int HitsAtOnce = 24, DeathsAtOnce = 10, RisesAtOnce = 8;
 
+    /// <summary>Bodies lit by a hit at once, and the parts of the largest body a flash lights without growing.</summary>
+    const int FlashesAtOnce = 32, FlashParts = 96;
+
     static readonly Rgba Hot = new(255, 225, 140);
     static readonly Rgba Ember = new(255, 150, 60);
     static readonly Rgba Dust = new(170, 160, 146, 120);
@@ -27,6 +30,7 @@ static class EffectTemplatesBuilder
             SoldierDeath = Capped(DeathsAtOnce, pool => Death("effdeath_soldier", new Rgba(215, 205, 188, 120), Ember, glowingBits: true, pool)),
             ZombieDeath = Capped(DeathsAtOnce, pool => Death("effdeath_zombie", new Rgba(206, 210, 180, 120), new Rgba(110, 170, 40), glowingBits: false, pool)),
             Rise = Capped(RisesAtOnce, pool => Rise("effrise", pool)),
+            Flashes = new HitFlashes(FlashesAtOnce, FlashParts),
         };
         effects.SoldierHit.Reserve(scene);
         effects.ZombieHit.Reserve(scene);
