@@ -82,6 +82,9 @@ public sealed partial class ControllPlayer : Behaviour
     RoutinePool setwinRoutines = null!;
     RoutinePool setwonRoutines = null!;
 
+    // The copy of _setwin or _setwon that is waiting to bring its screen up; see StartsResultCopy.
+    Sequence waitingResult;
+
     // ---- set-up ----
 
     protected override void Awake()
@@ -194,7 +197,7 @@ public sealed partial class ControllPlayer : Behaviour
             Player._player?.death();
             HoiMau?.SetActive(false);
             Panel_medical?.SetActive(false);
-            StartSequence(_setwon());
+            if (StartsResultCopy) waitingResult = StartSequence(_setwon());
         }
         else if (Scene.CountWithTag(Tags.Enemy) > 0)
         {
@@ -211,7 +214,7 @@ public sealed partial class ControllPlayer : Behaviour
             // The match is decided: a restore could buy nothing, so its opener goes at once, not with the win screen.
             HoiMau?.SetActive(false);
             Panel_medical?.SetActive(false);
-            StartSequence(_setwin());
+            if (StartsResultCopy) waitingResult = StartSequence(_setwin());
             StopInPlace();
         }
         setheathbar();
@@ -292,6 +295,17 @@ public sealed partial class ControllPlayer : Behaviour
     }
 
     // ---- result screens ----
+
+    /// <summary>
+    /// Whether this dead or won frame starts its copy of the result sequence. Every such frame is meant to start one,
+    /// but a copy started while an earlier copy (of either) still waits would close after it, both waiting 2 s, and
+    /// only repeat it: its screen is up by then, setcent has paid, and what the close hides stays hidden (nothing
+    /// shows the kill counter again, and the restore panel and its opener come back only from the panel itself, the
+    /// pause menu or the opener, none of which is up from the first dead or won frame on). So no such copy is made:
+    /// at most one copy waits at a time, and the frames after the last kill or the death make no garbage at any
+    /// frame rate. A copy ended with its owner is not waiting, and the next frame starts a fresh one.
+    /// </summary>
+    bool StartsResultCopy => !waitingResult.IsRunning;
 
     IEnumerator<Wait> _setwin() => setwinRoutines.Rent();
 

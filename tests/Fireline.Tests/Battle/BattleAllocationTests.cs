@@ -96,6 +96,52 @@ public class BattleAllocationTests
         return allocated == 0 ? null : $"{allocated} B allocated over {perFrame.Length} frames; by frame: {ByFrame(perFrame)}";
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FramesAfterTheLastKillOrTheDeath_AllocateNothingOnceWarm(bool win)
+    {
+        // Every frame from the deciding one on starts the result sequence again; those frames are counted from the
+        // first, while the result waits its 2 s, and on through the screen and its count-ups. Warmed and checked
+        // twice for the reasons given above.
+        PlayEnding(win, measure: false);
+        string? first = PlayEnding(win, measure: true);
+        if (first == null) return;
+        string? again = PlayEnding(win, measure: true);
+        Assert.True(again == null, $"{again}; the run before: {first}");
+    }
+
+    /// <summary>Kills the last opponent or the soldier, then steps on; measured, returns what was allocated, or null.</summary>
+    static string? PlayEnding(bool win, bool measure)
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(1));
+        var c = h.Controller;
+        var screen = win ? c.canvaswin! : c.canvaswon!;
+        h.Step(30);
+        if (win) h.Kill(h.Opponents()[0]);
+        else c.live = 0;
+
+        var perFrame = new long[400];
+        int shownAt = -1;
+        for (int f = 0; f < perFrame.Length; f++)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            h.Step();
+            perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - at;
+            if (shownAt < 0 && screen.ActiveSelf) shownAt = f;
+        }
+
+        if (!measure) return null;
+        // The screen comes up 2 s after the deciding frame, and only then.
+        Assert.Equal(120, shownAt);
+        Assert.False((win ? c.canvaswon! : c.canvaswin!).ActiveSelf);
+        // The frame the screen comes up on pays the match, once: the store's batch and the count-ups' texts, made then
+        // so that the count-ups build none. Not per-frame garbage, so not counted.
+        perFrame[shownAt] = 0;
+        long allocated = perFrame.Sum();
+        return allocated == 0 ? null : $"{allocated} B allocated over {perFrame.Length} frames; by frame: {ByFrame(perFrame)}";
+    }
+
     static string ByFrame(long[] perFrame)
     {
         var parts = new List<string>();

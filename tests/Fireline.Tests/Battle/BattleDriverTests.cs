@@ -300,4 +300,28 @@ public class BattleDriverTests
         var toCamera = Vector3.Normalize(h.Scene.MainCamera!.Transform.Position - bar.Position);
         Assert.True(Vector3.Dot(bar.Forward, toCamera) > 0.9999f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ResultWait_EndedWithTheSoldier_BeginsAgainOnItsFirstFrameBack(bool win)
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(1));
+        var c = h.Controller;
+        var screen = win ? c.canvaswin! : c.canvaswon!;
+        if (win) h.Kill(h.Opponents()[0]);
+        else c.live = 0;
+        h.Step(60);
+
+        // Put away halfway through the 2 s: the waiting sequences end with it, and none is left to bring the screen up.
+        h.Soldier.SetActive(false);
+        h.Step(150);
+        Assert.False(screen.ActiveSelf);
+
+        h.Soldier.SetActive(true);
+        h.Step(120);
+        Assert.False(screen.ActiveSelf);
+        h.Step();
+        Assert.True(screen.ActiveSelf);
+    }
 }
