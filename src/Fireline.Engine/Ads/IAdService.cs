@@ -57,6 +57,9 @@ public interface IOnScreenAds : IAdService
 
     /// <summary>Closes the interstitial on screen if it has been up long enough; false if it stays.</summary>
     bool CloseInterstitial();
+
+    /// <summary>The player turned interstitials off: attempts are still counted, but none comes up.</summary>
+    bool InterstitialsTurnedOff { get; set; }
 }
 
 /// <summary>Whether the device can reach the network.</summary>

@@ -139,7 +139,7 @@ public sealed partial class ControllerScore : Behaviour
     {
         var ads = Runtime.Ads;
         // The player's choice: the attempt is counted either way, only its coming up is turned off.
-        if (ads is HouseAdService house) house.InterstitialsTurnedOff = !Runtime.Settings.InterstitialAds;
+        if (ads is IOnScreenAds onScreen) onScreen.InterstitialsTurnedOff = !Runtime.Settings.InterstitialAds;
         if (ads.IsInterstitialReady()) ads.ShowInterstitial();
     }
 

@@ -91,7 +91,7 @@ public sealed class HouseAdScreen : Behaviour
     public void StopVideo()
     {
         stopQuestion?.SetActive(false);
-        if (Runtime.Ads is HouseAdService { IsPlayingRewarded: true } house) house.CloseRewarded();
+        if (Runtime.Ads is IOnScreenAds { IsPlayingRewarded: true } onScreen) onScreen.CloseRewarded();
         screen?.SetActive(false);
     }
 
