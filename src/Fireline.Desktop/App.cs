@@ -211,7 +211,8 @@ public static class App
     /// </summary>
     static string? SeedStore(ProgressStore store, Replay replay, string? dataDir)
     {
-        if (dataDir != null && store.Snapshot().Count > 0)
+        // A row left out at open for a value it cannot read counts too: the replay would write over it.
+        if (dataDir != null && !store.IsEmpty)
             return $"fireline: {dataDir} already holds a progress store; a replay starts from its recorded store, so give it an empty folder (or none, for a scratch store)";
         foreach (var (key, value) in replay.Header.Store)
         {

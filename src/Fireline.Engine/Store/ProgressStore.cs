@@ -38,11 +38,25 @@ public sealed class ProgressStore : IDisposable
     private const int BusyTimeoutMilliseconds = 5000;
     private const int HeaderLength = 100;
 
+    // The one finding of quick_check that is a row's value and not the file: the row is left out, the file kept.
+    private const string NullValueFinding = "NULL value in store.value";
+
+    // Rows named one line each at open; past this many, one more line counts the rest.
+    private const int NamedUnreadableRows = 10;
+
+    // How much of a text value a message quotes.
+    private const int QuotedTextLength = 32;
+
     private static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, int> values;
+    // Keys whose row is in the file but whose value is not a 32-bit integer: they read as unset, and their rows
+    // stay as found until the game sets the key (the usual upsert then replaces the row).
+    private readonly HashSet<string> unreadable;
+    // Rows whose key is not text: the game can never set them, so they only keep the file from counting as empty.
+    private readonly int foreignRows;
     // Keys set since the last commit that reached the disk, with their latest values.
     private readonly Dictionary<string, int> pending = new(StringComparer.Ordinal);
     private readonly SqliteConnection? connection;
@@ -59,10 +73,12 @@ public sealed class ProgressStore : IDisposable
     private bool disposed;
 
     private ProgressStore(
-        Dictionary<string, int> values, SqliteConnection? connection, string? filePath, IDisposable? lockFile, TextWriter errors,
+        StoredRows rows, SqliteConnection? connection, string? filePath, IDisposable? lockFile, TextWriter errors,
         TimeProvider clock, StoreOwner owner)
     {
-        this.values = values;
+        values = rows.Values;
+        unreadable = rows.Unreadable;
+        foreignRows = rows.ForeignRows;
         this.owner = owner;
         this.clock = clock;
         this.connection = connection;
@@ -94,6 +110,12 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Real time between two tries of a save that failed, when nothing new is set in between.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// True when the file holds no row at all: no value, and no row left out at open because its value is not a
+    /// 32-bit integer (or its key is not text).
+    /// </summary>
+    public bool IsEmpty => values.Count == 0 && unreadable.Count == 0 && foreignRows == 0;
+
     /// <summary>Number of keys set in memory that have not reached the disk yet.</summary>
     public int UnsavedCount => pending.Count;
 
@@ -108,12 +130,13 @@ public sealed class ProgressStore : IDisposable
 
     /// <summary>Creates an empty store that never touches the disk.</summary>
     public static ProgressStore InMemory() =>
-        new(new Dictionary<string, int>(StringComparer.Ordinal), null, null, null, TextWriter.Null, TimeProvider.System, default);
+        new(new StoredRows(), null, null, null, TextWriter.Null, TimeProvider.System, default);
 
     /// <summary>
     /// Opens (creating if needed) <paramref name="dataDir"/>/<see cref="FileName"/> and loads every value.
     /// A file that is not a valid store is moved aside (never deleted) with one line to <paramref name="errors"/>,
-    /// and an empty store takes its place. Later write failures are reported on <paramref name="errors"/> too.
+    /// and an empty store takes its place. A row of a valid store whose value is not a 32-bit integer is left out
+    /// of the values, with one line naming its key, and stays in the file until that key is set. Later write failures are reported on <paramref name="errors"/> too.
     /// Every message and exception names the program and product as <paramref name="owner"/> gives them.
     /// </summary>
     /// <exception cref="StoreInUseException">Another process holds the folder's store.</exception>
@@ -250,18 +273,25 @@ public sealed class ProgressStore : IDisposable
             ? Path.Combine(xdgDataHome, folder)
             : Path.Combine(home, ".local", "share", folder);
 
-    /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none.</summary>
+    /// <summary>
+    /// The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or its row
+    /// holds no 32-bit integer.
+    /// </summary>
     public int Get(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
         return values.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
-    /// <summary>True if a value has ever been set under <paramref name="key"/>.</summary>
+    /// <summary>
+    /// True if the store has a row under <paramref name="key"/>, including one whose value could not be read: a
+    /// marker whose value was damaged is still there, so the first-run values never overwrite a player's progress
+    /// and a cleared level stays cleared.
+    /// </summary>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return values.ContainsKey(key);
+        return values.ContainsKey(key) || unreadable.Contains(key);
     }
 
     /// <summary>
@@ -284,6 +314,7 @@ public sealed class ProgressStore : IDisposable
         }
 
         values[key] = value;
+        unreadable.Remove(key);
         pending[key] = value;
         if (batchDepth == 0)
         {
@@ -445,11 +476,7 @@ public sealed class ProgressStore : IDisposable
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
             // Everything is checked before anything is written, so an invalid file is moved aside exactly as found.
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (check != "ok")
-            {
-                throw new InvalidStoreException($"integrity check failed: {check}");
-            }
+            CheckIntegrity(connection);
 
             var schema = Scalar(connection, "SELECT sql FROM sqlite_schema WHERE type = 'table' AND name = 'store'");
             if (schema is not null && schema as string != "CREATE TABLE " + TableDefinition)
@@ -457,7 +484,7 @@ public sealed class ProgressStore : IDisposable
                 throw new InvalidStoreException("table store has the wrong shape");
             }
 
-            var values = schema is null ? new Dictionary<string, int>(StringComparer.Ordinal) : ReadAll(connection);
+            var rows = schema is null ? new StoredRows() : ReadAll(connection);
             // SQLite quietly opens a file it may not write read-only; such a store would lose every change.
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             {
@@ -470,7 +497,8 @@ public sealed class ProgressStore : IDisposable
             // A write at open: a folder where the journal cannot be created fails here, not at the first kill.
             Execute(connection, "BEGIN IMMEDIATE");
             Execute(connection, "COMMIT");
-            return new ProgressStore(values, connection, path, lockFile, errors, clock, owner);
+            ReportUnreadable(rows.Notes, path, errors, owner);
+            return new ProgressStore(rows, connection, path, lockFile, errors, clock, owner);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
         {
@@ -539,31 +567,90 @@ public sealed class ProgressStore : IDisposable
         }
     }
 
-    private static Dictionary<string, int> ReadAll(SqliteConnection connection)
+    /// <summary>
+    /// Runs SQLite's quick check. A NULL in the value column breaks the table's NOT NULL rule but not the file: that
+    /// row is left out by <see cref="ReadAll"/>; any other finding means the file is not a store to read.
+    /// </summary>
+    private static void CheckIntegrity(SqliteConnection connection)
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM store";
+        command.CommandText = "PRAGMA quick_check";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.GetString(2) != "text" || reader.GetString(3) != "integer")
+            var finding = reader.IsDBNull(0) ? "" : reader.GetString(0);
+            if (finding is not ("ok" or NullValueFinding))
             {
-                throw new InvalidStoreException(
-                    $"a row holds a {reader.GetString(2)} key or a {reader.GetString(3)} value");
+                throw new InvalidStoreException($"integrity check failed: {finding}");
+            }
+        }
+    }
+
+    private static StoredRows ReadAll(SqliteConnection connection)
+    {
+        var rows = new StoredRows();
+        using var command = connection.CreateCommand();
+        // The text quoted in a message is cut in SQL, so a huge damaged value is never read whole.
+        command.CommandText =
+            $"SELECT key, value, typeof(key), typeof(value), length(CAST(key AS BLOB)), length(CAST(value AS BLOB)), substr(value, 1, {QuotedTextLength + 1}) FROM store";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.GetString(2) != "text")
+            {
+                rows.ForeignRows++;
+                rows.Notes.Add($"a row whose key is not text (a {reader.GetString(2)} of {reader.GetInt64(4)} bytes) is left out; it stays in the file");
+                continue;
             }
 
             var key = reader.GetString(0);
-            var value = reader.GetInt64(1);
-            if (value is < int.MinValue or > int.MaxValue)
+            var problem = reader.GetString(3) switch
             {
-                throw new InvalidStoreException($"value {value} of key '{key}' does not fit in 32 bits");
+                "integer" => reader.GetInt64(1) is var value and (< int.MinValue or > int.MaxValue)
+                    ? $"is {value}, which does not fit in 32 bits"
+                    : null,
+                "text" => $"is the text {Quote(reader.GetString(6))}, not a number",
+                "real" => $"is the real number {reader.GetDouble(1).ToString("R", CultureInfo.InvariantCulture)}, not a whole number",
+                "blob" => $"is a blob of {reader.GetInt64(5)} bytes, not a number",
+                _ => "is missing (NULL)",
+            };
+            if (problem is null)
+            {
+                rows.Values[key] = (int)reader.GetInt64(1);
+                continue;
             }
 
-            values[key] = (int)value;
+            rows.Unreadable.Add(key);
+            rows.Notes.Add(
+                $"the value of '{key}' {problem}; the game takes the key as unset until it sets it, and the row stays in the file as it is");
         }
 
-        return values;
+        return rows;
+
+        static string Quote(string text) =>
+            text.Length > QuotedTextLength ? $"'{text[..QuotedTextLength]}...'" : $"'{text}'";
+    }
+
+    /// <summary>One line per row left out at open (up to <see cref="NamedUnreadableRows"/>, then one line for the rest).</summary>
+    private static void ReportUnreadable(List<string> notes, string path, TextWriter errors, StoreOwner owner)
+    {
+        if (notes.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < notes.Count && i < NamedUnreadableRows; i++)
+        {
+            errors.WriteLine(Printable.Escape($"{owner.Program}: progress store {path}: {notes[i]}"));
+        }
+
+        if (notes.Count > NamedUnreadableRows)
+        {
+            errors.WriteLine(Printable.Escape(
+                $"{owner.Program}: progress store {path}: {notes.Count - NamedUnreadableRows} more rows are left out the same way"));
+        }
+
+        errors.Flush();
     }
 
     /// <summary>Renames the file and its SQLite companions to a free "corrupt-" name; returns the new main path.</summary>
@@ -615,6 +702,18 @@ public sealed class ProgressStore : IDisposable
 
     private static string Describe(SqliteException e) =>
         SQLitePCL.raw.sqlite3_errstr(e.SqliteErrorCode).utf8_to_string();
+
+    /// <summary>What a file's rows give at open: the values, and the rows left out with a line each.</summary>
+    private sealed class StoredRows
+    {
+        public Dictionary<string, int> Values { get; } = new(StringComparer.Ordinal);
+
+        public HashSet<string> Unreadable { get; } = new(StringComparer.Ordinal);
+
+        public int ForeignRows { get; set; }
+
+        public List<string> Notes { get; } = [];
+    }
 
     private sealed class InvalidStoreException(string message, Exception? inner = null) : Exception(message, inner);
 }

@@ -478,8 +478,6 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData("truncated header", "truncated header")]
     [InlineData("a few bytes", "file is not a database")]
     [InlineData("foreign schema", "wrong shape")]
-    [InlineData("text value", "text value")]
-    [InlineData("value beyond 32 bits", "does not fit in 32 bits")]
     [InlineData("smashed page", "integrity check failed")]
     public void InvalidFile_IsMovedAsideIntact_WithOneErrorLine_AndTheStoreStartsFresh(string fixture, string reason)
     {
@@ -505,6 +503,113 @@ public sealed class ProgressStoreTests : IDisposable
         using var reopened = OpenStore();
         Assert.Equal(7, reopened.Get("fresh"));
         Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("too large", "is 4294967296, which does not fit in 32 bits")]
+    [InlineData("negative too large", "is -2147483649, which does not fit in 32 bits")]
+    [InlineData("text", "is the text 'lots\\u000A', not a number")]
+    [InlineData("long text", "is the text 'xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx...', not a number")]
+    [InlineData("blob", "is a blob of 3 bytes, not a number")]
+    [InlineData("real", "is the real number 1.5, not a whole number")]
+    [InlineData("NULL", "is missing (NULL)")]
+    public void RowWhoseValueIsNotA32BitInteger_IsLeftOutAlone_SaidOnce_AndASetOfItsKeyReplacesIt(string bad, string problem)
+    {
+        const string BadKey = "TOTAL\nENEMY";
+        Directory.CreateDirectory(dir);
+        WriteStoreWithABadRow(StorePath, BadKey, bad);
+        var before = RawRow(StorePath, BadKey);
+
+        using (var store = OpenStore())
+        {
+            Assert.Equal(31000, store.Get("TOTAL CENT"));
+            Assert.Equal(4, store.Get("LEVEL"));
+            Assert.Equal(-5, store.Get(BadKey, -5));
+            Assert.True(store.HasKey(BadKey));
+            Assert.True(store.HasKey("ISGAMESTART"));
+            Assert.False(store.IsEmpty);
+            Assert.Equal(["ISGAMESTART", "LEVEL", "TOTAL CENT"], store.Snapshot().Select(pair => pair.Key));
+            store.Set("LEVEL", 5);
+        }
+
+        var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(
+            $"fireline: progress store {StorePath}: the value of 'TOTAL\\u000AENEMY' {problem}; the game takes the key as unset until it sets it, and the row stays in the file as it is",
+            line);
+        Assert.Empty(MovedAsideFiles());
+        // Other keys' commits leave the row as it was found.
+        Assert.Equal(before, RawRow(StorePath, BadKey));
+
+        using (var store = OpenStore())
+        {
+            Assert.Equal(5, store.Get("LEVEL"));
+            store.Set(BadKey, 12);
+            Assert.Equal(12, store.Get(BadKey));
+        }
+
+        errors.GetStringBuilder().Clear();
+        using var reopened = OpenStore();
+        Assert.Equal(12, reopened.Get(BadKey));
+        Assert.Equal(31000, reopened.Get("TOTAL CENT"));
+        Assert.Equal(("integer", "12"), RawRow(StorePath, BadKey));
+        Assert.Empty(errors.ToString());
+    }
+
+    [Fact]
+    public void ManyBadRows_AreNamedUpToTen_ThenCounted_AndARowWithAKeyThatIsNotTextIsKeptToo()
+    {
+        Directory.CreateDirectory(dir);
+        CreateDatabase(StorePath, [
+            "CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID",
+            "INSERT INTO store VALUES ('TOTAL CENT', 900)",
+            "INSERT INTO store VALUES (x'00ff', 1)"]);
+        using (var store = OpenStore())
+        {
+            Assert.Equal(900, store.Get("TOTAL CENT"));
+            Assert.Single(store.Snapshot());
+            Assert.False(store.IsEmpty);
+        }
+
+        Assert.EndsWith(
+            "a row whose key is not text (a blob of 2 bytes) is left out; it stays in the file", errors.ToString().TrimEnd());
+        errors.GetStringBuilder().Clear();
+        CreateDatabase(StorePath, [.. Enumerable.Range(0, 12).Select(i => $"INSERT INTO store VALUES ('bad {i:D2}', 'text')")]);
+
+        using (var store = OpenStore())
+        {
+            Assert.Equal(900, store.Get("TOTAL CENT"));
+            Assert.Single(store.Snapshot());
+        }
+
+        var lines = errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(11, lines.Length);
+        Assert.Contains("'bad 00'", lines[0]);
+        Assert.Contains("'bad 09'", lines[9]);
+        Assert.EndsWith("3 more rows are left out the same way", lines[10]);
+        Assert.Empty(MovedAsideFiles());
+        using var raw = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString());
+        raw.Open();
+        using var count = raw.CreateCommand();
+        count.CommandText = "SELECT count(*) FROM store";
+        Assert.Equal(14L, count.ExecuteScalar());
+    }
+
+    [Fact]
+    public void TheProgram_WithADamagedFirstRunMarker_KeepsTheProgress_ListsTheRest_AndSaysWhichKey()
+    {
+        Directory.CreateDirectory(dir);
+        WriteStoreWithABadRow(StorePath, "ISGAMESTART", "text");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = Fireline.Desktop.App.Run(["--headless", "--frames", "3", "--data-dir", dir, "--print-store"], stdout, stderr);
+
+        Assert.Equal(0, code);
+        // Not a first run: the coins are the player's, not the first-run 20000, and no other first-run key appears.
+        Assert.Equal(["LEVEL=4", "TOTAL CENT=31000"], stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the value of 'ISGAMESTART' is the text 'lots\\u000A', not a number", line);
+        Assert.Equal(("text", "lots\n"), RawRow(StorePath, "ISGAMESTART"));
     }
 
     [Fact]
@@ -591,16 +696,6 @@ public sealed class ProgressStoreTests : IDisposable
             case "foreign schema":
                 CreateDatabase(path, "CREATE TABLE store(key TEXT, value TEXT)", "INSERT INTO store VALUES ('a', 'abc')");
                 break;
-            case "text value":
-                CreateDatabase(path,
-                    "CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID",
-                    "INSERT INTO store VALUES ('a', 'abc')");
-                break;
-            case "value beyond 32 bits":
-                CreateDatabase(path,
-                    "CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID",
-                    "INSERT INTO store VALUES ('a', 4294967296)");
-                break;
             case "smashed page":
                 var statements = Enumerable.Range(0, 500)
                     .Select(i => $"INSERT INTO store VALUES ('key number {i}', {i})")
@@ -616,6 +711,72 @@ public sealed class ProgressStoreTests : IDisposable
             default:
                 throw new ArgumentOutOfRangeException(nameof(fixture), fixture, null);
         }
+    }
+
+    /// <summary>
+    /// A store the game could have written ("TOTAL CENT" 31000, "LEVEL" 4, the first-run marker) with one row
+    /// under <paramref name="key"/> holding what another program or a damaged page could leave there.
+    /// </summary>
+    private static void WriteStoreWithABadRow(string path, string key, string bad)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        // NOT NULL keeps a NULL out, so that row is written under a table without it and the rule put back after.
+        Run(bad == "NULL"
+            ? "CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER) WITHOUT ROWID"
+            : "CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+        foreach (var (goodKey, value) in new[] { ("TOTAL CENT", 31000), ("LEVEL", 4), ("ISGAMESTART", 0) })
+        {
+            if (goodKey != key)
+            {
+                Run("INSERT INTO store VALUES ($key, $value)", goodKey, value);
+            }
+        }
+
+        Run("INSERT INTO store VALUES ($key, $value)", key, bad switch
+        {
+            "too large" => 4294967296L,
+            "negative too large" => -2147483649L,
+            "text" => "lots\n",
+            "long text" => new string('x', 5000),
+            "blob" => new byte[] { 1, 2, 3 },
+            "real" => 1.5,
+            "NULL" => DBNull.Value,
+            _ => throw new ArgumentOutOfRangeException(nameof(bad), bad, null),
+        });
+        if (bad == "NULL")
+        {
+            Run("PRAGMA writable_schema = ON");
+            Run("UPDATE sqlite_schema SET sql = 'CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID' WHERE name = 'store'");
+            Run("PRAGMA writable_schema = OFF");
+        }
+
+        void Run(string sql, string? k = null, object? value = null)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            if (k is not null)
+            {
+                command.Parameters.AddWithValue("$key", k);
+                command.Parameters.AddWithValue("$value", value);
+            }
+
+            command.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>The row under <paramref name="key"/> as SQLite holds it: its type and its value as text.</summary>
+    private static (string Type, string? Value) RawRow(string path, string key)
+    {
+        using var connection = new SqliteConnection(
+            new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT typeof(value), CAST(value AS TEXT) FROM store WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read(), $"no row under {key}");
+        return (reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
     }
 
     private static void CreateDatabase(string path, params string[] statements)
