@@ -622,7 +622,7 @@ public sealed class ProgressStore : IDisposable
 
             rows.Unreadable.Add(key);
             rows.Notes.Add(
-                $"the value of '{key}' {problem}; the game takes the key as unset until it sets it, and the row stays in the file as it is");
+                $"the value of '{key}' {problem}; its value reads as unset until the game sets the key, and the row stays in the file as it is");
         }
 
         return rows;

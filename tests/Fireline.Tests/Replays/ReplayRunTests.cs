@@ -4,6 +4,7 @@ using Fireline.Engine.Store;
 using Fireline.Game;
 using Fireline.Game.Progress;
 using Fireline.Game.Replays;
+using Microsoft.Data.Sqlite;
 
 namespace Fireline.Tests.Replays;
 
@@ -76,21 +77,51 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(recorded, store.Snapshot().Select(p => $"{p.Key}={p.Value}"));
     }
 
-    [Fact]
-    public void Replay_IntoAFolderThatHoldsAStore_IsRefused_AndTheStoreIsUntouched()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Replay_IntoAFolderThatHoldsAStore_IsRefused_AndTheStoreIsUntouched(bool onlyAnUnreadableRow)
     {
         string file = In("battle.replay");
         RecordBattle(file, frames: 120);
         string folder = In("progress");
-        using (var store = ProgressStore.Open(folder, TextWriter.Null, GameInfo.StoreOwner)) store.Set("TOTAL CENT", 98765);
+        if (onlyAnUnreadableRow)
+        {
+            // A store whose one row holds text: it lists nothing, yet the replay must not write over that row.
+            Directory.CreateDirectory(folder);
+            using var raw = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = Path.Combine(folder, ProgressStore.FileName),
+                Pooling = false,
+            }.ToString());
+            raw.Open();
+            using var command = raw.CreateCommand();
+            command.CommandText = "CREATE TABLE store(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; " +
+                "INSERT INTO store VALUES ('TOTAL CENT', 'lots')";
+            command.ExecuteNonQuery();
+        }
+        else
+        {
+            using var store = ProgressStore.Open(folder, TextWriter.Null, GameInfo.StoreOwner);
+            store.Set("TOTAL CENT", 98765);
+        }
 
         var (code, lines, err) = Run("--headless", "--replay", file, "--print-store", "--data-dir", folder);
 
         Assert.Equal(2, code);
         Assert.Empty(lines);
-        Assert.StartsWith($"fireline: {folder} already holds a progress store", Assert.Single(err));
+        Assert.StartsWith($"fireline: {folder} already holds a progress store", err[^1]);
+        Assert.Equal(onlyAnUnreadableRow ? 2 : 1, err.Length);
         using var reopened = ProgressStore.Open(folder, TextWriter.Null, GameInfo.StoreOwner);
-        Assert.Equal([new("TOTAL CENT", 98765)], reopened.Snapshot());
+        if (onlyAnUnreadableRow)
+        {
+            Assert.Empty(reopened.Snapshot());
+            Assert.True(reopened.HasKey("TOTAL CENT"));
+        }
+        else
+        {
+            Assert.Equal([new("TOTAL CENT", 98765)], reopened.Snapshot());
+        }
     }
 
     [Fact]

@@ -534,7 +534,7 @@ public sealed class ProgressStoreTests : IDisposable
 
         var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(
-            $"fireline: progress store {StorePath}: the value of 'TOTAL\\u000AENEMY' {problem}; the game takes the key as unset until it sets it, and the row stays in the file as it is",
+            $"fireline: progress store {StorePath}: the value of 'TOTAL\\u000AENEMY' {problem}; its value reads as unset until the game sets the key, and the row stays in the file as it is",
             line);
         Assert.Empty(MovedAsideFiles());
         // Other keys' commits leave the row as it was found.
