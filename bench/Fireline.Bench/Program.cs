@@ -77,13 +77,20 @@ static int Jobs(string[] args)
 
 static void WindowFigures(bool quick)
 {
-    const string startTarget = "<= 1000 ms", fpsTarget = ">= 60 fps on map 19", memTarget = "<= 250 MB";
+    const string startTarget = "<= 1000 ms", memTarget = "<= 250 MB";
+    (string Figure, string Key, string Target, double Fps)[] rates =
+    [
+        ("render rate, map 19", "map", ">= 60 fps", 60),
+        ("render rate, crowd of 100", "crowd100", ">= 60 fps", 60),
+        ("render rate, crowd of 1000", "crowd1000", ">= 30 fps", 30),
+    ];
+    const string emptyFigure = "render rate, empty scene, same window", memFigure = "memory, peak resident (VmHWM), map 19 window";
     if (WindowProbe.WhyNoWindow() is { } why)
     {
         Report.Skipped("start-up, to the logo's first frame", startTarget, why);
-        Report.Skipped("render rate, map 19 in battle, 1280x720", fpsTarget, why);
-        Report.Skipped("render rate, empty scene, same window", "", why);
-        Report.Skipped("memory, peak resident (VmHWM), map 19 window", memTarget, why);
+        foreach (var r in rates) Report.Skipped(r.Figure, r.Target, why);
+        Report.Skipped(emptyFigure, "", why);
+        Report.Skipped(memFigure, memTarget, why);
         return;
     }
     var timeout = TimeSpan.FromMinutes(quick ? 2 : 5);
@@ -109,17 +116,30 @@ static void WindowFigures(bool quick)
     var render = WindowProbe.RunChild("render", quick, timeout, out string renderError);
     if (render == null)
     {
-        Report.Skipped("render rate, map 19 in battle, 1280x720", fpsTarget, renderError);
-        Report.Skipped("render rate, empty scene, same window", "", renderError);
-        Report.Skipped("memory, peak resident (VmHWM), map 19 window", memTarget, renderError);
+        foreach (var r in rates) Report.Skipped(r.Figure, r.Target, renderError);
+        Report.Skipped(emptyFigure, "", renderError);
+        Report.Skipped(memFigure, memTarget, renderError);
         return;
     }
-    double fps = WindowProbe.Number(render, "map_fps");
-    Report.Value("render rate, map 19 in battle, 1280x720", fps, "fps", fpsTarget, fps >= 60,
-        $"frame median {WindowProbe.Number(render, "map_median_ms"):0.00} ms, p95 {WindowProbe.Number(render, "map_p95_ms"):0.00}, " +
-        $"p99 {WindowProbe.Number(render, "map_p99_ms"):0.00}; {WindowProbe.Number(render, "map_parts"):0} parts drawn per frame; LIBGL_ALWAYS_SOFTWARE=1");
-    Report.Value("render rate, empty scene, same window", WindowProbe.Number(render, "empty_fps"), "fps", "(reference)", null,
+    // Per opponent: what the renderer submitted for models with a ground shadow (the soldier and the opponents).
+    const double vertexBudget = 1500;
+    foreach (var (figure, key, target, least) in rates)
+    {
+        double fps = WindowProbe.Number(render, key + "_fps");
+        double movers = WindowProbe.Number(render, key + "_movers");
+        double perMover = movers > 0 ? WindowProbe.Number(render, key + "_mover_vertices") / movers : 0;
+        bool held = fps >= least && perMover <= vertexBudget;
+        Report.Value(figure + ", 1280x720", fps, "fps", target + $", <= {vertexBudget:0} vertices per opponent", held,
+            $"frame median {WindowProbe.Number(render, key + "_median_ms"):0.00} ms, p95 {WindowProbe.Number(render, key + "_p95_ms"):0.00}, " +
+            $"p99 {WindowProbe.Number(render, key + "_p99_ms"):0.00}; per frame {WindowProbe.Number(render, key + "_vertices"):0} vertices, " +
+            $"{WindowProbe.Number(render, key + "_calls"):0} mesh draw calls, {WindowProbe.Number(render, key + "_parts"):0} parts, " +
+            $"{movers:0} figures in view at {perMover:0} vertices each");
+    }
+    double callsFew = WindowProbe.Number(render, "crowd100_calls"), callsMany = WindowProbe.Number(render, "crowd1000_calls");
+    Report.Value("render rate, draw calls, crowd of 1000 over 100", callsMany - callsFew, "calls", "<= 0 more (instanced batches)", callsMany <= callsFew,
+        $"{callsFew:0} mesh draw calls per frame with 100 opponents, {callsMany:0} with 1000");
+    Report.Value(emptyFigure, WindowProbe.Number(render, "empty_fps"), "fps", "(reference)", null,
         $"frame median {WindowProbe.Number(render, "empty_median_ms"):0.00} ms");
     double mb = WindowProbe.Number(render, "hwm_mb");
-    Report.Value("memory, peak resident (VmHWM), map 19 window", mb, "MB", memTarget, mb <= 250);
+    Report.Value(memFigure, mb, "MB", memTarget, mb <= 250);
 }

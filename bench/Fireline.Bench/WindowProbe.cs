@@ -138,7 +138,7 @@ public static class WindowProbe
 
     /// <summary>
     /// Uncapped frames at 1280x720: an empty scene, then map 19 in battle with the bot playing, in the same window;
-    /// then the peak resident memory of the process.
+    /// then the peak resident memory of the process; then the crowd battles of <see cref="CrowdSizes"/>.
     /// </summary>
     static int Render(bool quick)
     {
@@ -159,22 +159,45 @@ public static class WindowProbe
         Result("empty_median_ms", emptyFrames.Median);
 
         var battle = Battles.Autoplayed(new RaylibInput());
-        var battleFrames = Frames(window, battle, seconds, out double parts);
-        Result("map_fps", battleFrames.Count / battleFrames.Total * 1000.0);
-        Result("map_median_ms", battleFrames.Median);
-        Result("map_p95_ms", battleFrames.Percentile(95));
-        Result("map_p99_ms", battleFrames.Percentile(99));
-        Result("map_parts", parts);
+        Battle(window, "map", battle, seconds);
         Result("hwm_mb", PeakResidentMb());
+
+        // Crowds in the same window: the scaling battle's map with its opponents all around the soldier.
+        var level = Crowd.Level();
+        foreach (int n in CrowdSizes)
+        {
+            var crowd = Battles.Custom(level, scene => Crowd.AddOpponents(scene, level, n));
+            Battle(window, "crowd" + n, crowd, seconds);
+        }
         return 0;
     }
 
+    /// <summary>The crowds whose render rate the window group reports.</summary>
+    public static readonly int[] CrowdSizes = [100, 1000];
+
+    static void Battle(GameWindow window, string key, Runtime runtime, double seconds)
+    {
+        var frames = Frames(window, runtime, seconds, out var counts);
+        Result(key + "_fps", frames.Count / frames.Total * 1000.0);
+        Result(key + "_median_ms", frames.Median);
+        Result(key + "_p95_ms", frames.Percentile(95));
+        Result(key + "_p99_ms", frames.Percentile(99));
+        Result(key + "_parts", counts.Parts);
+        Result(key + "_vertices", counts.Vertices);
+        Result(key + "_calls", counts.Calls);
+        Result(key + "_movers", counts.Movers);
+        Result(key + "_mover_vertices", counts.MoverVertices);
+    }
+
+    /// <summary>What the renderer drew per frame, averaged over the measured frames.</summary>
+    readonly record struct Counts(double Parts, double Vertices, double Calls, double Movers, double MoverVertices);
+
     /// <summary>Warm-up frames, then frames for about <paramref name="seconds"/>, each timed from one present to the next.</summary>
-    static Samples Frames(GameWindow window, Runtime runtime, double seconds, out double partsPerFrame)
+    static Samples Frames(GameWindow window, Runtime runtime, double seconds, out Counts perFrame)
     {
         for (int i = 0; i < 60; i++) window.Frame(runtime, GameWindow.MeasuredFrameTime);
         var s = new Samples(4096);
-        long parts = 0;
+        long parts = 0, vertices = 0, calls = 0, movers = 0, moverVertices = 0;
         long start = Stopwatch.GetTimestamp();
         long last = start;
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
@@ -183,9 +206,15 @@ public static class WindowProbe
             long now = Stopwatch.GetTimestamp();
             s.AddTicks(now - last);
             last = now;
-            parts += window.Renderer.PartsDrawn;
+            var r = window.Renderer;
+            parts += r.PartsDrawn;
+            vertices += r.VerticesDrawn;
+            calls += r.DrawCalls;
+            movers += r.MoversDrawn;
+            moverVertices += r.MoverVerticesDrawn;
         }
-        partsPerFrame = parts / (double)Math.Max(1, s.Count);
+        double n = Math.Max(1, s.Count);
+        perFrame = new Counts(parts / n, vertices / n, calls / n, movers / n, moverVertices / n);
         return s;
     }
 

@@ -137,6 +137,18 @@ sealed class Primitives : IDisposable
         }
     }
 
+    /// <summary>Vertices submitted since the last <see cref="ResetCounts"/>.</summary>
+    public long Vertices { get; private set; }
+
+    /// <summary>Mesh draw calls (one per instanced batch, or per part drawn alone) since the last <see cref="ResetCounts"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void ResetCounts()
+    {
+        Vertices = 0;
+        DrawCalls = 0;
+    }
+
     /// <summary>False when the lit shader could not be built and raylib's flat one is used.</summary>
     public bool Lit { get; }
 
@@ -183,6 +195,7 @@ sealed class Primitives : IDisposable
 
     void Add(int mesh, Color color, in Matrix4x4 placed)
     {
+        Vertices += meshes[mesh].VertexCount;
         ref var list = ref queued[mesh];
         ref int count = ref queuedCount[mesh];
         if (count == list.Length) Array.Resize(ref list, count * 2);
@@ -202,6 +215,7 @@ sealed class Primitives : IDisposable
             int count = queuedCount[mesh];
             if (count == 0) continue;
             DrawMeshInstanced(meshes[mesh], instanced, queued[mesh], count);
+            DrawCalls++;
             queuedCount[mesh] = 0;
         }
     }
@@ -212,6 +226,14 @@ sealed class Primitives : IDisposable
     /// </summary>
     public unsafe void Draw(PartShape shape, in Matrix4x4 unit, float capRatio, Color color)
     {
+        Vertices += shape switch
+        {
+            PartShape.Box => cube.VertexCount,
+            PartShape.Sphere => sphere.VertexCount,
+            PartShape.Cylinder => cylinder.VertexCount,
+            _ => (capRatio < 1f ? cylinder.VertexCount : 0) + 2 * hemisphere.VertexCount,
+        };
+        DrawCalls += shape == PartShape.Capsule ? 3 : 1;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         switch (shape)
         {

@@ -66,10 +66,25 @@ public sealed class Renderer : IDisposable
     /// <summary>Model parts drawn in the last frame.</summary>
     public int PartsDrawn { get; private set; }
 
+    /// <summary>Vertices the last frame submitted for models and their shadows.</summary>
+    public long VerticesDrawn { get; private set; }
+
+    /// <summary>Mesh draw calls of the last frame (instanced batches count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Models with a ground shadow (the soldiers and opponents) drawn in the last frame.</summary>
+    public int MoversDrawn { get; private set; }
+
+    /// <summary>Vertices the last frame submitted for the parts of <see cref="MoversDrawn"/>.</summary>
+    public long MoverVerticesDrawn { get; private set; }
+
     /// <summary>Draws the scene into the current frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene? scene)
     {
         PartsDrawn = 0;
+        MoversDrawn = 0;
+        MoverVerticesDrawn = 0;
+        primitives.ResetCounts();
         if (scene == null)
         {
             ClearBackground(Color.Black);
@@ -137,6 +152,8 @@ public sealed class Renderer : IDisposable
         // raylib's own state for the 2D pass.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
+        VerticesDrawn = primitives.Vertices;
+        DrawCalls = primitives.DrawCalls;
     }
 
     /// <summary>
@@ -151,6 +168,8 @@ public sealed class Renderer : IDisposable
         var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         var joints = model.JointMatrices();
         var parts = model.Parts;
+        long verticesBefore = primitives.Vertices;
+        int partsBefore = PartsDrawn;
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
@@ -185,6 +204,11 @@ public sealed class Renderer : IDisposable
                 Color = color,
                 Depth = Vector3.Transform(unit.Translation, view).Z,
             };
+        }
+        if (model.ShadowRadius > 0 && PartsDrawn > partsBefore)
+        {
+            MoversDrawn++;
+            MoverVerticesDrawn += primitives.Vertices - verticesBefore;
         }
     }
 
