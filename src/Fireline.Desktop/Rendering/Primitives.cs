@@ -7,135 +7,165 @@ using static Raylib_cs.Raylib;
 namespace Fireline.Desktop.Rendering;
 
 /// <summary>
-/// The unit primitives every model is built from, as low-poly meshes made once, and the lit material they
-/// are drawn with: one directional light plus ambient. Unit shapes: a cube of side 1, a sphere of
-/// diameter 1, a cylinder of diameter 1 from y = -0.5 to 0.5; a capsule is a cylinder and two hemispheres.
-/// Parts may be drawn at once (<see cref="Draw"/>) or queued (<see cref="Queue"/>) and drawn by
-/// <see cref="Flush"/> in one instanced call per mesh: software GL pays per call far more than per triangle,
-/// and a map repeats the same four meshes hundreds of times.
+/// The unit primitives every model is built from, as indexed low-poly meshes made once in a near and a far
+/// version, and the lit material they are drawn with. Unit shapes: a cube of side 1, a sphere of diameter 1, a
+/// cylinder of diameter 1 from y = -0.5 to 0.5, a capsule of the same height (one mesh: the shader sizes its end
+/// caps). Parts are queued (<see cref="Queue"/>) and drawn by <see cref="Flush"/> in one instanced call per mesh:
+/// software GL pays per call far more than per instance, and a crowd repeats the same few meshes thousands of times.
+/// Parts that project small on the screen take the far version, with about half the vertices.
 /// </summary>
 sealed class Primitives : IDisposable
 {
-    // Same lighting as the per-part shader. Each instance brings its matrix, and its colour in the matrix's bottom
-    // row (always 0 0 0 1 for a placement), so that one call draws parts of every colour.
-    const string InstancedVertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            mat4 placed = instanceTransform;
-            vec4 tint = vec4(placed[0][3], placed[1][3], placed[2][3], placed[3][3]);
-            placed[0][3] = 0.0;
-            placed[1][3] = 0.0;
-            placed[2][3] = 0.0;
-            placed[3][3] = 1.0;
-            fragNormal = normalize(transpose(inverse(mat3(placed))) * vertexNormal);
-            fragColor = vertexColor * tint;
-            gl_Position = mvp * placed * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const int CubeMesh = 0, SphereMesh = 1, CylinderMesh = 2, HemisphereMesh = 3;
-
-    // Queued instances by mesh: transposed placements (as raylib takes them) with the colour in the bottom row.
-    readonly Matrix4x4[][] queued = [new Matrix4x4[256], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64]];
-    readonly int[] queuedCount = new int[4];
-
+    // Each instance brings its matrix and, in the matrix's bottom row (always 0 0 0 1 for a placement), its colour
+    // packed into one number, its alpha, a capsule's cap ratio (1 for other shapes) and how much rim light it takes.
+    // The normal matrix of a placement without shear is its own matrix with each axis divided by its squared length,
+    // which costs three dot products where an inverse would cost a great deal more on a software vertex pipeline.
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
+        out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragRim;
         void main()
         {
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 placed = instanceTransform;
+            uint rgb = uint(placed[0][3] + 0.5);
+            float cap = placed[2][3];
+            fragColor = vec4(float((rgb >> 16u) & 255u) / 255.0, float((rgb >> 8u) & 255u) / 255.0, float(rgb & 255u) / 255.0,
+                placed[1][3] * vertexTexCoord.y);
+            fragRim = placed[3][3];
+            placed[0][3] = 0.0;
+            placed[1][3] = 0.0;
+            placed[2][3] = 0.0;
+            placed[3][3] = 1.0;
+            vec3 p = vertexPosition;
+            p.y = vertexTexCoord.x * (1.0 - cap) * 0.5 + p.y * cap;
+            vec3 n = vec3(vertexNormal.x, vertexNormal.y / cap, vertexNormal.z);
+            mat3 m = mat3(placed);
+            vec3 axes = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
+            fragNormal = m * (n / axes);
+            vec4 world = placed * vec4(p, 1.0);
+            fragPos = world.xyz;
+            gl_Position = mvp * world;
         }
         """;
 
+    // The sun, ambient light between the ground's colour (faces looking down) and the sky's (faces looking up), up
+    // to four lamps, a darker foot on upright faces near the ground, rim light on figures and fog with distance.
     const string FragmentShader = """
         #version 330
+        in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
+        in float fragRim;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform vec3 ambient;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 rimColor;
+        uniform vec3 fogColor;
+        uniform vec3 fog;
+        uniform float footShade;
+        uniform vec4 lampPos[4];
+        uniform vec3 lampColor[4];
+        uniform int lampCount;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
-            float d = max(dot(n, -lightDir), 0.0);
-            vec4 base = colDiffuse * fragColor;
-            finalColor = vec4(base.rgb * (ambient + lightColor * d), base.a);
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            float sun = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float upright = 1.0 - clamp(abs(n.y), 0.0, 1.0);
+            ambient *= 1.0 - footShade * upright * (1.0 - clamp(fragPos.y * 0.6, 0.0, 1.0));
+            vec3 light = ambient + lightColor * sun;
+            for (int i = 0; i < lampCount; i++)
+            {
+                vec3 d = lampPos[i].xyz - fragPos;
+                float fall = clamp(1.0 - dot(d, d) / (lampPos[i].w * lampPos[i].w), 0.0, 1.0);
+                float facing = max(dot(n, normalize(d)), 0.0) * 0.6 + 0.4;
+                light += lampColor[i] * (fall * fall * facing);
+            }
+            vec3 c = fragColor.rgb * light;
+            float edge = 1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0);
+            c += rimColor * (fragRim * edge * edge * edge);
+            c = mix(c, fogColor, clamp((dist - fog.x) * fog.y, 0.0, 1.0) * fog.z);
+            finalColor = vec4(c, fragColor.a);
         }
         """;
 
-    // GenMeshCylinder stands on y = 0; the unit cylinder is centred.
-    static readonly Matrix4x4 CentreCylinder = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-    static readonly Matrix4x4 FlipDown = Matrix4x4.CreateRotationX(MathF.PI);
+    /// <summary>Meshes by index: the near version of a shape is followed by its far one.</summary>
+    const int CubeMesh = 0, SphereNear = 1, SphereFar = 2, CylinderNear = 3, CylinderFar = 4, CapsuleNear = 5, CapsuleFar = 6, DiscMesh = 7;
 
-    readonly Mesh cube;
-    readonly Mesh sphere;
-    readonly Mesh cylinder;
-    readonly Mesh hemisphere;
-    readonly Mesh[] meshes;
+    const int MeshCount = 8;
+
+    /// <summary>Below this diameter on screen, in pixels, a rounded part takes its far mesh.</summary>
+    const float FarBelowPixels = 16f;
+
+    const int MaxLamps = 4;
+
+    // Queued instances by mesh: transposed placements (as raylib takes them) with the extras in the bottom row.
+    readonly Matrix4x4[][] queued = new Matrix4x4[MeshCount][];
+    readonly int[] queuedCount = new int[MeshCount];
+    readonly Matrix4x4[] single = new Matrix4x4[1];
+
+    readonly Mesh[] meshes = new Mesh[MeshCount];
     readonly Material material;
-    readonly Material instanced;
     readonly bool canInstance;
-    readonly int lightDirLoc = -1, lightColorLoc = -1, ambientLoc = -1;
-    readonly int instLightDirLoc = -1, instLightColorLoc = -1, instAmbientLoc = -1;
+    readonly int lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, rimLoc, fogColorLoc, fogLoc, footLoc, lampPosLoc, lampColorLoc, lampCountLoc;
+    readonly Vector4[] lampPos = new Vector4[MaxLamps];
+    readonly Vector3[] lampColor = new Vector3[MaxLamps];
+    Vector3 eye;
+    float pixelsPerUnit;
+    float rimStrength;
 
     public Primitives(TextWriter log)
     {
-        cube = GenMeshCube(1, 1, 1);
-        sphere = GenMeshSphere(0.5f, 8, 10);
-        cylinder = GenMeshCylinder(0.5f, 1, 10);
-        hemisphere = GenMeshHemiSphere(0.5f, 4, 10);
-        meshes = [cube, sphere, cylinder, hemisphere];
+        meshes[CubeMesh] = UnitMeshes.Cube();
+        meshes[SphereNear] = UnitMeshes.Sphere(10, 7);
+        meshes[SphereFar] = UnitMeshes.Sphere(6, 4);
+        meshes[CylinderNear] = UnitMeshes.Cylinder(10);
+        meshes[CylinderFar] = UnitMeshes.Cylinder(6);
+        meshes[CapsuleNear] = UnitMeshes.Capsule(10, 3);
+        meshes[CapsuleFar] = UnitMeshes.Capsule(6, 2);
+        meshes[DiscMesh] = UnitMeshes.SoftDisc(12);
+        for (int i = 0; i < MeshCount; i++) queued[i] = new Matrix4x4[64];
+
         material = LoadMaterialDefault();
-        instanced = LoadMaterialDefault();
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (IsShaderValid(shader))
+        if (!IsShaderValid(shader))
         {
-            material.Shader = shader;
-            lightDirLoc = GetShaderLocation(shader, "lightDir");
-            lightColorLoc = GetShaderLocation(shader, "lightColor");
-            ambientLoc = GetShaderLocation(shader, "ambient");
-            Lit = true;
-            var inst = LoadShaderFromMemory(InstancedVertexShader, FragmentShader);
-            if (IsShaderValid(inst))
-            {
-                // raylib feeds the per-instance matrices to the attribute at the model-matrix slot.
-                unsafe { inst.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(inst, "instanceTransform"); }
-                instanced.Shader = inst;
-                instLightDirLoc = GetShaderLocation(inst, "lightDir");
-                instLightColorLoc = GetShaderLocation(inst, "lightColor");
-                instAmbientLoc = GetShaderLocation(inst, "ambient");
-                canInstance = true;
-            }
-            else
-            {
-                UnloadShader(inst);
-                log.WriteLine("fireline: the instanced shader did not compile; parts are drawn one by one");
-            }
+            UnloadShader(shader);
+            log.WriteLine("fireline: the lighting shader did not compile; models are drawn unlit, one by one");
+            return;
         }
-        else
-        {
-            log.WriteLine("fireline: the lighting shader did not compile; models are drawn unlit");
-        }
+        // raylib feeds the per-instance matrices to the attribute at the model-matrix slot.
+        unsafe { shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform"); }
+        material.Shader = shader;
+        lightDirLoc = GetShaderLocation(shader, "lightDir");
+        lightColorLoc = GetShaderLocation(shader, "lightColor");
+        skyLoc = GetShaderLocation(shader, "skyAmbient");
+        groundLoc = GetShaderLocation(shader, "groundAmbient");
+        viewLoc = GetShaderLocation(shader, "viewPos");
+        rimLoc = GetShaderLocation(shader, "rimColor");
+        fogColorLoc = GetShaderLocation(shader, "fogColor");
+        fogLoc = GetShaderLocation(shader, "fog");
+        footLoc = GetShaderLocation(shader, "footShade");
+        lampPosLoc = GetShaderLocation(shader, "lampPos");
+        lampColorLoc = GetShaderLocation(shader, "lampColor");
+        lampCountLoc = GetShaderLocation(shader, "lampCount");
+        canInstance = true;
     }
+
+    /// <summary>False when the lit shader could not be built and raylib's flat one is used.</summary>
+    public bool Lit => canInstance;
 
     /// <summary>Vertices submitted since the last <see cref="ResetCounts"/>.</summary>
     public long Vertices { get; private set; }
@@ -143,146 +173,176 @@ sealed class Primitives : IDisposable
     /// <summary>Mesh draw calls (one per instanced batch, or per part drawn alone) since the last <see cref="ResetCounts"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The cheap look: no fog, rim light, lamps or darkened feet, and every rounded part on its far mesh.</summary>
+    public bool Low { get; set; }
+
     public void ResetCounts()
     {
         Vertices = 0;
         DrawCalls = 0;
     }
 
-    /// <summary>False when the lit shader could not be built and raylib's flat one is used.</summary>
-    public bool Lit { get; }
-
-    public void SetLighting(SceneLighting lighting)
+    /// <summary>
+    /// The light of the frame and where it is seen from: <paramref name="pixelsPerUnit"/> is how many pixels one unit
+    /// spans at a distance of one unit, which picks each part's mesh.
+    /// </summary>
+    public void Begin(SceneLighting lighting, Vector3 eye, float pixelsPerUnit)
     {
-        if (!Lit) return;
-        var dir = lighting.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.Direction) : -Vector3.UnitY;
-        SetShaderValue(material.Shader, lightDirLoc, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(material.Shader, lightColorLoc, Channels(lighting.LightColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(material.Shader, ambientLoc, Channels(lighting.Ambient), ShaderUniformDataType.Vec3);
+        this.eye = eye;
+        this.pixelsPerUnit = Low ? 0 : pixelsPerUnit;
+        rimStrength = Low ? 0 : lighting.Rim;
         if (!canInstance) return;
-        SetShaderValue(instanced.Shader, instLightDirLoc, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(instanced.Shader, instLightColorLoc, Channels(lighting.LightColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(instanced.Shader, instAmbientLoc, Channels(lighting.Ambient), ShaderUniformDataType.Vec3);
+        var shader = material.Shader;
+        var dir = lighting.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.Direction) : -Vector3.UnitY;
+        var sky = Channels(lighting.Ambient);
+        SetShaderValue(shader, lightDirLoc, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, lightColorLoc, Channels(lighting.LightColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, skyLoc, sky, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, groundLoc, lighting.GroundAmbient is { } g ? Channels(g) : sky, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, viewLoc, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, rimLoc, Channels(lighting.RimColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, fogColorLoc, Channels(lighting.FogColor), ShaderUniformDataType.Vec3);
+        bool fog = !Low && lighting.FogEnd > lighting.FogStart && lighting.FogAmount > 0;
+        var fogRange = fog ? new Vector3(lighting.FogStart, 1f / (lighting.FogEnd - lighting.FogStart), lighting.FogAmount) : Vector3.Zero;
+        SetShaderValue(shader, fogLoc, fogRange, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, footLoc, Low ? 0f : lighting.FootShade, ShaderUniformDataType.Float);
+        int lamps = Low ? 0 : NearestLamps(lighting.Lamps, eye);
+        SetShaderValue(shader, lampCountLoc, lamps, ShaderUniformDataType.Int);
+        if (lamps == 0) return;
+        SetShaderValueV(shader, lampPosLoc, lampPos, ShaderUniformDataType.Vec4, lamps);
+        SetShaderValueV(shader, lampColorLoc, lampColor, ShaderUniformDataType.Vec3, lamps);
     }
 
-    /// <summary>As <see cref="Draw"/>, but drawn at the next <see cref="Flush"/>, with the other parts of the same mesh and colour.</summary>
-    public void Queue(PartShape shape, in Matrix4x4 unit, float capRatio, Color color)
+    /// <summary>Picks the lamps nearest the eye (on the ground plane), at most four, into the uniform arrays.</summary>
+    int NearestLamps(List<Lamp> lamps, Vector3 from)
     {
+        Span<float> best = stackalloc float[MaxLamps];
+        int count = 0;
+        for (int i = 0; i < lamps.Count; i++)
+        {
+            var lamp = lamps[i];
+            if (lamp.Radius <= 0) continue;
+            var at = lamp.WorldPosition;
+            float dx = at.X - from.X, dz = at.Z - from.Z;
+            float d = dx * dx + dz * dz;
+            int slot = count < MaxLamps ? count++ : MaxLamps;
+            if (slot == MaxLamps)
+            {
+                // Full: replace the farthest kept lamp if this one is nearer.
+                int far = 0;
+                for (int k = 1; k < MaxLamps; k++)
+                    if (best[k] > best[far]) far = k;
+                if (best[far] <= d) continue;
+                slot = far;
+            }
+            best[slot] = d;
+            lampPos[slot] = new Vector4(at, lamp.Radius);
+            lampColor[slot] = Channels(lamp.Color);
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// As <see cref="Draw"/>, but drawn at the next <see cref="Flush"/> with the other parts of the same mesh.
+    /// <paramref name="radius"/> bounds the part, to pick its mesh; <paramref name="figure"/> gives it rim light.
+    /// </summary>
+    public void Queue(PartShape shape, in Matrix4x4 unit, float capRatio, Color color, float radius, bool figure)
+    {
+        int mesh = MeshFor(shape, unit.Translation, radius);
         if (!canInstance)
         {
-            Draw(shape, unit, capRatio, color);
+            DrawAlone(mesh, unit, color);
             return;
         }
-        switch (shape)
-        {
-            case PartShape.Box:
-                Add(CubeMesh, color, unit);
-                break;
-            case PartShape.Sphere:
-                Add(SphereMesh, color, unit);
-                break;
-            case PartShape.Cylinder:
-                Add(CylinderMesh, color, CentreCylinder * unit);
-                break;
-            case PartShape.Capsule:
-                CapsulePieces(unit, capRatio, out var tube, out var top, out var bottom);
-                if (capRatio < 1f) Add(CylinderMesh, color, tube);
-                Add(HemisphereMesh, color, top);
-                Add(HemisphereMesh, color, bottom);
-                break;
-        }
+        Add(mesh, Pack(unit, color, shape == PartShape.Capsule ? capRatio : 1f, figure ? rimStrength : 0f));
     }
 
-    void Add(int mesh, Color color, in Matrix4x4 placed)
+    /// <summary>A soft round shadow: a disc of diameter 1 placed by <paramref name="placed"/>, queued with the rest.</summary>
+    public void QueueShadow(in Matrix4x4 placed, Color color)
+    {
+        if (!canInstance) return;
+        Add(DiscMesh, Pack(placed, color, 1f, 0f));
+    }
+
+    int MeshFor(PartShape shape, Vector3 centre, float radius)
+    {
+        if (shape == PartShape.Box) return CubeMesh;
+        bool far = 2 * radius * pixelsPerUnit < FarBelowPixels * MathF.Max(Vector3.Distance(centre, eye), 1e-3f);
+        int near = shape switch
+        {
+            PartShape.Sphere => SphereNear,
+            PartShape.Cylinder => CylinderNear,
+            _ => CapsuleNear,
+        };
+        return far ? near + 1 : near;
+    }
+
+    static Matrix4x4 Pack(in Matrix4x4 placed, Color color, float capRatio, float rim)
+    {
+        var m = Matrix4x4.Transpose(placed);
+        m.M41 = color.R * 65536 + color.G * 256 + color.B;
+        m.M42 = color.A / 255f;
+        m.M43 = MathF.Max(capRatio, 1e-3f);
+        m.M44 = rim;
+        return m;
+    }
+
+    void Add(int mesh, in Matrix4x4 packed)
     {
         Vertices += meshes[mesh].VertexCount;
         ref var list = ref queued[mesh];
         ref int count = ref queuedCount[mesh];
         if (count == list.Length) Array.Resize(ref list, count * 2);
-        var m = Matrix4x4.Transpose(placed);
-        m.M41 = color.R / 255f;
-        m.M42 = color.G / 255f;
-        m.M43 = color.B / 255f;
-        m.M44 = color.A / 255f;
-        list[count++] = m;
+        list[count++] = packed;
     }
 
     /// <summary>Draws every queued part, one call per mesh.</summary>
     public void Flush()
     {
-        for (int mesh = 0; mesh < queued.Length; mesh++)
+        for (int mesh = 0; mesh < MeshCount; mesh++)
         {
             int count = queuedCount[mesh];
             if (count == 0) continue;
-            DrawMeshInstanced(meshes[mesh], instanced, queued[mesh], count);
+            DrawMeshInstanced(meshes[mesh], material, queued[mesh], count);
             DrawCalls++;
             queuedCount[mesh] = 0;
         }
     }
 
     /// <summary>
-    /// Draws a part's primitive. <paramref name="unit"/> places the unit shape in the world;
-    /// <paramref name="capRatio"/> (capsules only) is the height of both end caps together over the full height.
+    /// Draws a part's primitive at once (see-through parts, which must be drawn in order). <paramref name="unit"/>
+    /// places the unit shape in the world; <paramref name="capRatio"/> (capsules only) is the height of both end caps
+    /// together over the full height.
     /// </summary>
-    public unsafe void Draw(PartShape shape, in Matrix4x4 unit, float capRatio, Color color)
+    public void Draw(PartShape shape, in Matrix4x4 unit, float capRatio, Color color, float radius)
     {
-        Vertices += shape switch
+        int mesh = MeshFor(shape, unit.Translation, radius);
+        if (!canInstance)
         {
-            PartShape.Box => cube.VertexCount,
-            PartShape.Sphere => sphere.VertexCount,
-            PartShape.Cylinder => cylinder.VertexCount,
-            _ => (capRatio < 1f ? cylinder.VertexCount : 0) + 2 * hemisphere.VertexCount,
-        };
-        DrawCalls += shape == PartShape.Capsule ? 3 : 1;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        switch (shape)
-        {
-            case PartShape.Box:
-                DrawMesh(cube, material, Matrix4x4.Transpose(unit));
-                break;
-            case PartShape.Sphere:
-                DrawMesh(sphere, material, Matrix4x4.Transpose(unit));
-                break;
-            case PartShape.Cylinder:
-                DrawMesh(cylinder, material, Matrix4x4.Transpose(CentreCylinder * unit));
-                break;
-            case PartShape.Capsule:
-                DrawCapsule(unit, capRatio);
-                break;
+            DrawAlone(mesh, unit, color);
+            return;
         }
+        single[0] = Pack(unit, color, shape == PartShape.Capsule ? capRatio : 1f, 0f);
+        Vertices += meshes[mesh].VertexCount;
+        DrawMeshInstanced(meshes[mesh], material, single, 1);
+        DrawCalls++;
     }
 
-    /// <summary>
-    /// The caps are scaled in the unit shape's space by the cap ratio, so after the part's size they are
-    /// round (as high as the capsule is wide) and only the tube between them stretches.
-    /// </summary>
-    void DrawCapsule(in Matrix4x4 unit, float capRatio)
+    /// <summary>Without the lit shader: raylib's flat one, one call per part (capsules show as stretched spheres).</summary>
+    unsafe void DrawAlone(int mesh, in Matrix4x4 unit, Color color)
     {
-        CapsulePieces(unit, capRatio, out var tube, out var top, out var bottom);
-        if (capRatio < 1f) DrawMesh(cylinder, material, Matrix4x4.Transpose(tube));
-        DrawMesh(hemisphere, material, Matrix4x4.Transpose(top));
-        DrawMesh(hemisphere, material, Matrix4x4.Transpose(bottom));
-    }
-
-    static void CapsulePieces(in Matrix4x4 unit, float capRatio, out Matrix4x4 tube, out Matrix4x4 top, out Matrix4x4 bottom)
-    {
-        float length = 1f - capRatio;
-        tube = CentreCylinder * Matrix4x4.CreateScale(1, length, 1) * unit;
-        var capScale = Matrix4x4.CreateScale(1, capRatio, 1);
-        top = capScale * Matrix4x4.CreateTranslation(0, length / 2, 0) * unit;
-        bottom = FlipDown * capScale * Matrix4x4.CreateTranslation(0, -length / 2, 0) * unit;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Vertices += meshes[mesh].VertexCount;
+        DrawMesh(meshes[mesh], material, Matrix4x4.Transpose(unit));
+        DrawCalls++;
     }
 
     static Vector3 Channels(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     public void Dispose()
     {
-        UnloadMesh(cube);
-        UnloadMesh(sphere);
-        UnloadMesh(cylinder);
-        UnloadMesh(hemisphere);
-        // Each also unloads the shader it holds.
+        foreach (var mesh in meshes) UnloadMesh(mesh);
+        // Also unloads the shader it holds.
         UnloadMaterial(material);
-        UnloadMaterial(instanced);
     }
 }

@@ -36,6 +36,7 @@ public sealed class Renderer : IDisposable
         public Matrix4x4 Unit;
         public PartShape Shape;
         public float CapRatio;
+        public float Radius;
         public Color Color;
         public float Depth;
     }
@@ -58,6 +59,13 @@ public sealed class Renderer : IDisposable
         primitives = new Primitives(log);
         fonts = new FontCache();
         ui = new UiPainter(fonts, texts);
+    }
+
+    /// <summary>The cheap look for weak machines: no fog, rim light or lamps, and the far meshes everywhere.</summary>
+    public bool Low
+    {
+        get => primitives.Low;
+        set => primitives.Low = value;
     }
 
     /// <summary>The UI font, also used by the debug overlay.</summary>
@@ -111,7 +119,8 @@ public sealed class Renderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableBackfaceCulling();
-        primitives.SetLighting(scene.Lighting);
+        float pixelsPerUnit = screen.Y / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        primitives.Begin(scene.Lighting, camera.Transform.Position, pixelsPerUnit);
 
         seeThroughCount = 0;
         var models = scene.Animation.Models;
@@ -139,7 +148,7 @@ public sealed class Renderer : IDisposable
         {
             bool mirrored = p.Unit.GetDeterminant() < 0;
             CullFarSides(mirrored);
-            primitives.Draw(p.Shape, p.Unit, p.CapRatio, p.Color);
+            primitives.Draw(p.Shape, p.Unit, p.CapRatio, p.Color, p.Radius);
             if (mirrored) CullFarSides(mirrored: false);
         }
         Rlgl.DisableBackfaceCulling();
@@ -168,6 +177,7 @@ public sealed class Renderer : IDisposable
         var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         var joints = model.JointMatrices();
         var parts = model.Parts;
+        bool figure = model.ShadowRadius > 0;
         long verticesBefore = primitives.Vertices;
         int partsBefore = PartsDrawn;
         for (int i = 0; i < parts.Count; i++)
@@ -188,11 +198,12 @@ public sealed class Renderer : IDisposable
                 capRatio = MathF.Min(1f, MathF.Abs(part.Size.X) / part.Size.Y);
             }
             var unit = Model.ShapeMatrix(part, joints[i]) * world;
-            if (!frustum.Sees(unit.Translation, UnitBound * LargestAxis(unit))) continue;
+            float radius = UnitBound * LargestAxis(unit);
+            if (!frustum.Sees(unit.Translation, radius)) continue;
             PartsDrawn++;
             if (color.A == 255)
             {
-                primitives.Queue(part.Shape, unit, capRatio, color);
+                primitives.Queue(part.Shape, unit, capRatio, color, radius, figure);
                 continue;
             }
             if (seeThroughCount == seeThrough.Length) Array.Resize(ref seeThrough, seeThrough.Length * 2);
@@ -201,11 +212,12 @@ public sealed class Renderer : IDisposable
                 Unit = unit,
                 Shape = part.Shape,
                 CapRatio = capRatio,
+                Radius = radius,
                 Color = color,
                 Depth = Vector3.Transform(unit.Translation, view).Z,
             };
         }
-        if (model.ShadowRadius > 0 && PartsDrawn > partsBefore)
+        if (figure && PartsDrawn > partsBefore)
         {
             MoversDrawn++;
             MoverVerticesDrawn += primitives.Vertices - verticesBefore;
@@ -221,9 +233,10 @@ public sealed class Renderer : IDisposable
     {
         var p = model.Transform.Position;
         if (!frustum.Sees(new Vector3(p.X, ShadowLift, p.Z), model.ShadowRadius)) return;
-        float d = model.ShadowRadius * 2;
-        var disc = Matrix4x4.CreateScale(d, 0.002f, d) * Matrix4x4.CreateTranslation(p.X, ShadowLift, p.Z);
-        primitives.Queue(PartShape.Cylinder, disc, 0, ShadowColor);
+        // A soft blob, a little wider than the figure, since its rim fades out.
+        float d = model.ShadowRadius * 2.6f;
+        var disc = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, ShadowLift, p.Z);
+        primitives.QueueShadow(disc, ShadowColor);
     }
 
     public void Dispose()

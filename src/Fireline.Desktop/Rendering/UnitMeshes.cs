@@ -1,0 +1,194 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Fireline.Desktop.Rendering;
+
+/// <summary>
+/// The indexed low-poly meshes parts are drawn with, built here rather than taken from raylib's generators, which
+/// repeat every vertex of every triangle (a sphere of raylib's had 480 vertices for 160 triangles; the near sphere
+/// here has 63). Each mesh's first texture coordinate tells the capsule shader which end a vertex belongs to
+/// (-1 bottom, +1 top, 0 neither), its second how much of the part's alpha it keeps (1 but at a soft shadow's rim).
+/// </summary>
+static class UnitMeshes
+{
+    /// <summary>A cube of side 1, centred, with a hard normal per face: 24 vertices.</summary>
+    public static Mesh Cube()
+    {
+        var b = new Builder(24, 36);
+        ReadOnlySpan<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals)
+        {
+            // Two axes across the face, ordered so the corners run the same way round on every face.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int first = b.Count;
+            b.Vertex((n - u - v) * 0.5f, n);
+            b.Vertex((n + u - v) * 0.5f, n);
+            b.Vertex((n + u + v) * 0.5f, n);
+            b.Vertex((n - u + v) * 0.5f, n);
+            b.Quad(first, first + 1, first + 2, first + 3);
+        }
+        return b.Upload();
+    }
+
+    /// <summary>A sphere of diameter 1 in <paramref name="slices"/> around and <paramref name="stacks"/> from pole to pole, smooth.</summary>
+    public static Mesh Sphere(int slices, int stacks)
+    {
+        var b = new Builder((stacks + 1) * (slices + 1), slices * stacks * 6);
+        for (int i = 0; i <= stacks; i++)
+        {
+            float polar = MathF.PI * i / stacks;
+            Ring(b, MathF.Cos(polar), MathF.Sin(polar), slices, 0);
+        }
+        for (int i = 0; i < stacks; i++) Band(b, i * (slices + 1), (i + 1) * (slices + 1), slices);
+        return b.Upload();
+    }
+
+    /// <summary>
+    /// A capsule of height 1: a sphere cut at its equator with the equator's ring doubled, the upper half marked as
+    /// the top end and the lower as the bottom. The shader squashes each half to the part's end caps and pulls them
+    /// apart, so the band between the two rings becomes the tube; one mesh for what took a cylinder and two
+    /// hemispheres.
+    /// </summary>
+    public static Mesh Capsule(int slices, int halfStacks)
+    {
+        int rows = 2 * (halfStacks + 1);
+        var b = new Builder(rows * (slices + 1), (rows - 1) * slices * 6);
+        for (int i = 0; i <= halfStacks; i++)
+        {
+            float polar = MathF.PI / 2 * i / halfStacks;
+            Ring(b, MathF.Cos(polar), MathF.Sin(polar), slices, 1);
+        }
+        for (int i = halfStacks; i >= 0; i--)
+        {
+            float polar = MathF.PI / 2 * i / halfStacks;
+            Ring(b, -MathF.Cos(polar), MathF.Sin(polar), slices, -1);
+        }
+        for (int i = 0; i < rows - 1; i++) Band(b, i * (slices + 1), (i + 1) * (slices + 1), slices);
+        return b.Upload();
+    }
+
+    /// <summary>A cylinder of diameter 1 from y = -0.5 to 0.5: smooth sides, flat caps.</summary>
+    public static Mesh Cylinder(int slices)
+    {
+        var b = new Builder(4 * (slices + 1) + 2, slices * 12);
+        int top = b.Count;
+        Ring(b, 1, 1, slices, 0, flat: true, y: 0.5f);
+        int bottom = b.Count;
+        Ring(b, -1, 1, slices, 0, flat: true, y: -0.5f);
+        Band(b, top, bottom, slices);
+        Cap(b, 0.5f, Vector3.UnitY, slices, reversed: false);
+        Cap(b, -0.5f, -Vector3.UnitY, slices, reversed: true);
+        return b.Upload();
+    }
+
+    /// <summary>A flat disc of diameter 1 on y = 0, opaque at its centre and fading to nothing at its rim: a soft shadow.</summary>
+    public static Mesh SoftDisc(int slices)
+    {
+        var b = new Builder(2 * slices + 1, slices * 9);
+        b.Vertex(Vector3.Zero, Vector3.UnitY);
+        // An inner ring at full strength, so the blob has a body, then the rim where it fades out.
+        for (int i = 0; i < slices; i++)
+        {
+            float a = MathF.Tau * i / slices;
+            b.Vertex(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.3f, Vector3.UnitY, alpha: 0.85f);
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            float a = MathF.Tau * i / slices;
+            b.Vertex(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.5f, Vector3.UnitY, alpha: 0f);
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            int j = (i + 1) % slices;
+            b.Triangle(0, 1 + j, 1 + i);
+            b.Quad(1 + i, 1 + j, 1 + slices + j, 1 + slices + i);
+        }
+        return b.Upload();
+    }
+
+    /// <summary>A ring of vertices at height <paramref name="cos"/> / 2 and radius <paramref name="sin"/> / 2, first vertex repeated at the end.</summary>
+    static void Ring(Builder b, float cos, float sin, int slices, float end, bool flat = false, float? y = null)
+    {
+        for (int j = 0; j <= slices; j++)
+        {
+            float a = MathF.Tau * j / slices;
+            var across = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var normal = flat ? across : across * sin + Vector3.UnitY * cos;
+            var at = flat ? across * 0.5f + new Vector3(0, y ?? 0, 0) : normal * 0.5f;
+            b.Vertex(at, normal, end);
+        }
+    }
+
+    /// <summary>Triangles between two rings of <paramref name="slices"/> + 1 vertices, the first above the second.</summary>
+    static void Band(Builder b, int upper, int lower, int slices)
+    {
+        for (int j = 0; j < slices; j++) b.Quad(upper + j, upper + j + 1, lower + j + 1, lower + j);
+    }
+
+    static void Cap(Builder b, float y, Vector3 normal, int slices, bool reversed)
+    {
+        int centre = b.Count;
+        b.Vertex(new Vector3(0, y, 0), normal);
+        int rim = b.Count;
+        for (int j = 0; j <= slices; j++)
+        {
+            float a = MathF.Tau * j / slices;
+            b.Vertex(new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f), normal);
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            if (reversed) b.Triangle(centre, rim + j, rim + j + 1);
+            else b.Triangle(centre, rim + j + 1, rim + j);
+        }
+    }
+
+    /// <summary>Collects a mesh's vertices and triangles, then copies them into a raylib mesh and uploads it.</summary>
+    sealed class Builder(int vertices, int indices)
+    {
+        readonly List<Vector3> positions = new(vertices);
+        readonly List<Vector3> normals = new(vertices);
+        readonly List<Vector2> marks = new(vertices);
+        readonly List<ushort> triangles = new(indices);
+
+        public int Count => positions.Count;
+
+        public void Vertex(Vector3 at, Vector3 normal, float end = 0, float alpha = 1)
+        {
+            positions.Add(at);
+            normals.Add(normal);
+            marks.Add(new Vector2(end, alpha));
+        }
+
+        /// <summary>Corners counter-clockwise seen from outside, as raylib's generated meshes are wound.</summary>
+        public void Triangle(int a, int b, int c)
+        {
+            triangles.Add((ushort)a);
+            triangles.Add((ushort)b);
+            triangles.Add((ushort)c);
+        }
+
+        /// <summary>Corners in order round the quad.</summary>
+        public void Quad(int a, int b, int c, int d)
+        {
+            Triangle(a, b, c);
+            Triangle(a, c, d);
+        }
+
+        public Mesh Upload()
+        {
+            var mesh = new Mesh(positions.Count, triangles.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocIndices();
+            positions.ToArray().CopyTo(mesh.VerticesAs<Vector3>());
+            normals.ToArray().CopyTo(mesh.NormalsAs<Vector3>());
+            marks.ToArray().CopyTo(mesh.TexCoordsAs<Vector2>());
+            triangles.ToArray().CopyTo(mesh.IndicesAs<ushort>());
+            UploadMesh(ref mesh, false);
+            return mesh;
+        }
+    }
+}
