@@ -133,7 +133,8 @@ static void WindowFigures(bool quick)
             $"frame median {WindowProbe.Number(render, key + "_median_ms"):0.00} ms, p95 {WindowProbe.Number(render, key + "_p95_ms"):0.00}, " +
             $"p99 {WindowProbe.Number(render, key + "_p99_ms"):0.00}; per frame {WindowProbe.Number(render, key + "_vertices"):0} vertices, " +
             $"{WindowProbe.Number(render, key + "_calls"):0} mesh draw calls, {WindowProbe.Number(render, key + "_parts"):0} parts, " +
-            $"{movers:0} figures in view at {perMover:0} vertices each");
+            $"{movers:0} figures in view at {perMover:0} vertices each; medians: step {WindowProbe.Number(render, key + "_step_ms"):0.0} ms, " +
+            $"3D submit {WindowProbe.Number(render, key + "_world_ms"):0.0} ms, texts and canvases {WindowProbe.Number(render, key + "_ui_ms"):0.0} ms");
     }
     double callsFew = WindowProbe.Number(render, "crowd100_calls"), callsMany = WindowProbe.Number(render, "crowd1000_calls");
     Report.Value("render rate, draw calls, crowd of 1000 over 100", callsMany - callsFew, "calls", "<= 0 more (instanced batches)", callsMany <= callsFew,

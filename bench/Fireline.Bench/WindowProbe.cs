@@ -187,10 +187,13 @@ public static class WindowProbe
         Result(key + "_calls", counts.Calls);
         Result(key + "_movers", counts.Movers);
         Result(key + "_mover_vertices", counts.MoverVertices);
+        Result(key + "_step_ms", counts.StepMs);
+        Result(key + "_world_ms", counts.WorldMs);
+        Result(key + "_ui_ms", counts.UiMs);
     }
 
     /// <summary>What the renderer drew per frame, averaged over the measured frames.</summary>
-    readonly record struct Counts(double Parts, double Vertices, double Calls, double Movers, double MoverVertices);
+    readonly record struct Counts(double Parts, double Vertices, double Calls, double Movers, double MoverVertices, double StepMs, double WorldMs, double UiMs);
 
     /// <summary>Warm-up frames, then frames for about <paramref name="seconds"/>, each timed from one present to the next.</summary>
     static Samples Frames(GameWindow window, Runtime runtime, double seconds, out Counts perFrame)
@@ -198,6 +201,9 @@ public static class WindowProbe
         for (int i = 0; i < 60; i++) window.Frame(runtime, GameWindow.MeasuredFrameTime);
         var s = new Samples(4096);
         long parts = 0, vertices = 0, calls = 0, movers = 0, moverVertices = 0;
+        var step = new Samples(4096);
+        var world = new Samples(4096);
+        var ui = new Samples(4096);
         long start = Stopwatch.GetTimestamp();
         long last = start;
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
@@ -212,9 +218,12 @@ public static class WindowProbe
             calls += r.DrawCalls;
             movers += r.MoversDrawn;
             moverVertices += r.MoverVerticesDrawn;
+            step.AddTicks(window.LastStepTicks);
+            world.AddTicks(r.WorldTicks);
+            ui.AddTicks(r.UiTicks);
         }
         double n = Math.Max(1, s.Count);
-        perFrame = new Counts(parts / n, vertices / n, calls / n, movers / n, moverVertices / n);
+        perFrame = new Counts(parts / n, vertices / n, calls / n, movers / n, moverVertices / n, step.Median, world.Median, ui.Median);
         return s;
     }
 

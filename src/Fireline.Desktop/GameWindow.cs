@@ -190,6 +190,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Draws the runtime's current state again without stepping it, e.g. to capture the final picture.</summary>
     public bool Redraw(Runtime runtime, string? screenshotPath = null) => Present(runtime, 0, screenshotPath);
 
+    /// <summary>Stopwatch ticks of the last frame's step of the runtime.</summary>
+    public long LastStepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks the renderer took to submit the last frame (its presenting is not counted).</summary>
+    public long LastDrawTicks { get; private set; }
+
     /// <summary>Draws the runtime's state and hands the frame to raylib; <paramref name="stepTicks"/> is what its step took.</summary>
     /// <returns>False if the screenshot could not be written.</returns>
     public bool Present(Runtime runtime, long stepTicks, string? screenshotPath)
@@ -198,6 +204,8 @@ public sealed class GameWindow : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         renderer.Draw(runtime.CurrentScene);
         long drawTicks = Stopwatch.GetTimestamp() - t0;
+        LastStepTicks = stepTicks;
+        LastDrawTicks = drawTicks;
         overlay.Record(runtime, stepTicks, drawTicks);
         overlay.Draw(runtime, renderer);
         if (pause.Paused) DrawPaused();

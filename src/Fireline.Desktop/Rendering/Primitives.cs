@@ -111,9 +111,10 @@ sealed class Primitives : IDisposable
 
     const int MaxLamps = 4;
 
-    // Queued instances by mesh: transposed placements (as raylib takes them) with the extras in the bottom row.
-    readonly Matrix4x4[][] queued = new Matrix4x4[MeshCount][];
-    readonly int[] queuedCount = new int[MeshCount];
+    // Queued instances by mesh, then again by mesh for mirrored placements (whose faces turn the other way):
+    // transposed placements (as raylib takes them) with the extras in the bottom row.
+    readonly Matrix4x4[][] queued = new Matrix4x4[2 * MeshCount][];
+    readonly int[] queuedCount = new int[2 * MeshCount];
     readonly Matrix4x4[] single = new Matrix4x4[1];
 
     readonly Mesh[] meshes = new Mesh[MeshCount];
@@ -122,8 +123,7 @@ sealed class Primitives : IDisposable
     readonly int lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, rimLoc, fogColorLoc, fogLoc, footLoc, lampPosLoc, lampColorLoc, lampCountLoc;
     readonly Vector4[] lampPos = new Vector4[MaxLamps];
     readonly Vector3[] lampColor = new Vector3[MaxLamps];
-    Vector3 eye;
-    float pixelsPerUnit;
+    bool allFar;
     float rimStrength;
 
     public Primitives(TextWriter log)
@@ -136,7 +136,7 @@ sealed class Primitives : IDisposable
         meshes[CapsuleNear] = UnitMeshes.Capsule(10, 3);
         meshes[CapsuleFar] = UnitMeshes.Capsule(6, 2);
         meshes[DiscMesh] = UnitMeshes.SoftDisc(12);
-        for (int i = 0; i < MeshCount; i++) queued[i] = new Matrix4x4[64];
+        for (int i = 0; i < queued.Length; i++) queued[i] = new Matrix4x4[i < MeshCount ? 64 : 4];
 
         material = LoadMaterialDefault();
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
@@ -182,14 +182,10 @@ sealed class Primitives : IDisposable
         DrawCalls = 0;
     }
 
-    /// <summary>
-    /// The light of the frame and where it is seen from: <paramref name="pixelsPerUnit"/> is how many pixels one unit
-    /// spans at a distance of one unit, which picks each part's mesh.
-    /// </summary>
-    public void Begin(SceneLighting lighting, Vector3 eye, float pixelsPerUnit)
+    /// <summary>The light of the frame and where it is seen from.</summary>
+    public void Begin(SceneLighting lighting, Vector3 eye)
     {
-        this.eye = eye;
-        this.pixelsPerUnit = Low ? 0 : pixelsPerUnit;
+        allFar = Low;
         rimStrength = Low ? 0 : lighting.Rim;
         if (!canInstance) return;
         var shader = material.Shader;
@@ -244,16 +240,17 @@ sealed class Primitives : IDisposable
 
     /// <summary>
     /// As <see cref="Draw"/>, but drawn at the next <see cref="Flush"/> with the other parts of the same mesh.
-    /// <paramref name="radius"/> bounds the part, to pick its mesh; <paramref name="figure"/> gives it rim light.
+    /// <paramref name="pixels"/> is the part's size on the screen, to pick its mesh; <paramref name="figure"/> gives it rim light.
     /// </summary>
-    public void Queue(PartShape shape, in Matrix4x4 unit, float capRatio, Color color, float radius, bool figure)
+    public void Queue(PartShape shape, in Matrix4x4 unit, float capRatio, Color color, float pixels, bool figure)
     {
-        int mesh = MeshFor(shape, unit.Translation, radius);
+        int mesh = MeshFor(shape, pixels);
         if (!canInstance)
         {
             DrawAlone(mesh, unit, color);
             return;
         }
+        if (unit.GetDeterminant() < 0) mesh += MeshCount;
         Add(mesh, Pack(unit, color, shape == PartShape.Capsule ? capRatio : 1f, figure ? rimStrength : 0f));
     }
 
@@ -264,10 +261,10 @@ sealed class Primitives : IDisposable
         Add(DiscMesh, Pack(placed, color, 1f, 0f));
     }
 
-    int MeshFor(PartShape shape, Vector3 centre, float radius)
+    int MeshFor(PartShape shape, float pixels)
     {
         if (shape == PartShape.Box) return CubeMesh;
-        bool far = 2 * radius * pixelsPerUnit < FarBelowPixels * MathF.Max(Vector3.Distance(centre, eye), 1e-3f);
+        bool far = allFar || pixels < FarBelowPixels;
         int near = shape switch
         {
             PartShape.Sphere => SphereNear,
@@ -289,34 +286,48 @@ sealed class Primitives : IDisposable
 
     void Add(int mesh, in Matrix4x4 packed)
     {
-        Vertices += meshes[mesh].VertexCount;
+        Vertices += meshes[mesh % MeshCount].VertexCount;
         ref var list = ref queued[mesh];
         ref int count = ref queuedCount[mesh];
         if (count == list.Length) Array.Resize(ref list, count * 2);
         list[count++] = packed;
     }
 
-    /// <summary>Draws every queued part, one call per mesh.</summary>
-    public void Flush()
+    /// <summary>
+    /// Draws every queued part, one call per mesh (and one more per mesh for mirrored parts, if any). With
+    /// <paramref name="cullFarSides"/> the faces turned away from the eye are skipped before they are filled, which
+    /// halves the triangles a software rasteriser sets up; the culling state is left on.
+    /// </summary>
+    public void Flush(bool cullFarSides = false)
     {
-        for (int mesh = 0; mesh < MeshCount; mesh++)
+        if (cullFarSides)
         {
-            int count = queuedCount[mesh];
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
+        for (int i = 0; i < queued.Length; i++)
+        {
+            int count = queuedCount[i];
             if (count == 0) continue;
-            DrawMeshInstanced(meshes[mesh], material, queued[mesh], count);
+            if (cullFarSides && i >= MeshCount) Rlgl.SetCullFace(CullBack);
+            DrawMeshInstanced(meshes[i % MeshCount], material, queued[i], count);
             DrawCalls++;
-            queuedCount[mesh] = 0;
+            queuedCount[i] = 0;
         }
     }
+
+    // rlgl's cull modes. The engine's view mirrors the world, so the faces turned away are the ones GL calls front.
+    const int CullFront = 0;
+    const int CullBack = 1;
 
     /// <summary>
     /// Draws a part's primitive at once (see-through parts, which must be drawn in order). <paramref name="unit"/>
     /// places the unit shape in the world; <paramref name="capRatio"/> (capsules only) is the height of both end caps
     /// together over the full height.
     /// </summary>
-    public void Draw(PartShape shape, in Matrix4x4 unit, float capRatio, Color color, float radius)
+    public void Draw(PartShape shape, in Matrix4x4 unit, float capRatio, Color color, float pixels)
     {
-        int mesh = MeshFor(shape, unit.Translation, radius);
+        int mesh = MeshFor(shape, pixels);
         if (!canInstance)
         {
             DrawAlone(mesh, unit, color);

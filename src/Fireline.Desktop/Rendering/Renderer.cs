@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
@@ -36,7 +37,7 @@ public sealed class Renderer : IDisposable
         public Matrix4x4 Unit;
         public PartShape Shape;
         public float CapRatio;
-        public float Radius;
+        public float Pixels;
         public Color Color;
         public float Depth;
     }
@@ -53,6 +54,11 @@ public sealed class Renderer : IDisposable
     SeeThroughPart[] seeThrough = new SeeThroughPart[64];
     int seeThroughCount;
     Frustum frustum;
+    Vector3 eye;
+    float pixelsPerUnit;
+
+    /// <summary>Parts whose bounds span fewer pixels than this are not drawn at all.</summary>
+    const float SmallestPixels = 3f;
 
     public Renderer(TextWriter log)
     {
@@ -76,6 +82,12 @@ public sealed class Renderer : IDisposable
 
     /// <summary>Vertices the last frame submitted for models and their shadows.</summary>
     public long VerticesDrawn { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last frame's 3D pass: models, shadows, see-through parts, world canvases' quads.</summary>
+    public long WorldTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last frame's texts over the world and screen canvases.</summary>
+    public long UiTicks { get; private set; }
 
     /// <summary>Mesh draw calls of the last frame (instanced batches count once).</summary>
     public int DrawCalls { get; private set; }
@@ -102,12 +114,16 @@ public sealed class Renderer : IDisposable
         ClearBackground(scene.Lighting.Background.ToColor());
         var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
         var camera = scene.MainCamera;
+        long t0 = Stopwatch.GetTimestamp();
         if (camera != null && camera.IsActive)
         {
             Draw3D(scene, camera, screen);
+            WorldTicks = Stopwatch.GetTimestamp() - t0;
             ui.DrawWorldTexts(scene, camera, screen);
         }
+        else WorldTicks = 0;
         ui.DrawScreenCanvases(scene, screen);
+        UiTicks = Stopwatch.GetTimestamp() - t0 - WorldTicks;
     }
 
     void Draw3D(Scene scene, EngineCamera camera, Vector2 screen)
@@ -119,8 +135,9 @@ public sealed class Renderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableBackfaceCulling();
-        float pixelsPerUnit = screen.Y / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        primitives.Begin(scene.Lighting, camera.Transform.Position, pixelsPerUnit);
+        pixelsPerUnit = screen.Y / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        eye = camera.Transform.Position;
+        primitives.Begin(scene.Lighting, eye);
 
         seeThroughCount = 0;
         var models = scene.Animation.Models;
@@ -129,7 +146,7 @@ public sealed class Renderer : IDisposable
             var m = models[i];
             if (m.IsActive) DrawModel(m, view);
         }
-        primitives.Flush();
+        primitives.Flush(cullFarSides: true);
 
         // Shadows and see-through parts blend over what is behind them without hiding each other. Their far
         // sides are culled, or each would be blended twice and look more opaque than its alpha.
@@ -148,7 +165,7 @@ public sealed class Renderer : IDisposable
         {
             bool mirrored = p.Unit.GetDeterminant() < 0;
             CullFarSides(mirrored);
-            primitives.Draw(p.Shape, p.Unit, p.CapRatio, p.Color, p.Radius);
+            primitives.Draw(p.Shape, p.Unit, p.CapRatio, p.Color, p.Pixels);
             if (mirrored) CullFarSides(mirrored: false);
         }
         Rlgl.DisableBackfaceCulling();
@@ -200,10 +217,13 @@ public sealed class Renderer : IDisposable
             var unit = Model.ShapeMatrix(part, joints[i]) * world;
             float radius = UnitBound * LargestAxis(unit);
             if (!frustum.Sees(unit.Translation, radius)) continue;
+            // Its size on the screen: what is too small to see is not drawn, what is small takes the far mesh.
+            float pixels = 2 * radius * pixelsPerUnit / MathF.Max(Vector3.Distance(unit.Translation, eye), 1e-3f);
+            if (pixels < SmallestPixels) continue;
             PartsDrawn++;
             if (color.A == 255)
             {
-                primitives.Queue(part.Shape, unit, capRatio, color, radius, figure);
+                primitives.Queue(part.Shape, unit, capRatio, color, pixels, figure);
                 continue;
             }
             if (seeThroughCount == seeThrough.Length) Array.Resize(ref seeThrough, seeThrough.Length * 2);
@@ -212,7 +232,7 @@ public sealed class Renderer : IDisposable
                 Unit = unit,
                 Shape = part.Shape,
                 CapRatio = capRatio,
-                Radius = radius,
+                Pixels = pixels,
                 Color = color,
                 Depth = Vector3.Transform(unit.Translation, view).Z,
             };

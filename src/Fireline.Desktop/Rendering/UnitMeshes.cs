@@ -35,13 +35,14 @@ static class UnitMeshes
     /// <summary>A sphere of diameter 1 in <paramref name="slices"/> around and <paramref name="stacks"/> from pole to pole, smooth.</summary>
     public static Mesh Sphere(int slices, int stacks)
     {
-        var b = new Builder((stacks + 1) * (slices + 1), slices * stacks * 6);
+        var b = new Builder(2 + (stacks - 1) * slices, slices * stacks * 6);
+        var rings = new (int First, int Count)[stacks + 1];
         for (int i = 0; i <= stacks; i++)
         {
             float polar = MathF.PI * i / stacks;
-            Ring(b, MathF.Cos(polar), MathF.Sin(polar), slices, 0);
+            rings[i] = Ring(b, MathF.Cos(polar), i == 0 || i == stacks ? 0 : MathF.Sin(polar), slices, 0);
         }
-        for (int i = 0; i < stacks; i++) Band(b, i * (slices + 1), (i + 1) * (slices + 1), slices);
+        for (int i = 0; i < stacks; i++) Band(b, rings[i], rings[i + 1], slices);
         return b.Upload();
     }
 
@@ -54,29 +55,28 @@ static class UnitMeshes
     public static Mesh Capsule(int slices, int halfStacks)
     {
         int rows = 2 * (halfStacks + 1);
-        var b = new Builder(rows * (slices + 1), (rows - 1) * slices * 6);
+        var b = new Builder(2 + (rows - 2) * slices, (rows - 1) * slices * 6);
+        var rings = new (int First, int Count)[rows];
         for (int i = 0; i <= halfStacks; i++)
         {
             float polar = MathF.PI / 2 * i / halfStacks;
-            Ring(b, MathF.Cos(polar), MathF.Sin(polar), slices, 1);
+            rings[i] = Ring(b, MathF.Cos(polar), i == 0 ? 0 : MathF.Sin(polar), slices, 1);
         }
         for (int i = halfStacks; i >= 0; i--)
         {
             float polar = MathF.PI / 2 * i / halfStacks;
-            Ring(b, -MathF.Cos(polar), MathF.Sin(polar), slices, -1);
+            rings[rows - 1 - i] = Ring(b, -MathF.Cos(polar), i == 0 ? 0 : MathF.Sin(polar), slices, -1);
         }
-        for (int i = 0; i < rows - 1; i++) Band(b, i * (slices + 1), (i + 1) * (slices + 1), slices);
+        for (int i = 0; i < rows - 1; i++) Band(b, rings[i], rings[i + 1], slices);
         return b.Upload();
     }
 
     /// <summary>A cylinder of diameter 1 from y = -0.5 to 0.5: smooth sides, flat caps.</summary>
     public static Mesh Cylinder(int slices)
     {
-        var b = new Builder(4 * (slices + 1) + 2, slices * 12);
-        int top = b.Count;
-        Ring(b, 1, 1, slices, 0, flat: true, y: 0.5f);
-        int bottom = b.Count;
-        Ring(b, -1, 1, slices, 0, flat: true, y: -0.5f);
+        var b = new Builder(4 * slices + 2, slices * 12);
+        var top = Ring(b, 1, 1, slices, 0, flat: true, y: 0.5f);
+        var bottom = Ring(b, -1, 1, slices, 0, flat: true, y: -0.5f);
         Band(b, top, bottom, slices);
         Cap(b, 0.5f, Vector3.UnitY, slices, reversed: false);
         Cap(b, -0.5f, -Vector3.UnitY, slices, reversed: true);
@@ -108,23 +108,41 @@ static class UnitMeshes
         return b.Upload();
     }
 
-    /// <summary>A ring of vertices at height <paramref name="cos"/> / 2 and radius <paramref name="sin"/> / 2, first vertex repeated at the end.</summary>
-    static void Ring(Builder b, float cos, float sin, int slices, float end, bool flat = false, float? y = null)
+    /// <summary>
+    /// A ring of <paramref name="slices"/> vertices at height <paramref name="cos"/> / 2 and radius <paramref name="sin"/> / 2,
+    /// or a single vertex where the radius is 0 (a pole). Nothing here is textured, so no seam vertex is repeated.
+    /// </summary>
+    static (int First, int Count) Ring(Builder b, float cos, float sin, int slices, float end, bool flat = false, float y = 0)
     {
-        for (int j = 0; j <= slices; j++)
+        int first = b.Count;
+        if (sin == 0 && !flat)
+        {
+            b.Vertex(new Vector3(0, cos * 0.5f, 0), new Vector3(0, cos, 0), end);
+            return (first, 1);
+        }
+        for (int j = 0; j < slices; j++)
         {
             float a = MathF.Tau * j / slices;
             var across = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var normal = flat ? across : across * sin + Vector3.UnitY * cos;
-            var at = flat ? across * 0.5f + new Vector3(0, y ?? 0, 0) : normal * 0.5f;
+            var at = flat ? across * 0.5f + new Vector3(0, y, 0) : normal * 0.5f;
             b.Vertex(at, normal, end);
         }
+        return (first, slices);
     }
 
-    /// <summary>Triangles between two rings of <paramref name="slices"/> + 1 vertices, the first above the second.</summary>
-    static void Band(Builder b, int upper, int lower, int slices)
+    /// <summary>Triangles between two rings (or a pole and a ring), the first above the second.</summary>
+    static void Band(Builder b, (int First, int Count) upper, (int First, int Count) lower, int slices)
     {
-        for (int j = 0; j < slices; j++) b.Quad(upper + j, upper + j + 1, lower + j + 1, lower + j);
+        for (int j = 0; j < slices; j++)
+        {
+            int k = (j + 1) % slices;
+            int a = upper.First + (upper.Count == 1 ? 0 : j), bb = upper.First + (upper.Count == 1 ? 0 : k);
+            int c = lower.First + (lower.Count == 1 ? 0 : k), d = lower.First + (lower.Count == 1 ? 0 : j);
+            if (upper.Count == 1) b.Triangle(a, c, d);
+            else if (lower.Count == 1) b.Triangle(a, bb, c);
+            else b.Quad(a, bb, c, d);
+        }
     }
 
     static void Cap(Builder b, float y, Vector3 normal, int slices, bool reversed)
@@ -132,15 +150,16 @@ static class UnitMeshes
         int centre = b.Count;
         b.Vertex(new Vector3(0, y, 0), normal);
         int rim = b.Count;
-        for (int j = 0; j <= slices; j++)
+        for (int j = 0; j < slices; j++)
         {
             float a = MathF.Tau * j / slices;
             b.Vertex(new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f), normal);
         }
         for (int j = 0; j < slices; j++)
         {
-            if (reversed) b.Triangle(centre, rim + j, rim + j + 1);
-            else b.Triangle(centre, rim + j + 1, rim + j);
+            int k = (j + 1) % slices;
+            if (reversed) b.Triangle(centre, rim + j, rim + k);
+            else b.Triangle(centre, rim + k, rim + j);
         }
     }
 

@@ -65,10 +65,12 @@ public sealed class MapRoot : Behaviour
 
     protected override void OnEnable()
     {
-        if (placed || Level == null) return;
-        placed = true;
+        if (Level == null) return;
         var scene = Scene;
-        scene.Lighting.Background = Level.Settings.Sky;
+        // Each time the map shows: the light is the scene's, shared by every map.
+        MapLighting.Apply(scene.Lighting, Level, Controller?.Transform);
+        if (placed) return;
+        placed = true;
         scene.Navigation.Bake(Level.Min, Level.Max);
         PlaceSoldier(Level.PlayerStart);
     }

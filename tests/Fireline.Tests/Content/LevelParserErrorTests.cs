@@ -35,6 +35,8 @@ public class LevelParserErrorTests
             { "cell = 1,5\n" + Room, 1, 8, "bad number '1,5' for 'cell'" },
             { "cell = NaN\n" + Room, 1, 8, "bad number 'NaN' for 'cell'" },
             { "wall-style = marble\n" + Room, 1, 14, "bad wall style 'marble' for 'wall-style' (expected masonry or rock)" },
+            { "light = noon\n" + Room, 1, 9, "bad light 'noon' for 'light' (expected day, dusk or night)" },
+            { "name = x\nlight = Night\n" + Room, 2, 9, "bad light 'Night' for 'light'" },
             { "name =\n" + Room, 1, 6, "setting 'name' has no value" },
             { "name = a\nname = b\n" + Room, 2, 1, "setting 'name' given twice (first on line 1)" },
             { "name = " + new string('n', 49) + "\n" + Room, 1, 8, "name too long: 49 characters (at most 48)" },

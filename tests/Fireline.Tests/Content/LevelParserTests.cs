@@ -172,13 +172,14 @@ public class LevelParserTests
             foliage = #101112
             water = #131415
             sky = #161718
+            light = dusk
             grid
             @
             end
             """);
 
         var s = level.Settings;
-        Assert.Equal(("Full", 3.5f, WallStyle.Rock), (s.Name, s.CellSize, s.WallStyle));
+        Assert.Equal(("Full", 3.5f, WallStyle.Rock, LevelLight.Dusk), (s.Name, s.CellSize, s.WallStyle, s.Light));
         Assert.Equal(
             [new Rgba(1, 2, 3), new Rgba(4, 5, 6), new Rgba(7, 8, 9), new Rgba(10, 11, 12), new Rgba(13, 14, 15), new Rgba(16, 17, 18), new Rgba(19, 20, 21), new Rgba(22, 23, 24)],
             new[] { s.Ground, s.Wall, s.Trim, s.Prop, s.Rock, s.Foliage, s.Water, s.Sky });

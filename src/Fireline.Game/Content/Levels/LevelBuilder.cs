@@ -239,6 +239,12 @@ public static class LevelBuilder
         model.Add("ringTop", PartShape.Cylinder, new Vector3(s.X + 0.06f, 0.08f, s.X + 0.06f), paint.Scale(0.6f), new Vector3(0, half * 0.55f, 0));
         model.Add("ringLow", PartShape.Cylinder, new Vector3(s.X + 0.06f, 0.08f, s.X + 0.06f), paint.Scale(0.6f), new Vector3(0, -half * 0.55f, 0));
         model.Add("lid", PartShape.Cylinder, new Vector3(s.X * 0.82f, 0.04f, s.X * 0.82f), paint.Scale(1.2f), new Vector3(0, half + 0.02f, 0));
+        if (level.Settings.Light == LevelLight.Night)
+        {
+            // At night the drums burn: the battle's lighting puts a lamp over each.
+            model.Add("fire", PartShape.Sphere, new Vector3(s.X * 0.75f, 0.5f, s.X * 0.75f), new Rgba(0xFF, 0x7A, 0x22), new Vector3(0, half + 0.2f, 0));
+            model.Add("fireCore", PartShape.Sphere, new Vector3(s.X * 0.4f, 0.55f, s.X * 0.4f), new Rgba(0xFF, 0xE0, 0x70), new Vector3(0, half + 0.3f, 0));
+        }
         model.ShadowRadius = s.X * 0.6f;
     }
 

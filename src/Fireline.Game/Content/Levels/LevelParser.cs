@@ -11,7 +11,7 @@ internal sealed class LevelParser
     public const int MaxGridSide = 80;
     const int MaxNameLength = 48;
 
-    static readonly string[] Keys = ["name", "cell", "wall-style", "ground", "wall", "trim", "prop", "rock", "foliage", "water", "sky"];
+    static readonly string[] Keys = ["name", "cell", "wall-style", "ground", "wall", "trim", "prop", "rock", "foliage", "water", "sky", "light"];
 
     readonly string file;
     readonly Dictionary<string, Entry> settings = new(StringComparer.Ordinal);
@@ -199,6 +199,19 @@ internal sealed class LevelParser
                     "masonry" => WallStyle.Masonry,
                     "rock" => WallStyle.Rock,
                     _ => throw Fault(style.Line, style.Column, $"bad wall style '{style.Text}' for 'wall-style' (expected masonry or rock)"),
+                },
+            };
+        }
+        if (settings.TryGetValue("light", out var light))
+        {
+            s = s with
+            {
+                Light = light.Text switch
+                {
+                    "day" => LevelLight.Day,
+                    "dusk" => LevelLight.Dusk,
+                    "night" => LevelLight.Night,
+                    _ => throw Fault(light.Line, light.Column, $"bad light '{light.Text}' for 'light' (expected day, dusk or night)"),
                 },
             };
         }

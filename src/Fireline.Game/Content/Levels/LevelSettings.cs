@@ -16,6 +16,9 @@ public sealed record LevelSettings
 
     public WallStyle WallStyle { get; init; } = WallStyle.Masonry;
 
+    /// <summary>The time of day the level is lit for.</summary>
+    public LevelLight Light { get; init; } = LevelLight.Day;
+
     public Rgba Ground { get; init; } = new(0x8E, 0x9A, 0x6C);
 
     public Rgba Wall { get; init; } = new(0x8A, 0x80, 0x72);
