@@ -55,6 +55,29 @@ sealed class Primitives : IDisposable
         }
         """;
 
+    // Parts merged into one mesh come already placed in the world, with their colour per vertex and their rim light
+    // in the first texture coordinate.
+    const string MergedVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragRim;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragRim = vertexTexCoord.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     // The sun, ambient light between the ground's colour (faces looking down) and the sky's (faces looking up), up
     // to four lamps, a darker foot on upright faces near the ground, rim light on figures and fog with distance.
     const string FragmentShader = """
@@ -102,12 +125,18 @@ sealed class Primitives : IDisposable
         """;
 
     /// <summary>Meshes by index: the near version of a shape is followed by its far one.</summary>
-    const int CubeMesh = 0, SphereNear = 1, SphereFar = 2, CylinderNear = 3, CylinderFar = 4, CapsuleNear = 5, CapsuleFar = 6, DiscMesh = 7;
+    const int CubeMesh = 0, CubeFar = 1, SphereNear = 2, SphereFar = 3, CylinderNear = 4, CylinderFar = 5, CapsuleNear = 6, CapsuleFar = 7, DiscMesh = 8;
 
-    const int MeshCount = 8;
+    const int MeshCount = 9;
 
-    /// <summary>Below this diameter on screen, in pixels, a rounded part takes its far mesh.</summary>
-    const float FarBelowPixels = 16f;
+    /// <summary>
+    /// Below this size on screen, in pixels, a rounded part takes its far mesh. The near meshes are for close-ups
+    /// (the menu's soldier); from the battle camera a figure is about 30 pixels tall and every limb takes the far one.
+    /// </summary>
+    const float FarBelowPixels = 40f;
+
+    /// <summary>Below this size a figure's box takes the cube with shared corners; larger boxes (walls) keep hard faces.</summary>
+    const float SoftBoxBelowPixels = 16f;
 
     const int MaxLamps = 4;
 
@@ -117,10 +146,32 @@ sealed class Primitives : IDisposable
     readonly int[] queuedCount = new int[2 * MeshCount];
     readonly Matrix4x4[] single = new Matrix4x4[1];
 
+    readonly MeshData[] shapes = new MeshData[MeshCount];
     readonly Mesh[] meshes = new Mesh[MeshCount];
     readonly Material material;
+    readonly Material mergedMaterial;
+    readonly MergedBatch? figures;
+    readonly MergedBatch? shadows;
     readonly bool canInstance;
-    readonly int lightDirLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, rimLoc, fogColorLoc, fogLoc, footLoc, lampPosLoc, lampColorLoc, lampCountLoc;
+    readonly LitUniforms[] uniforms = [];
+
+    /// <summary>Where the lighting uniforms sit in one of the two shaders, which share the fragment stage.</summary>
+    readonly struct LitUniforms(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly int LightDir = GetShaderLocation(shader, "lightDir");
+        public readonly int LightColor = GetShaderLocation(shader, "lightColor");
+        public readonly int Sky = GetShaderLocation(shader, "skyAmbient");
+        public readonly int Ground = GetShaderLocation(shader, "groundAmbient");
+        public readonly int View = GetShaderLocation(shader, "viewPos");
+        public readonly int Rim = GetShaderLocation(shader, "rimColor");
+        public readonly int FogColor = GetShaderLocation(shader, "fogColor");
+        public readonly int Fog = GetShaderLocation(shader, "fog");
+        public readonly int Foot = GetShaderLocation(shader, "footShade");
+        public readonly int LampPos = GetShaderLocation(shader, "lampPos");
+        public readonly int LampColor = GetShaderLocation(shader, "lampColor");
+        public readonly int LampCount = GetShaderLocation(shader, "lampCount");
+    }
     readonly Vector4[] lampPos = new Vector4[MaxLamps];
     readonly Vector3[] lampColor = new Vector3[MaxLamps];
     bool allFar;
@@ -128,39 +179,36 @@ sealed class Primitives : IDisposable
 
     public Primitives(TextWriter log)
     {
-        meshes[CubeMesh] = UnitMeshes.Cube();
-        meshes[SphereNear] = UnitMeshes.Sphere(10, 7);
-        meshes[SphereFar] = UnitMeshes.Sphere(6, 4);
-        meshes[CylinderNear] = UnitMeshes.Cylinder(10);
-        meshes[CylinderFar] = UnitMeshes.Cylinder(6);
-        meshes[CapsuleNear] = UnitMeshes.Capsule(10, 3);
-        meshes[CapsuleFar] = UnitMeshes.Capsule(6, 2);
-        meshes[DiscMesh] = UnitMeshes.SoftDisc(12);
+        shapes[CubeMesh] = UnitMeshes.Cube();
+        shapes[CubeFar] = UnitMeshes.SoftCube();
+        shapes[SphereNear] = UnitMeshes.Sphere(10, 7);
+        shapes[SphereFar] = UnitMeshes.Sphere(5, 3);
+        shapes[CylinderNear] = UnitMeshes.Cylinder(10);
+        shapes[CylinderFar] = UnitMeshes.Cylinder(6);
+        shapes[CapsuleNear] = UnitMeshes.Capsule(10, 3);
+        shapes[CapsuleFar] = UnitMeshes.Capsule(4, 1);
+        shapes[DiscMesh] = UnitMeshes.SoftDisc(8);
+        for (int i = 0; i < MeshCount; i++) meshes[i] = shapes[i].Upload();
         for (int i = 0; i < queued.Length; i++) queued[i] = new Matrix4x4[i < MeshCount ? 64 : 4];
 
         material = LoadMaterialDefault();
+        mergedMaterial = LoadMaterialDefault();
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (!IsShaderValid(shader))
+        var merged = LoadShaderFromMemory(MergedVertexShader, FragmentShader);
+        if (!IsShaderValid(shader) || !IsShaderValid(merged))
         {
             UnloadShader(shader);
+            UnloadShader(merged);
             log.WriteLine("fireline: the lighting shader did not compile; models are drawn unlit, one by one");
             return;
         }
         // raylib feeds the per-instance matrices to the attribute at the model-matrix slot.
         unsafe { shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform"); }
         material.Shader = shader;
-        lightDirLoc = GetShaderLocation(shader, "lightDir");
-        lightColorLoc = GetShaderLocation(shader, "lightColor");
-        skyLoc = GetShaderLocation(shader, "skyAmbient");
-        groundLoc = GetShaderLocation(shader, "groundAmbient");
-        viewLoc = GetShaderLocation(shader, "viewPos");
-        rimLoc = GetShaderLocation(shader, "rimColor");
-        fogColorLoc = GetShaderLocation(shader, "fogColor");
-        fogLoc = GetShaderLocation(shader, "fog");
-        footLoc = GetShaderLocation(shader, "footShade");
-        lampPosLoc = GetShaderLocation(shader, "lampPos");
-        lampColorLoc = GetShaderLocation(shader, "lampColor");
-        lampCountLoc = GetShaderLocation(shader, "lampCount");
+        mergedMaterial.Shader = merged;
+        uniforms = [new LitUniforms(shader), new LitUniforms(merged)];
+        figures = new MergedBatch(mergedMaterial);
+        shadows = new MergedBatch(mergedMaterial);
         canInstance = true;
     }
 
@@ -170,8 +218,10 @@ sealed class Primitives : IDisposable
     /// <summary>Vertices submitted since the last <see cref="ResetCounts"/>.</summary>
     public long Vertices { get; private set; }
 
-    /// <summary>Mesh draw calls (one per instanced batch, or per part drawn alone) since the last <see cref="ResetCounts"/>.</summary>
-    public int DrawCalls { get; private set; }
+    /// <summary>Mesh draw calls (one per instanced batch or merged mesh, or per part drawn alone) since the last <see cref="ResetCounts"/>.</summary>
+    public int DrawCalls => drawCalls + (figures?.DrawCalls ?? 0) + (shadows?.DrawCalls ?? 0);
+
+    int drawCalls;
 
     /// <summary>The cheap look: no fog, rim light, lamps or darkened feet, and every rounded part on its far mesh.</summary>
     public bool Low { get; set; }
@@ -179,7 +229,9 @@ sealed class Primitives : IDisposable
     public void ResetCounts()
     {
         Vertices = 0;
-        DrawCalls = 0;
+        drawCalls = 0;
+        figures?.ResetCounts();
+        shadows?.ResetCounts();
     }
 
     /// <summary>The light of the frame and where it is seen from.</summary>
@@ -188,25 +240,29 @@ sealed class Primitives : IDisposable
         allFar = Low;
         rimStrength = Low ? 0 : lighting.Rim;
         if (!canInstance) return;
-        var shader = material.Shader;
         var dir = lighting.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.Direction) : -Vector3.UnitY;
         var sky = Channels(lighting.Ambient);
-        SetShaderValue(shader, lightDirLoc, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, lightColorLoc, Channels(lighting.LightColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, skyLoc, sky, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, groundLoc, lighting.GroundAmbient is { } g ? Channels(g) : sky, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, viewLoc, eye, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, rimLoc, Channels(lighting.RimColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, fogColorLoc, Channels(lighting.FogColor), ShaderUniformDataType.Vec3);
+        var ground = lighting.GroundAmbient is { } g ? Channels(g) : sky;
         bool fog = !Low && lighting.FogEnd > lighting.FogStart && lighting.FogAmount > 0;
         var fogRange = fog ? new Vector3(lighting.FogStart, 1f / (lighting.FogEnd - lighting.FogStart), lighting.FogAmount) : Vector3.Zero;
-        SetShaderValue(shader, fogLoc, fogRange, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, footLoc, Low ? 0f : lighting.FootShade, ShaderUniformDataType.Float);
         int lamps = Low ? 0 : NearestLamps(lighting.Lamps, eye);
-        SetShaderValue(shader, lampCountLoc, lamps, ShaderUniformDataType.Int);
-        if (lamps == 0) return;
-        SetShaderValueV(shader, lampPosLoc, lampPos, ShaderUniformDataType.Vec4, lamps);
-        SetShaderValueV(shader, lampColorLoc, lampColor, ShaderUniformDataType.Vec3, lamps);
+        foreach (var u in uniforms)
+        {
+            var shader = u.Shader;
+            SetShaderValue(shader, u.LightDir, dir, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, u.LightColor, Channels(lighting.LightColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, u.Sky, sky, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, u.Ground, ground, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, u.View, eye, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, u.Rim, Channels(lighting.RimColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, u.FogColor, Channels(lighting.FogColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, u.Fog, fogRange, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, u.Foot, Low ? 0f : lighting.FootShade, ShaderUniformDataType.Float);
+            SetShaderValue(shader, u.LampCount, lamps, ShaderUniformDataType.Int);
+            if (lamps == 0) continue;
+            SetShaderValueV(shader, u.LampPos, lampPos, ShaderUniformDataType.Vec4, lamps);
+            SetShaderValueV(shader, u.LampColor, lampColor, ShaderUniformDataType.Vec3, lamps);
+        }
     }
 
     /// <summary>Picks the lamps nearest the eye (on the ground plane), at most four, into the uniform arrays.</summary>
@@ -244,26 +300,34 @@ sealed class Primitives : IDisposable
     /// </summary>
     public void Queue(PartShape shape, in Matrix4x4 unit, float capRatio, Color color, float pixels, bool figure)
     {
-        int mesh = MeshFor(shape, pixels);
+        int mesh = MeshFor(shape, pixels, figure);
         if (!canInstance)
         {
             DrawAlone(mesh, unit, color);
             return;
         }
+        float cap = shape == PartShape.Capsule ? capRatio : 1f;
+        if (figure && figures != null)
+        {
+            Vertices += shapes[mesh].VertexCount;
+            figures.Add(shapes[mesh], unit, MathF.Max(cap, 1e-3f), color, rimStrength);
+            return;
+        }
         if (unit.GetDeterminant() < 0) mesh += MeshCount;
-        Add(mesh, Pack(unit, color, shape == PartShape.Capsule ? capRatio : 1f, figure ? rimStrength : 0f));
+        Add(mesh, Pack(unit, color, cap, figure ? rimStrength : 0f));
     }
 
     /// <summary>A soft round shadow: a disc of diameter 1 placed by <paramref name="placed"/>, queued with the rest.</summary>
     public void QueueShadow(in Matrix4x4 placed, Color color)
     {
-        if (!canInstance) return;
-        Add(DiscMesh, Pack(placed, color, 1f, 0f));
+        if (shadows == null) return;
+        Vertices += shapes[DiscMesh].VertexCount;
+        shadows.Add(shapes[DiscMesh], placed, 1f, color, 0f);
     }
 
-    int MeshFor(PartShape shape, float pixels)
+    int MeshFor(PartShape shape, float pixels, bool figure)
     {
-        if (shape == PartShape.Box) return CubeMesh;
+        if (shape == PartShape.Box) return figure && pixels < SoftBoxBelowPixels ? CubeFar : CubeMesh;
         bool far = allFar || pixels < FarBelowPixels;
         int near = shape switch
         {
@@ -311,9 +375,12 @@ sealed class Primitives : IDisposable
             if (count == 0) continue;
             if (cullFarSides && i >= MeshCount) Rlgl.SetCullFace(CullBack);
             DrawMeshInstanced(meshes[i % MeshCount], material, queued[i], count);
-            DrawCalls++;
+            drawCalls++;
             queuedCount[i] = 0;
         }
+        if (cullFarSides) Rlgl.SetCullFace(CullFront);
+        figures?.Flush();
+        shadows?.Flush();
     }
 
     // rlgl's cull modes. The engine's view mirrors the world, so the faces turned away are the ones GL calls front.
@@ -327,7 +394,7 @@ sealed class Primitives : IDisposable
     /// </summary>
     public void Draw(PartShape shape, in Matrix4x4 unit, float capRatio, Color color, float pixels)
     {
-        int mesh = MeshFor(shape, pixels);
+        int mesh = MeshFor(shape, pixels, figure: false);
         if (!canInstance)
         {
             DrawAlone(mesh, unit, color);
@@ -336,7 +403,7 @@ sealed class Primitives : IDisposable
         single[0] = Pack(unit, color, shape == PartShape.Capsule ? capRatio : 1f, 0f);
         Vertices += meshes[mesh].VertexCount;
         DrawMeshInstanced(meshes[mesh], material, single, 1);
-        DrawCalls++;
+        drawCalls++;
     }
 
     /// <summary>Without the lit shader: raylib's flat one, one call per part (capsules show as stretched spheres).</summary>
@@ -345,7 +412,7 @@ sealed class Primitives : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Vertices += meshes[mesh].VertexCount;
         DrawMesh(meshes[mesh], material, Matrix4x4.Transpose(unit));
-        DrawCalls++;
+        drawCalls++;
     }
 
     static Vector3 Channels(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -353,7 +420,10 @@ sealed class Primitives : IDisposable
     public void Dispose()
     {
         foreach (var mesh in meshes) UnloadMesh(mesh);
-        // Also unloads the shader it holds.
+        figures?.Dispose();
+        shadows?.Dispose();
+        // Each also unloads the shader it holds.
         UnloadMaterial(material);
+        UnloadMaterial(mergedMaterial);
     }
 }

@@ -13,7 +13,7 @@ namespace Fireline.Desktop.Rendering;
 static class UnitMeshes
 {
     /// <summary>A cube of side 1, centred, with a hard normal per face: 24 vertices.</summary>
-    public static Mesh Cube()
+    public static MeshData Cube()
     {
         var b = new Builder(24, 36);
         ReadOnlySpan<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
@@ -29,11 +29,33 @@ static class UnitMeshes
             b.Vertex((n - u + v) * 0.5f, n);
             b.Quad(first, first + 1, first + 2, first + 3);
         }
-        return b.Upload();
+        return b.Data();
+    }
+
+    /// <summary>
+    /// A cube of side 1 with 8 shared corners and their normals pointing out of the corners: for boxes a few pixels
+    /// across, where the rounding of the light does not show and a third of the vertices does.
+    /// </summary>
+    public static MeshData SoftCube()
+    {
+        var b = new Builder(8, 36);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            b.Vertex(corner, Vector3.Normalize(corner));
+        }
+        // Each face's corners by index bits, counter-clockwise from outside.
+        b.Quad(1, 3, 7, 5);
+        b.Quad(0, 4, 6, 2);
+        b.Quad(2, 6, 7, 3);
+        b.Quad(0, 1, 5, 4);
+        b.Quad(4, 5, 7, 6);
+        b.Quad(0, 2, 3, 1);
+        return b.Data();
     }
 
     /// <summary>A sphere of diameter 1 in <paramref name="slices"/> around and <paramref name="stacks"/> from pole to pole, smooth.</summary>
-    public static Mesh Sphere(int slices, int stacks)
+    public static MeshData Sphere(int slices, int stacks)
     {
         var b = new Builder(2 + (stacks - 1) * slices, slices * stacks * 6);
         var rings = new (int First, int Count)[stacks + 1];
@@ -43,7 +65,7 @@ static class UnitMeshes
             rings[i] = Ring(b, MathF.Cos(polar), i == 0 || i == stacks ? 0 : MathF.Sin(polar), slices, 0);
         }
         for (int i = 0; i < stacks; i++) Band(b, rings[i], rings[i + 1], slices);
-        return b.Upload();
+        return b.Data();
     }
 
     /// <summary>
@@ -52,7 +74,7 @@ static class UnitMeshes
     /// apart, so the band between the two rings becomes the tube; one mesh for what took a cylinder and two
     /// hemispheres.
     /// </summary>
-    public static Mesh Capsule(int slices, int halfStacks)
+    public static MeshData Capsule(int slices, int halfStacks)
     {
         int rows = 2 * (halfStacks + 1);
         var b = new Builder(2 + (rows - 2) * slices, (rows - 1) * slices * 6);
@@ -68,11 +90,11 @@ static class UnitMeshes
             rings[rows - 1 - i] = Ring(b, -MathF.Cos(polar), i == 0 ? 0 : MathF.Sin(polar), slices, -1);
         }
         for (int i = 0; i < rows - 1; i++) Band(b, rings[i], rings[i + 1], slices);
-        return b.Upload();
+        return b.Data();
     }
 
     /// <summary>A cylinder of diameter 1 from y = -0.5 to 0.5: smooth sides, flat caps.</summary>
-    public static Mesh Cylinder(int slices)
+    public static MeshData Cylinder(int slices)
     {
         var b = new Builder(4 * slices + 2, slices * 12);
         var top = Ring(b, 1, 1, slices, 0, flat: true, y: 0.5f);
@@ -80,11 +102,11 @@ static class UnitMeshes
         Band(b, top, bottom, slices);
         Cap(b, 0.5f, Vector3.UnitY, slices, reversed: false);
         Cap(b, -0.5f, -Vector3.UnitY, slices, reversed: true);
-        return b.Upload();
+        return b.Data();
     }
 
     /// <summary>A flat disc of diameter 1 on y = 0, opaque at its centre and fading to nothing at its rim: a soft shadow.</summary>
-    public static Mesh SoftDisc(int slices)
+    public static MeshData SoftDisc(int slices)
     {
         var b = new Builder(2 * slices + 1, slices * 9);
         b.Vertex(Vector3.Zero, Vector3.UnitY);
@@ -105,7 +127,7 @@ static class UnitMeshes
             b.Triangle(0, 1 + j, 1 + i);
             b.Quad(1 + i, 1 + j, 1 + slices + j, 1 + slices + i);
         }
-        return b.Upload();
+        return b.Data();
     }
 
     /// <summary>
@@ -195,19 +217,31 @@ static class UnitMeshes
             Triangle(a, c, d);
         }
 
-        public Mesh Upload()
-        {
-            var mesh = new Mesh(positions.Count, triangles.Count / 3);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocTexCoords();
-            mesh.AllocIndices();
-            positions.ToArray().CopyTo(mesh.VerticesAs<Vector3>());
-            normals.ToArray().CopyTo(mesh.NormalsAs<Vector3>());
-            marks.ToArray().CopyTo(mesh.TexCoordsAs<Vector2>());
-            triangles.ToArray().CopyTo(mesh.IndicesAs<ushort>());
-            UploadMesh(ref mesh, false);
-            return mesh;
-        }
+        public MeshData Data() => new([.. positions], [.. normals], [.. marks], [.. triangles]);
+    }
+}
+
+/// <summary>
+/// A unit mesh as arrays: kept on the managed side too, since figures are copied vertex by vertex into one
+/// merged mesh each frame. Marks are the capsule end (x) and the alpha kept (y) of each vertex.
+/// </summary>
+sealed record MeshData(Vector3[] Positions, Vector3[] Normals, Vector2[] Marks, ushort[] Indices)
+{
+    public int VertexCount => Positions.Length;
+
+    /// <summary>A raylib mesh of these arrays, uploaded for drawing.</summary>
+    public Mesh Upload()
+    {
+        var mesh = new Mesh(Positions.Length, Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        Marks.CopyTo(mesh.TexCoordsAs<Vector2>());
+        Indices.CopyTo(mesh.IndicesAs<ushort>());
+        UploadMesh(ref mesh, false);
+        return mesh;
     }
 }
