@@ -272,6 +272,7 @@ public static class App
         if (!StartRecording(setup, settings.Width, settings.Height, stderr)) return ExitCannotStart;
         using var window = GameWindow.Open(settings, stderr);
         if (window == null) return ExitCannotStart;
+        window.Renderer.Low = options.LowDetail;
         using var device = options.Mute ? null : RaylibAudio.TryOpen(stderr);
         var runtime = CreateRuntime(setup, (IAudioBackend?)device ?? SilentAudio.Instance, new RaylibInput(), settings.Player.ToSettings());
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);

@@ -57,6 +57,7 @@ public static class CommandLine
             (o, v) => TrySize(v, out int h) && Set(() => (o.Height, o.WindowSizeGiven) = (h, true))),
         Switch("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o.Fullscreen = true),
         Switch("--mute", "no sound", o => o.Mute = true),
+        Switch("--low", "the cheap look for weak machines: no fog, lamps or rim light, the simplest meshes", o => o.LowDetail = true),
         Switch("--offline", "behave as if no network were reachable", o => o.Offline = true),
         Switch("--help", "show this help", o => o.Help = true),
         Switch("--version", "print the version", o => o.Version = true),

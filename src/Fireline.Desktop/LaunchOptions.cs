@@ -48,6 +48,9 @@ public sealed class LaunchOptions
 
     public bool Mute { get; set; }
 
+    /// <summary>Draw the cheap look (<see cref="Rendering.Renderer.Low"/>).</summary>
+    public bool LowDetail { get; set; }
+
     /// <summary>Report the network as unreachable instead of asking the machine.</summary>
     public bool Offline { get; set; }
 

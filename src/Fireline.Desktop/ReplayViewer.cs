@@ -24,6 +24,7 @@ static class ReplayViewer
         var options = setup.Options;
         using var window = GameWindow.Open(setup.Width, setup.Height, options.Fullscreen, stderr);
         if (window == null) return App.ExitCannotStart;
+        window.Renderer.Low = options.LowDetail;
         // The pace is the recording's, kept below; raylib's own would add its wait on top.
         window.TargetFps = 0;
         using var device = options.Mute ? null : RaylibAudio.TryOpen(stderr);

@@ -25,6 +25,10 @@ sealed class FontCache : IDisposable
 
     readonly string? path;
     readonly Font?[] atlases = new Font?[Steps.Length];
+    readonly Rectangle?[] whites = new Rectangle?[Steps.Length];
+    uint shapesTexture;
+    Texture2D originalShapes;
+    Rectangle originalShapesRect;
     readonly int[] codepoints;
 
     public FontCache()
@@ -50,9 +54,60 @@ sealed class FontCache : IDisposable
         if (atlases[step] is { } ready) return ready;
         var font = LoadFontEx(path, Steps[step], codepoints, codepoints.Length);
         if (!IsFontValid(font)) font = GetFontDefault();
-        else SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else
+        {
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            whites[step] = WhiteCorner(font);
+        }
         atlases[step] = font;
         return font;
+    }
+
+    /// <summary>
+    /// raylib leaves a 3x3 white square in the bottom-right corner of the atlases it packs, for drawing shapes from
+    /// the same texture as text. Its middle pixel, if the square is there.
+    /// </summary>
+    static Rectangle? WhiteCorner(Font font)
+    {
+        var image = LoadImageFromTexture(font.Texture);
+        try
+        {
+            int w = image.Width, h = image.Height;
+            if (w < 3 || h < 3) return null;
+            for (int y = h - 3; y < h; y++)
+                for (int x = w - 3; x < w; x++)
+                {
+                    var c = GetImageColor(image, x, y);
+                    if (c.R < 250 || c.G < 250 || c.B < 250 || c.A < 250) return null;
+                }
+            return new Rectangle(w - 2, h - 2, 1, 1);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Shapes drawn next take their white from <paramref name="font"/>'s atlas, when it has a white corner: text and
+    /// the panels, discs and bars around it then share one texture, and raylib's batch draws them in one call
+    /// instead of one call per change of texture.
+    /// </summary>
+    public void DrawShapesWith(Font font)
+    {
+        if (font.Texture.Id == shapesTexture) return;
+        for (int i = 0; i < atlases.Length; i++)
+        {
+            if (atlases[i] is not { } f || f.Texture.Id != font.Texture.Id || whites[i] is not { } white) continue;
+            if (shapesTexture == 0)
+            {
+                originalShapes = GetShapesTexture();
+                originalShapesRect = GetShapesTextureRectangle();
+            }
+            SetShapesTexture(f.Texture, white);
+            shapesTexture = f.Texture.Id;
+            return;
+        }
     }
 
     /// <summary>Spacing between glyphs: none for a TTF, raylib's own rule for its built-in font.</summary>
@@ -91,6 +146,12 @@ sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        if (shapesTexture != 0)
+        {
+            // raylib's own white again, before the atlas it pointed at goes.
+            SetShapesTexture(originalShapes, originalShapesRect);
+            shapesTexture = 0;
+        }
         var fallback = GetFontDefault();
         for (int i = 0; i < atlases.Length; i++)
         {

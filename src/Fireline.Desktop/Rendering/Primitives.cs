@@ -223,7 +223,7 @@ sealed class Primitives : IDisposable
 
     int drawCalls;
 
-    /// <summary>The cheap look: no fog, rim light, lamps or darkened feet, and every rounded part on its far mesh.</summary>
+    /// <summary>The cheap look: no fog, rim light or darkened feet, one lamp at most, and every rounded part on its far mesh.</summary>
     public bool Low { get; set; }
 
     public void ResetCounts()
@@ -245,7 +245,8 @@ sealed class Primitives : IDisposable
         var ground = lighting.GroundAmbient is { } g ? Channels(g) : sky;
         bool fog = !Low && lighting.FogEnd > lighting.FogStart && lighting.FogAmount > 0;
         var fogRange = fog ? new Vector3(lighting.FogStart, 1f / (lighting.FogEnd - lighting.FogStart), lighting.FogAmount) : Vector3.Zero;
-        int lamps = Low ? 0 : NearestLamps(lighting.Lamps, eye);
+        // The cheap look keeps the one nearest lamp, so a night map is still lit where it is played.
+        int lamps = Math.Min(NearestLamps(lighting.Lamps, eye), Low ? 1 : MaxLamps);
         foreach (var u in uniforms)
         {
             var shader = u.Shader;
@@ -291,6 +292,12 @@ sealed class Primitives : IDisposable
             lampPos[slot] = new Vector4(at, lamp.Radius);
             lampColor[slot] = Channels(lamp.Color);
         }
+        // The nearest first, for a caller that keeps only one.
+        int nearest = 0;
+        for (int k = 1; k < count; k++)
+            if (best[k] < best[nearest]) nearest = k;
+        (lampPos[0], lampPos[nearest]) = (lampPos[nearest], lampPos[0]);
+        (lampColor[0], lampColor[nearest]) = (lampColor[nearest], lampColor[0]);
         return count;
     }
 

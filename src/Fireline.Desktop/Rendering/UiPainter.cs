@@ -239,6 +239,7 @@ sealed class UiPainter
         // Whole pixels keep the glyphs as sharp as their atlas.
         var at = new Vector2(MathF.Round(x), MathF.Round(y));
         fixed (byte* p = utf8) DrawTextEx(font, (sbyte*)p, at, pixelSize, spacing, text.Color.ToColor());
+        fonts.DrawShapesWith(font);
     }
 
     static Rectangle Scaled(RectF r, float s) => new(r.X * s, r.Y * s, r.Width * s, r.Height * s);

@@ -163,4 +163,12 @@ public class CommandLineTests
         var lines = CommandLine.Usage.Split('\n');
         foreach (var name in names) Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Low_TurnsTheCheapLookOn_AndIsOffWithoutIt()
+    {
+        Assert.True(Parsed("--low", "--mute").LowDetail);
+        Assert.False(Parsed("--mute").LowDetail);
+        Assert.Single(CommandLine.Usage.Split('\n'), l => l.TrimStart().StartsWith("--low ", StringComparison.Ordinal));
+    }
 }
