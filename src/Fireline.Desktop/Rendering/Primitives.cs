@@ -16,6 +16,44 @@ namespace Fireline.Desktop.Rendering;
 /// </summary>
 sealed class Primitives : IDisposable
 {
+    // The light that varies slowly over a face is worked out per vertex, since a software rasteriser pays for every
+    // pixel: the sun, ambient light between the ground's colour (faces looking down) and the sky's (faces looking up),
+    // a darker foot on upright faces near the ground, rim light on figures and the fog's share. Only the lamps, whose
+    // pools are smaller than the ground's faces, are lit per pixel.
+    const string VertexLight = """
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 rimColor;
+        uniform vec3 fog;
+        uniform float footShade;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLit;
+        out float fragFog;
+        void Light(vec3 world, vec3 normal, vec4 colour, float rim)
+        {
+            vec3 n = normalize(normal);
+            vec3 toEye = viewPos - world;
+            float dist = length(toEye);
+            float sun = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float upright = 1.0 - clamp(abs(n.y), 0.0, 1.0);
+            ambient *= 1.0 - footShade * upright * (1.0 - clamp(world.y * 0.6, 0.0, 1.0));
+            float edge = 1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0);
+            fragLit = colour.rgb * (ambient + lightColor * sun) + rimColor * (rim * edge * edge * edge);
+            fragFog = clamp((dist - fog.x) * fog.y, 0.0, 1.0) * fog.z;
+            fragPos = world;
+            fragNormal = n;
+            fragColor = colour;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
     // Each instance brings its matrix and, in the matrix's bottom row (always 0 0 0 1 for a placement), its colour
     // packed into one number, its alpha, a capsule's cap ratio (1 for other shapes) and how much rim light it takes.
     // The normal matrix of a placement without shear is its own matrix with each axis divided by its squared length,
@@ -26,19 +64,15 @@ sealed class Primitives : IDisposable
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
         in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float fragRim;
+        """ + VertexLight + """
         void main()
         {
             mat4 placed = instanceTransform;
             uint rgb = uint(placed[0][3] + 0.5);
             float cap = placed[2][3];
-            fragColor = vec4(float((rgb >> 16u) & 255u) / 255.0, float((rgb >> 8u) & 255u) / 255.0, float(rgb & 255u) / 255.0,
+            vec4 colour = vec4(float((rgb >> 16u) & 255u) / 255.0, float((rgb >> 8u) & 255u) / 255.0, float(rgb & 255u) / 255.0,
                 placed[1][3] * vertexTexCoord.y);
-            fragRim = placed[3][3];
+            float rim = placed[3][3];
             placed[0][3] = 0.0;
             placed[1][3] = 0.0;
             placed[2][3] = 0.0;
@@ -48,10 +82,7 @@ sealed class Primitives : IDisposable
             vec3 n = vec3(vertexNormal.x, vertexNormal.y / cap, vertexNormal.z);
             mat3 m = mat3(placed);
             vec3 axes = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
-            fragNormal = m * (n / axes);
-            vec4 world = placed * vec4(p, 1.0);
-            fragPos = world.xyz;
-            gl_Position = mvp * world;
+            Light((placed * vec4(p, 1.0)).xyz, m * (n / axes), colour, rim);
         }
         """;
 
@@ -63,64 +94,42 @@ sealed class Primitives : IDisposable
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float fragRim;
+        """ + VertexLight + """
         void main()
         {
-            fragPos = vertexPosition;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
-            fragRim = vertexTexCoord.x;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            Light(vertexPosition, vertexNormal, vertexColor, vertexTexCoord.x);
         }
         """;
 
-    // The sun, ambient light between the ground's colour (faces looking down) and the sky's (faces looking up), up
-    // to four lamps, a darker foot on upright faces near the ground, rim light on figures and fog with distance.
     const string FragmentShader = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in float fragRim;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 viewPos;
-        uniform vec3 rimColor;
+        in vec3 fragLit;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec3 fog;
-        uniform float footShade;
         uniform vec4 lampPos[4];
         uniform vec3 lampColor[4];
         uniform int lampCount;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            float sun = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float upright = 1.0 - clamp(abs(n.y), 0.0, 1.0);
-            ambient *= 1.0 - footShade * upright * (1.0 - clamp(fragPos.y * 0.6, 0.0, 1.0));
-            vec3 light = ambient + lightColor * sun;
-            for (int i = 0; i < lampCount; i++)
+            vec3 c = fragLit;
+            if (lampCount > 0)
             {
-                vec3 d = lampPos[i].xyz - fragPos;
-                float fall = clamp(1.0 - dot(d, d) / (lampPos[i].w * lampPos[i].w), 0.0, 1.0);
-                float facing = max(dot(n, normalize(d)), 0.0) * 0.6 + 0.4;
-                light += lampColor[i] * (fall * fall * facing);
+                vec3 n = normalize(fragNormal);
+                vec3 lamps = vec3(0.0);
+                for (int i = 0; i < lampCount; i++)
+                {
+                    vec3 d = lampPos[i].xyz - fragPos;
+                    float fall = clamp(1.0 - dot(d, d) / (lampPos[i].w * lampPos[i].w), 0.0, 1.0);
+                    float facing = max(dot(n, normalize(d)), 0.0) * 0.6 + 0.4;
+                    lamps += lampColor[i] * (fall * fall * facing);
+                }
+                c += fragColor.rgb * lamps;
             }
-            vec3 c = fragColor.rgb * light;
-            float edge = 1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0);
-            c += rimColor * (fragRim * edge * edge * edge);
-            c = mix(c, fogColor, clamp((dist - fog.x) * fog.y, 0.0, 1.0) * fog.z);
-            finalColor = vec4(c, fragColor.a);
+            finalColor = vec4(mix(c, fogColor, fragFog), fragColor.a);
         }
         """;
 
