@@ -196,7 +196,7 @@ sealed class Primitives : IDisposable
         shapes[CylinderFar] = UnitMeshes.Cylinder(6);
         shapes[CapsuleNear] = UnitMeshes.Capsule(10, 3);
         shapes[CapsuleFar] = UnitMeshes.Capsule(4, 1);
-        shapes[DiscMesh] = UnitMeshes.SoftDisc(8);
+        shapes[DiscMesh] = UnitMeshes.SoftDisc(6);
         for (int i = 0; i < MeshCount; i++) meshes[i] = shapes[i].Upload();
         for (int i = 0; i < queued.Length; i++) queued[i] = new Matrix4x4[i < MeshCount ? 64 : 4];
 

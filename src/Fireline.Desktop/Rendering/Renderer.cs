@@ -58,7 +58,7 @@ public sealed class Renderer : IDisposable
     float pixelsPerUnit;
 
     /// <summary>Parts whose bounds span fewer pixels than this are not drawn at all.</summary>
-    const float SmallestPixels = 3f;
+    const float SmallestPixels = 5f;
 
     public Renderer(TextWriter log)
     {
