@@ -144,6 +144,9 @@ sealed class Primitives : IDisposable
     /// </summary>
     const float FarBelowPixels = 40f;
 
+    /// <summary>The same for the map's parts, which stand still and are looked at longer: a bush keeps its roundness.</summary>
+    const float SceneryFarBelowPixels = 16f;
+
     /// <summary>Below this size a figure's box takes the cube with shared corners; larger boxes (walls) keep hard faces.</summary>
     const float SoftBoxBelowPixels = 16f;
 
@@ -191,12 +194,12 @@ sealed class Primitives : IDisposable
         shapes[CubeMesh] = UnitMeshes.Cube();
         shapes[CubeFar] = UnitMeshes.SoftCube();
         shapes[SphereNear] = UnitMeshes.Sphere(10, 7);
-        shapes[SphereFar] = UnitMeshes.Sphere(5, 3);
+        shapes[SphereFar] = UnitMeshes.Sphere(4, 2);
         shapes[CylinderNear] = UnitMeshes.Cylinder(10);
         shapes[CylinderFar] = UnitMeshes.Cylinder(6);
         shapes[CapsuleNear] = UnitMeshes.Capsule(10, 3);
         shapes[CapsuleFar] = UnitMeshes.Capsule(4, 1);
-        shapes[DiscMesh] = UnitMeshes.SoftDisc(6);
+        shapes[DiscMesh] = UnitMeshes.SoftDisc(8);
         for (int i = 0; i < MeshCount; i++) meshes[i] = shapes[i].Upload();
         for (int i = 0; i < queued.Length; i++) queued[i] = new Matrix4x4[i < MeshCount ? 64 : 4];
 
@@ -344,7 +347,7 @@ sealed class Primitives : IDisposable
     int MeshFor(PartShape shape, float pixels, bool figure)
     {
         if (shape == PartShape.Box) return figure && pixels < SoftBoxBelowPixels ? CubeFar : CubeMesh;
-        bool far = allFar || pixels < FarBelowPixels;
+        bool far = allFar || pixels < (figure ? FarBelowPixels : SceneryFarBelowPixels);
         int near = shape switch
         {
             PartShape.Sphere => SphereNear,

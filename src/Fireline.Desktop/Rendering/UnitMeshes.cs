@@ -108,25 +108,14 @@ static class UnitMeshes
     /// <summary>A flat disc of diameter 1 on y = 0, opaque at its centre and fading to nothing at its rim: a soft shadow.</summary>
     public static MeshData SoftDisc(int slices)
     {
-        var b = new Builder(2 * slices + 1, slices * 9);
+        var b = new Builder(slices + 1, slices * 3);
         b.Vertex(Vector3.Zero, Vector3.UnitY);
-        // An inner ring at full strength, so the blob has a body, then the rim where it fades out.
-        for (int i = 0; i < slices; i++)
-        {
-            float a = MathF.Tau * i / slices;
-            b.Vertex(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.3f, Vector3.UnitY, alpha: 0.85f);
-        }
         for (int i = 0; i < slices; i++)
         {
             float a = MathF.Tau * i / slices;
             b.Vertex(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.5f, Vector3.UnitY, alpha: 0f);
         }
-        for (int i = 0; i < slices; i++)
-        {
-            int j = (i + 1) % slices;
-            b.Triangle(0, 1 + j, 1 + i);
-            b.Quad(1 + i, 1 + j, 1 + slices + j, 1 + slices + i);
-        }
+        for (int i = 0; i < slices; i++) b.Triangle(0, 1 + (i + 1) % slices, 1 + i);
         return b.Data();
     }
 
