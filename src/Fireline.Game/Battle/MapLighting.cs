@@ -70,8 +70,9 @@ public static class MapLighting
                 break;
             default:
                 lighting.Direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
-                lighting.LightColor = new Rgba(240, 234, 218);
-                lighting.Ambient = Rgba.Lerp(sky, new Rgba(255, 255, 255), 0.3f).Scale(0.5f);
+                // Sun and sky together light a face turned to both about 1.2 times its colour, as the menu's light does.
+                lighting.LightColor = new Rgba(228, 222, 206);
+                lighting.Ambient = Rgba.Lerp(sky, new Rgba(255, 255, 255), 0.3f).Scale(0.42f);
                 // Bounce light from the ground: a snow map's white ground lights everything from below.
                 lighting.GroundAmbient = ground.Scale(0.5f);
                 lighting.Rim = 0.35f;
