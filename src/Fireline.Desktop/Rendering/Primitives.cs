@@ -68,7 +68,8 @@ sealed class Primitives : IDisposable
         void main()
         {
             mat4 placed = instanceTransform;
-            uint rgb = uint(placed[0][3] + 0.5);
+            // Packed as a whole number below 2^24, which a float holds exactly (adding a half would round white up past it).
+            uint rgb = uint(placed[0][3]);
             float cap = placed[2][3];
             vec4 colour = vec4(float((rgb >> 16u) & 255u) / 255.0, float((rgb >> 8u) & 255u) / 255.0, float(rgb & 255u) / 255.0,
                 placed[1][3] * vertexTexCoord.y);

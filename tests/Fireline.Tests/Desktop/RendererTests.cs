@@ -353,6 +353,57 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
     }
 
     [Fact]
+    public void StruckModel_FlashesTowardWhite_ForAMoment()
+    {
+        Camera? camera = null;
+        var frame = Render(s =>
+        {
+            FlatLight(s);
+            camera = LookingAlongZ(s);
+            Box(s, "calm", new Vector3(-2.5f, 0, 0), 1.2f, Red);
+            Box(s, "struck", new Vector3(2.5f, 0, 0), 1.2f, Red).HitTime = 0;
+            Box(s, "long ago", new Vector3(0, 2.2f, 0), 1.2f, Red).HitTime = -1;
+        }, out _);
+        if (frame == null) return;
+
+        var screen = new Vector2(Width, Height);
+        // One frame (1/60 s) into a flash of 0.14 s: 88 % of it, which takes the colour 70 % of the way to white.
+        var flashed = new Rgba(248, 186, 186);
+        foreach (var (at, colour) in new[] { (new Vector3(-2.5f, 0, 0), Red), (new Vector3(2.5f, 0, 0), flashed), (new Vector3(0, 2.2f, 0), Red) })
+        {
+            Assert.True(camera!.WorldToScreenPoint(at, screen, out var p));
+            Assert.True(frame.Is((int)p.X, (int)p.Y, colour), $"box at {at} shows {frame.At((int)p.X, (int)p.Y)}, not {colour}");
+        }
+    }
+
+    [Fact]
+    public void Lamp_LightsAPoolOnADarkGround()
+    {
+        Camera? camera = null;
+        var frame = Render(s =>
+        {
+            s.Lighting.Background = Ink;
+            s.Lighting.Ambient = new Rgba(30, 30, 30);
+            s.Lighting.LightColor = Rgba.Black;
+            s.Lighting.Lamps.Add(new Lamp { Position = new Vector3(-3, 1.5f, 0), Color = new Rgba(255, 200, 120), Radius = 4f });
+            camera = LookingAlongZ(s);
+            camera.Transform.Position = new Vector3(0, 6, -6);
+            camera.Transform.LookAt(Vector3.Zero);
+            Box(s, "ground", new Vector3(0, -0.5f, 0), 1f, White).Owner.Transform.LocalScale = new Vector3(20, 1, 20);
+        }, out _);
+        if (frame == null) return;
+
+        // Under the lamp the ground is warm; as far to the other side it keeps its grey.
+        var screen = new Vector2(Width, Height);
+        Assert.True(camera!.WorldToScreenPoint(new Vector3(-3, 0, 0), screen, out var under));
+        Assert.True(camera.WorldToScreenPoint(new Vector3(3, 0, 0), screen, out var away));
+        var pool = frame.At((int)under.X, (int)under.Y);
+        var dark = frame.At((int)away.X, (int)away.Y);
+        Assert.True(pool.R > dark.R + 80 && pool.R > pool.B, $"pool {pool}, far ground {dark}");
+        Assert.True(Math.Abs(dark.R - 30) <= 8, $"far ground {dark}");
+    }
+
+    [Fact]
     public void DrawingAnUnchangedScene_AllocatesNothing()
     {
         var runtime = FirelineGame.CreateRuntime(new RuntimeOptions
