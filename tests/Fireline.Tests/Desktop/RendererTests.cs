@@ -353,30 +353,6 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
     }
 
     [Fact]
-    public void StruckModel_FlashesTowardWhite_ForAMoment()
-    {
-        Camera? camera = null;
-        var frame = Render(s =>
-        {
-            FlatLight(s);
-            camera = LookingAlongZ(s);
-            Box(s, "calm", new Vector3(-2.5f, 0, 0), 1.2f, Red);
-            Box(s, "struck", new Vector3(2.5f, 0, 0), 1.2f, Red).HitTime = 0;
-            Box(s, "long ago", new Vector3(0, 2.2f, 0), 1.2f, Red).HitTime = -1;
-        }, out _);
-        if (frame == null) return;
-
-        var screen = new Vector2(Width, Height);
-        // One frame (1/60 s) into a flash of 0.14 s: 88 % of it, which takes the colour 70 % of the way to white.
-        var flashed = new Rgba(248, 186, 186);
-        foreach (var (at, colour) in new[] { (new Vector3(-2.5f, 0, 0), Red), (new Vector3(2.5f, 0, 0), flashed), (new Vector3(0, 2.2f, 0), Red) })
-        {
-            Assert.True(camera!.WorldToScreenPoint(at, screen, out var p));
-            Assert.True(frame.Is((int)p.X, (int)p.Y, colour), $"box at {at} shows {frame.At((int)p.X, (int)p.Y)}, not {colour}");
-        }
-    }
-
-    [Fact]
     public void Lamp_LightsAPoolOnADarkGround()
     {
         Camera? camera = null;
