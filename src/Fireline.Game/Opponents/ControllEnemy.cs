@@ -255,8 +255,12 @@ public sealed class ControllEnemy : Opponent
         StartSequence(gunpalyer());
     }
 
+    /// <summary>Shots fired so far this match, for the bench's count of shots fired from beyond the window.</summary>
+    public int ShotsFired { get; private set; }
+
     void Fire()
     {
+        ShotsFired++;
         if (posBullet != null)
         {
             var muzzle = posBullet.Transform;
