@@ -46,10 +46,13 @@ public static class MapCurve
     /// <summary>
     /// One match's outcome, as the child reports it: coins at the start and the end, the seconds the soldier lived
     /// (to the end or the limit), enemy shots fired and those fired by a soldier outside the window, and the frames
-    /// enemy soldiers spent engaging (summed over soldiers) and those of them spent inside the window.
+    /// enemy soldiers spent engaging (summed over soldiers) and those of them spent inside the window; and, over the
+    /// frames some soldier engages, how the player's soldier moved against the line of fire of the nearest engaging
+    /// one (along it, across it or standing) and the hits it took meanwhile.
     /// </summary>
     public readonly record struct Match(int Map, int Soldier, int Controll, int Seed, int Coins, bool Won, double Seconds,
-        int LifeLost, int Restores, int Kills, int CoinsAfter, double Alive, int Shots, int OffScreen, int Engaged, int EngagedInView);
+        int LifeLost, int Restores, int Kills, int CoinsAfter, double Alive, int Shots, int OffScreen, int Engaged, int EngagedInView,
+        int AlongFrames, int AlongHits, int AcrossFrames, int AcrossHits, int StillFrames, int StillHits);
 
     /// <summary>One map of a campaign: the try it was won on (0 when every try was lost) and the coins after it.</summary>
     public readonly record struct CampaignStep(int Map, int Tries, bool Won, int CoinsAfter, int Restores);
@@ -67,7 +70,7 @@ public static class MapCurve
         }
         var m = Play(map, soldier, controll, seed, coins);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"match {m.Map} {m.Soldier} {m.Controll} {m.Seed} {m.Coins} {(m.Won ? 1 : 0)} {m.Seconds:0.00} {m.LifeLost} {m.Restores} {m.Kills} {m.CoinsAfter} {m.Alive:0.00} {m.Shots} {m.OffScreen} {m.Engaged} {m.EngagedInView}"));
+            $"match {m.Map} {m.Soldier} {m.Controll} {m.Seed} {m.Coins} {(m.Won ? 1 : 0)} {m.Seconds:0.00} {m.LifeLost} {m.Restores} {m.Kills} {m.CoinsAfter} {m.Alive:0.00} {m.Shots} {m.OffScreen} {m.Engaged} {m.EngagedInView} {m.AlongFrames} {m.AlongHits} {m.AcrossFrames} {m.AcrossHits} {m.StillFrames} {m.StillHits}"));
         return 0;
     }
 
@@ -93,6 +96,8 @@ public static class MapCurve
         var rt = App.CreateRuntime(options, store, Fireline.Engine.Audio.SilentAudio.Instance, input);
 
         int lifeLost = 0, restores = 0, kills = 0, shots = 0, offScreen = 0, engaged = 0, inView = 0;
+        Span<int> motionFrames = stackalloc int[3], motionHits = stackalloc int[3];
+        var lastAt = Vector3.Zero;
         int? over = null;
         double seconds = double.NaN;
         int previous = -1;
@@ -111,12 +116,40 @@ public static class MapCurve
                 foreach (var o in c._enemy)
                     if (o.GetComponent<ControllEnemy>() is { } e) soldiers.Add(e);
             }
+            int hit = previous >= 0 && c.live < previous ? previous - Math.Max(c.live, 0) : 0;
             if (previous >= 0)
             {
-                if (c.live < previous) lifeLost += previous - Math.Max(c.live, 0);
-                else if (c.live > previous) restores++;
+                lifeLost += hit;
+                if (c.live > previous) restores++;
             }
             previous = c.live;
+            var here = c.Transform.Position;
+            if (over == null && f > 0)
+            {
+                // Against the nearest engaging soldier: moving along its line of fire, across it, or standing.
+                ControllEnemy? nearest = null;
+                float best = float.MaxValue;
+                foreach (var e in soldiers)
+                {
+                    if (!e.IsEngaging) continue;
+                    float d = Vector3.DistanceSquared(e.Transform.Position, here);
+                    if (d < best)
+                    {
+                        best = d;
+                        nearest = e;
+                    }
+                }
+                if (nearest != null)
+                {
+                    var move = new Vector2(here.X - lastAt.X, here.Z - lastAt.Z);
+                    var line = new Vector2(here.X - nearest.Transform.Position.X, here.Z - nearest.Transform.Position.Z);
+                    int kind = move.Length() < 1f * Dt ? 2
+                        : line.LengthSquared() > 1e-4f && MathF.Abs(Vector2.Dot(Vector2.Normalize(move), Vector2.Normalize(line))) > 0.7f ? 0 : 1;
+                    motionFrames[kind]++;
+                    motionHits[kind] += hit;
+                }
+            }
+            lastAt = here;
             kills = c.countDeath;
             if (over == null && rt.CurrentScene?.MainCamera is { } camera)
             {
@@ -150,7 +183,8 @@ public static class MapCurve
         bool won = store.HasKey(StoreKeys.LevelCleared(map));
         double alive = ((over ?? FrameLimit - 1) + 1) * Dt;
         return new Match(map, soldier, controll, seed, coins, won, won ? seconds : double.NaN, lifeLost, restores, kills,
-            store.Get(StoreKeys.TotalCent), alive, shots, offScreen, engaged, inView);
+            store.Get(StoreKeys.TotalCent), alive, shots, offScreen, engaged, inView,
+            motionFrames[0], motionHits[0], motionFrames[1], motionHits[1], motionFrames[2], motionHits[2]);
     }
 
     // ---- the parent's side ----
@@ -207,6 +241,7 @@ public static class MapCurve
             string.Create(CultureInfo.InvariantCulture, $"all maps {Share(matches.Sum(m => m.OffScreen), matches.Sum(m => m.Shots)):0.0} %"));
         double inView = Share(matches.Sum(m => m.EngagedInView), matches.Sum(m => m.Engaged));
         Report.Value("maps, engaged soldiers inside the view", inView, "%", "(share of engaged time)", null);
+        Report.Value("maps, bot: hits taken a second, no coins", HitRate(matches), "/s", "(soldier 0, joystick, all maps)", null, Motion(matches));
         for (int k = 0; k < CampaignSeeds; k++)
         {
             var steps = campaigns[k] ?? [];
@@ -259,10 +294,11 @@ public static class MapCurve
         foreach (var line in output.Split('\n'))
         {
             var f = line.Trim().Split(' ');
-            if (f.Length != 17 || f[0] != "match") continue;
+            if (f.Length != 23 || f[0] != "match") continue;
             return new Match(Int(f[1]), Int(f[2]), Int(f[3]), Int(f[4]), Int(f[5]), f[6] == "1",
                 double.Parse(f[7], CultureInfo.InvariantCulture), Int(f[8]), Int(f[9]), Int(f[10]), Int(f[11]),
-                double.Parse(f[12], CultureInfo.InvariantCulture), Int(f[13]), Int(f[14]), Int(f[15]), Int(f[16]));
+                double.Parse(f[12], CultureInfo.InvariantCulture), Int(f[13]), Int(f[14]), Int(f[15]), Int(f[16]),
+                Int(f[17]), Int(f[18]), Int(f[19]), Int(f[20]), Int(f[21]), Int(f[22]));
         }
         Console.Error.WriteLine($"bench: match {map} {soldier} {controll} {seed} {coins} failed: {stderr.Result.Trim()}");
         return null;
@@ -306,6 +342,25 @@ public static class MapCurve
         var set = Set(all, map, 0, 0, false).ToList();
         double alive = set.Sum(m => m.Alive);
         return alive <= 0 ? double.NaN : set.Sum(m => m.LifeLost) / alive;
+    }
+
+    /// <summary>Hits taken a second alive over all of soldier 0's no-coin joystick matches.</summary>
+    static double HitRate(List<Match> all)
+    {
+        var set = all.Where(m => m.Soldier == 0 && m.Controll == 0 && m.Coins == 0).ToList();
+        double alive = set.Sum(m => m.Alive);
+        return alive <= 0 ? double.NaN : set.Sum(m => m.LifeLost) / alive;
+    }
+
+    /// <summary>How the bot moved while a soldier engaged it, and the hits a second it took each way (soldier 0, joystick, no coins).</summary>
+    static string Motion(List<Match> all)
+    {
+        var set = all.Where(m => m.Soldier == 0 && m.Controll == 0 && m.Coins == 0).ToList();
+        double along = set.Sum(m => m.AlongFrames), across = set.Sum(m => m.AcrossFrames), still = set.Sum(m => m.StillFrames);
+        double total = Math.Max(1, along + across + still);
+        string Rate(double frames, int hits) => frames <= 0 ? "-" : (hits / (frames * Dt)).ToString("0.00", CultureInfo.InvariantCulture);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"engaged time along the line of fire {100 * along / total:0} % ({Rate(along, set.Sum(m => m.AlongHits))} hits/s), across {100 * across / total:0} % ({Rate(across, set.Sum(m => m.AcrossHits))}), standing {100 * still / total:0} % ({Rate(still, set.Sum(m => m.StillHits))})");
     }
 
     static double OffScreenShare(List<Match> all, int map)
@@ -408,6 +463,8 @@ public static class MapCurve
         sb.AppendLine();
         var (lifeRise, timeRise) = (Rank(all, m => m.LifeLost, false), Rank(all, m => m.Seconds, true));
         sb.AppendLine(string.Create(inv, $"How steadily the curve rises: the rank correlation (Spearman) of the map's number with the median life lost is {lifeRise:0.00}, with the median time to clear {timeRise:0.00} (1 would be a strict rise from every map to the next)."));
+        sb.AppendLine();
+        sb.AppendLine(string.Create(inv, $"The bot without coins (soldier 0, joystick, all maps) takes {HitRate(all):0.00} hits a second alive; {Motion(all)}."));
         sb.AppendLine();
         sb.AppendLine("![No coins: share of soldier 0's matches won; with restores: median life lost, per map](maps.png)");
         sb.AppendLine();

@@ -103,9 +103,13 @@ internal sealed class BattleView : IDangerSource
             // Objects only ever gain components, so the same object with as many as before has the same script.
             if (!ReferenceEquals(s.Object, o) || s.ComponentsSeen != o.Components.Count)
             {
+                if (!ReferenceEquals(s.Object, o)) s.Health = 1f;
                 s.ZombieScript = o.GetComponent<ControllerZombie>();
                 s.ComponentsSeen = o.Components.Count;
+                s.Bar = FindFill(o.GetComponent<Opponent>()?.canvasBar);
             }
+            // The bar shows only for a while after a hit: what it showed then is what a player remembers.
+            if (s.Bar is { } bar && bar.Owner.ActiveInHierarchy) s.Health = bar.FillAmount;
             var zombie = s.ZombieScript;
             s.Object = o;
             s.Position = p with { Y = 0f };
