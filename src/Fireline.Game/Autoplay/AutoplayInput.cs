@@ -431,7 +431,6 @@ public sealed class AutoplayInput : IInputSource
         }
         var d = new Vector2(next.X - me.X, next.Z - me.Z);
         if (d.LengthSquared() < 1e-4f) return Keys.None;
-        if (tactics.Mode != BotMode.Fight) d = Weave(view, me, d);
         // Eight directions, as the keys give them: the two either side of the way ahead, each held for its share of
         // the frames, so the walk follows the way on average and does not run into the corner it was planned past.
         float octants = MathF.Atan2(d.Y, d.X) / (MathF.PI / 4f);
@@ -455,42 +454,6 @@ public sealed class AutoplayInput : IInputSource
             6 => Keys.S,
             _ => Keys.S | Keys.D,
         };
-    }
-
-    /// <summary>Frames each way of a weave is held: a bullet aimed at the soldier's place meets it nowhere near.</summary>
-    const int WeaveFrames = 28;
-
-    /// <summary>How far off the way a weave turns, in radians.</summary>
-    const float WeaveTurn = 0.9f;
-
-    /// <summary>
-    /// Walking straight at or away from a soldier that can shoot is walking into its bullets, which fly at where the
-    /// soldier was when they were fired: while one in range sees the soldier and the way runs along its line of fire,
-    /// the walk weaves, turning off the way to one side and then the other.
-    /// </summary>
-    Vector2 Weave(BattleView view, Vector3 me, Vector2 way)
-    {
-        int shooter = -1;
-        for (int i = 0; i < view.Count; i++)
-        {
-            ref var s = ref view[i];
-            if (s.Zombie || s.Distance > BotTactics.SoldierRange) continue;
-            if ((shooter < 0 || s.Distance < view[shooter].Distance) && view.InSight(i)) shooter = i;
-        }
-        if (shooter < 0 || paths == null) return way;
-        var line = new Vector2(view[shooter].Position.X - me.X, view[shooter].Position.Z - me.Z);
-        if (line.LengthSquared() < 1e-4f) return way;
-        var dir = Vector2.Normalize(way);
-        if (MathF.Abs(Vector2.Dot(dir, Vector2.Normalize(line))) < 0.7f) return way;
-        float turn = (frame / WeaveFrames) % 2 == 0 ? WeaveTurn : -WeaveTurn;
-        for (int k = 0; k < 2; k++, turn = -turn)
-        {
-            float c = MathF.Cos(turn), s = MathF.Sin(turn);
-            var bent = new Vector2(dir.X * c - dir.Y * s, dir.X * s + dir.Y * c);
-            var ahead = me + new Vector3(bent.X, 0f, bent.Y) * 2.5f;
-            if (paths.IsWalkable(ahead) && paths.IsSegmentWalkable(me, ahead)) return bent;
-        }
-        return way;
     }
 
     /// <summary>Plans the way to the goal again when it has moved, and every few frames from where the soldier now is.</summary>

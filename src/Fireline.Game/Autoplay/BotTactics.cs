@@ -90,6 +90,10 @@ internal sealed class BotTactics
     SceneObject? shotAt;
     float shotHealth;
     int burstsWithoutLoss;
+    long firingSince;
+
+    /// <summary>Frames of firing at one opponent whose bar shows no loss before the spot counts as no good: three bursts.</summary>
+    const int StuckAfter = 300;
 
     /// <summary>
     /// The bot has just fired at opponent <paramref name="i"/>. Its bar shows a hit for a while after it: when several
@@ -99,24 +103,21 @@ internal sealed class BotTactics
     public void NoteFired(BattleView view, int i, long now)
     {
         ref var s = ref view[i];
-        if (s.Object != shotAt)
+        if (s.Object != shotAt || s.Health < shotHealth - 0.01f)
         {
             shotAt = s.Object;
             shotHealth = s.Health;
             burstsWithoutLoss = 0;
+            firingSince = now;
         }
-        else if (s.Health < shotHealth - 0.01f)
-        {
-            shotHealth = s.Health;
-            burstsWithoutLoss = 0;
-        }
-        // The burst before this one has had its time to land.
-        if (++burstsWithoutLoss > StuckBursts)
+        // Presses during a burst start none, so the time it has gone on counts as well as the presses.
+        if (++burstsWithoutLoss >= StuckBursts && now - firingSince >= StuckAfter)
         {
             Stuck = true;
             stuckAt = view.SoldierPosition;
             stuckSince = now;
             burstsWithoutLoss = 0;
+            firingSince = now;
         }
     }
 
