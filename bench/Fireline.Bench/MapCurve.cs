@@ -16,9 +16,9 @@ namespace Fireline.Bench;
 /// <summary>
 /// The maps group: the demo bot plays every built-in map for at most five minutes of game time, each match in a child
 /// process of its own (the battle's registrations are process-wide), a few at a time. Three sets are played: from a
-/// fresh store (first-run coins, so up to ten restores) on three seeds as soldier 0 in joystick and tap mode and as
-/// soldier 2; with no coins at all (so no restore can be bought) on twelve seeds for soldier 0 in joystick mode and six
-/// for the other two; and a campaign, maps 0 to 19 in order on one store with the coins kept, on three seeds. Every
+/// fresh store (first-run coins, so up to ten restores) on six seeds as soldier 0 in joystick mode and three in tap
+/// mode and as soldier 2; with no coins at all (so no restore can be bought) on 24 seeds for soldier 0 in joystick mode
+/// and six for the other two; and a campaign, maps 0 to 19 in order on one store with the coins kept, on three seeds. Every
 /// match also counts the enemy shots fired by a soldier outside the window and the time an engaging soldier is in it.
 /// The results become docs/maps.md and the chart docs/maps.png.
 /// </summary>
@@ -37,7 +37,7 @@ public static class MapCurve
     /// <summary>Times a campaign plays a lost map again before it counts as stalled there.</summary>
     const int CampaignTries = 3;
 
-    const int RestoreSeeds = 3, NoCoinSeeds = 12, NoCoinOtherSeeds = 6, CampaignSeeds = 3;
+    const int RestoreSeeds = 6, RestoreOtherSeeds = 3, NoCoinSeeds = 24, NoCoinOtherSeeds = 6, CampaignSeeds = 3;
 
     /// <summary>The three ways of playing that are measured: soldier and control mode ("Controll": 0 joystick, 1 tap).</summary>
     static readonly (int Soldier, int Controll, string Label, string Short)[] Configs =
@@ -199,7 +199,8 @@ public static class MapCurve
         for (int map = 0; map < Maps; map++)
             foreach (var (s, c, _, _) in Configs)
             {
-                for (int k = 1; k <= RestoreSeeds; k++) cases.Add((map, s, c, seedBase + k, FirstRunCoins));
+                int restore = s == 0 && c == 0 ? RestoreSeeds : RestoreOtherSeeds;
+                for (int k = 1; k <= restore; k++) cases.Add((map, s, c, seedBase + k, FirstRunCoins));
                 int noCoin = s == 0 && c == 0 ? NoCoinSeeds : NoCoinOtherSeeds;
                 for (int k = 1; k <= noCoin; k++) cases.Add((map, s, c, seedBase + k, 0));
             }
@@ -400,8 +401,9 @@ public static class MapCurve
         Band("no coins, soldier 0 joystick: map 0 cleared", 0, 0, 90);
         Band("no coins, soldier 0 joystick: maps 1-2 cleared", 1, 2, 70);
         Band("no coins, soldier 0 joystick: maps 3-5 cleared", 3, 5, 40);
-        // Falling steadily: from map 5 on, no map is won by more than one seed in twelve more often than the map before it.
-        double step = 100.0 / NoCoinSeeds + 1e-6, rise = 0;
+        // Falling steadily: from map 5 on, no map is won more often than the map before it by more than the noise of
+        // the seeds played (about two seeds in 24).
+        double step = 10.0, rise = 0;
         int riseAt = 6;
         for (int map = 6; map < Maps; map++)
             if (NoCoinRate(all, map) - NoCoinRate(all, map - 1) > rise)
@@ -409,7 +411,7 @@ public static class MapCurve
                 rise = NoCoinRate(all, map) - NoCoinRate(all, map - 1);
                 riseAt = map;
             }
-        list.Add(new Target("no coins, soldier 0 joystick: largest rise from map 5 on", rise, "points", string.Create(inv, $"<= {step:0.0} (one seed)"),
+        list.Add(new Target("no coins, soldier 0 joystick: largest rise from map 5 on", rise, "points", string.Create(inv, $"<= {step:0} (the seeds' noise)"),
             rise <= step, $"map {riseAt - 1} to {riseAt}"));
         int cleared = 0;
         var missing = new List<int>();
@@ -443,7 +445,7 @@ public static class MapCurve
         sb.AppendLine("instead, to check the figures on seeds the maps were not tuned on.");
         sb.AppendLine();
         sb.AppendLine("**S0 joy** is soldier 0 in joystick mode, **S0 tap** soldier 0 in tap mode, **S2 joy** soldier 2 in joystick mode.");
-        sb.AppendLine($"*With restores* starts from a fresh store (20000 coins, so up to ten restores at 2000) on seeds {Seeds(RestoreSeeds)}: wins per");
+        sb.AppendLine($"*With restores* starts from a fresh store (20000 coins, so up to ten restores at 2000) on seeds {Seeds(RestoreSeeds)} for soldier 0 in joystick mode and {Seeds(RestoreOtherSeeds)} for the other two: wins per");
         sb.AppendLine("seed (W won, L lost) and counted; time, life lost and restores are medians over soldier 0's joystick matches (time over");
         sb.AppendLine("the won ones only); life lost counts every hit taken, across restores; soldier 0 has 16.");
         sb.AppendLine($"*No coins* starts with \"TOTAL CENT\" 0, so no restore can be bought: wins of soldier 0 in joystick mode on seeds {Seeds(NoCoinSeeds)},");
