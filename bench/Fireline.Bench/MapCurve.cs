@@ -616,7 +616,8 @@ public static class MapCurve
         plot.Axes.Right.Max = Math.Max(1, life.Where(v => !double.IsNaN(v)).DefaultIfEmpty(1).Max()) * 1.1;
         plot.Axes.Bottom.Min = -0.5;
         plot.Axes.Bottom.Max = Maps - 0.5;
-        plot.ShowLegend(ScottPlot.Alignment.UpperRight);
+        // The won share falls from the upper left and the life lost climbs to the upper right: the top middle is free.
+        plot.ShowLegend(ScottPlot.Alignment.UpperCenter);
         plot.SavePng(file, 900, 460);
     }
 }
