@@ -4,7 +4,8 @@ using Fireline.Bench;
 //   --quick        every figure, briefly (what CI runs)
 //   --strict       exit 1 when a target does not hold
 //   --only GROUP   one group of figures: game, scaling, load, window, arena; repeat it for several; or maps (only
-//                  when asked: the demo bot on every map, which writes docs/maps.md and docs/maps.png; --jobs N matches at a time)
+//                  when asked: the demo bot on every map, which writes docs/maps.md and docs/maps.png; --jobs N matches at a time,
+//                  --seed-base N to play seeds N+1 on)
 //   --chart FILE   where the frame-cost chart goes (default: docs/performance.png of this checkout, full runs only)
 //   --allocations  instead of the table, the types the game's frames allocate, sampled
 WindowProbe.MainEntered = DateTime.UtcNow;
@@ -42,7 +43,7 @@ if (Group("load"))
 }
 if (Group("window")) WindowFigures(quick);
 var arena = Group("arena") ? Arena.Figures(warmup, frames, quick) : null;
-if (only.Contains("maps")) MapCurve.Run(DocsFolder(), Jobs(args));
+if (only.Contains("maps")) MapCurve.Run(DocsFolder(), Jobs(args), SeedBase(args));
 
 if (chartPath != null && (scaling != null || arena != null))
 {
@@ -68,11 +69,18 @@ static string DocsFolder()
     return Path.Combine(Environment.CurrentDirectory, "docs");
 }
 
-// Matches played at a time: --jobs N, else 4, since the machine is shared.
+// Matches played at a time: --jobs N, else 6, since the machine is shared.
 static int Jobs(string[] args)
 {
     int at = Array.IndexOf(args, "--jobs");
-    return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : 4;
+    return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : 6;
+}
+
+// Where the map curve's seeds start counting from: --seed-base N plays seeds N+1 on (0, so seeds 1 on).
+static int SeedBase(string[] args)
+{
+    int at = Array.IndexOf(args, "--seed-base");
+    return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n >= 0 ? n : 0;
 }
 
 static void WindowFigures(bool quick)

@@ -169,10 +169,11 @@ public sealed class AutoplayInput : IInputSource
         bool joystick = view.JoystickMode;
         if (joystick)
         {
-            if (!spaceBusy && frame - lastFire >= FirePressEvery && ShouldPressFire(view))
+            if (!spaceBusy && frame - lastFire >= FirePressEvery && ShouldPressFire(view, out int shot))
             {
                 lastFire = frame;
                 fire = true;
+                tactics.NoteFired(view, shot, frame);
             }
             return Steer(view);
         }
@@ -232,15 +233,16 @@ public sealed class AutoplayInput : IInputSource
     // ---- firing ----
 
     /// <summary>
-    /// The fire button shoots the nearest opponent in its range: press it when that one can be hit, here and from where
-    /// the soldier is heading, since the burst goes on for over a second whatever happens meanwhile.
+    /// The fire button shoots the nearest opponent in its range that a bullet would reach: press it when there is one
+    /// (<paramref name="nearest"/>), here and from where the soldier is heading, since the burst goes on for over a
+    /// second whatever happens meanwhile.
     /// </summary>
-    bool ShouldPressFire(BattleView view)
+    bool ShouldPressFire(BattleView view, out int nearest)
     {
-        int nearest = -1;
+        nearest = -1;
         for (int i = 0; i < view.Count; i++)
-            if (nearest < 0 || view[i].Distance < view[nearest].Distance) nearest = i;
-        if (nearest < 0 || view[nearest].Distance > BotTactics.BulletReach || !view.InSight(nearest)) return false;
+            if (view[i].Distance <= BotTactics.BulletReach && (nearest < 0 || view[i].Distance < view[nearest].Distance) && view.InSight(i)) nearest = i;
+        if (nearest < 0) return false;
         // A fight that has gone on a while without a shot, circling where the way ahead keeps losing the line: take
         // the shot there is.
         if (tactics.Mode == BotMode.Fight && frame - lastFire >= HoldFireAtMost) return true;
@@ -267,7 +269,9 @@ public sealed class AutoplayInput : IInputSource
             }
             if (pick < 0 || s.Distance < view[pick].Distance) pick = i;
         }
-        return pick >= 0 && TryTapObject(view, view[pick].Object, screen);
+        if (pick < 0 || !TryTapObject(view, view[pick].Object, screen)) return false;
+        tactics.NoteFired(view, pick, frame);
+        return true;
     }
 
     /// <summary>Finds a point of the screen where a press lands on <paramref name="target"/> and not on a control.</summary>

@@ -103,9 +103,13 @@ internal sealed class BattleView : IDangerSource
             // Objects only ever gain components, so the same object with as many as before has the same script.
             if (!ReferenceEquals(s.Object, o) || s.ComponentsSeen != o.Components.Count)
             {
+                if (!ReferenceEquals(s.Object, o)) s.Health = 1f;
                 s.ZombieScript = o.GetComponent<ControllerZombie>();
                 s.ComponentsSeen = o.Components.Count;
+                s.Bar = FindFill(o.GetComponent<Opponent>()?.canvasBar);
             }
+            // The bar shows only for a while after a hit: what it showed then is what a player remembers.
+            if (s.Bar is { } bar && bar.Owner.ActiveInHierarchy) s.Health = bar.FillAmount;
             var zombie = s.ZombieScript;
             s.Object = o;
             s.Position = p with { Y = 0f };
@@ -205,7 +209,8 @@ internal sealed class BattleView : IDangerSource
     /// <summary>True when a soldier standing at <paramref name="standing"/> would see <paramref name="point"/> on the screen.</summary>
     public bool OnScreenFrom(Vector3 standing, Vector3 point, Vector2 screen, float margin)
     {
-        // The camera is locked to the soldier, so the view from elsewhere is the view from here, shifted.
+        // The camera follows the soldier rigidly (its framing eases on top), so the view from elsewhere is about the
+        // view from here, shifted.
         var cam = Camera;
         if (cam == null) return false;
         var shifted = point - standing + SoldierPosition;

@@ -67,6 +67,79 @@ internal sealed class BotTactics
     /// <summary>Frames at most a walk to a place to fight from is kept before it is thought over.</summary>
     const int ApproachCommit = 150;
 
+    /// <summary>Credit per unit nearer than their range for soldiers in range, when the next target is chosen.</summary>
+    const float EngagedCredit = 0.5f;
+
+    /// <summary>Credit for a soldier in range behind the soldier, where the view shows least.</summary>
+    const float BehindCredit = 8f;
+
+    /// <summary>Presses of the fire button (or taps) at one opponent whose bar shows no loss before the spot counts as no good.</summary>
+    const int StuckBursts = 4;
+
+    /// <summary>How far from a spot whose shots stopped the next place to fight from must be, in units.</summary>
+    const float StuckLeave = 6f;
+
+    /// <summary>Frames at most that a walk away from such a spot is kept.</summary>
+    const int StuckFrames = 300;
+
+    /// <summary>The shots from here stop on something: a new place to fight from is walked to.</summary>
+    public bool Stuck { get; private set; }
+
+    Vector3 stuckAt;
+    long stuckSince;
+    SceneObject? shotAt;
+    float shotHealth;
+    int burstsWithoutLoss;
+    long firingSince;
+
+    /// <summary>Frames of firing at one opponent whose bar shows no loss before the spot counts as no good: three bursts.</summary>
+    const int StuckAfter = 300;
+
+    /// <summary>
+    /// The bot has just fired at opponent <paramref name="i"/>. Its bar shows a hit for a while after it: when several
+    /// bursts in a row leave the life it shows where it was, the bullets are stopping on something the bot cannot see
+    /// from here (a tree's trunk, a corner), and another place to shoot from is needed.
+    /// </summary>
+    public void NoteFired(BattleView view, int i, long now)
+    {
+        ref var s = ref view[i];
+        if (s.Object != shotAt || s.Health < shotHealth - 0.01f)
+        {
+            shotAt = s.Object;
+            shotHealth = s.Health;
+            burstsWithoutLoss = 0;
+            firingSince = now;
+        }
+        // Presses during a burst start none, so the time it has gone on counts as well as the presses.
+        if (++burstsWithoutLoss >= StuckBursts && now - firingSince >= StuckAfter)
+        {
+            Stuck = true;
+            stuckAt = view.SoldierPosition;
+            stuckSince = now;
+            burstsWithoutLoss = 0;
+            firingSince = now;
+        }
+    }
+
+    /// <summary>Walking zombies hit harder than they shoot: this many near at once, or one near at low life, is run from.</summary>
+    const int ZombiePack = 3;
+
+    /// <summary>The share of life above which one or two zombies are fought, backing off as they come, rather than fled.</summary>
+    const float FightZombiesAbove = 0.5f;
+
+    /// <summary>A zombie this near is a stride from striking: it is stepped away from whatever the life.</summary>
+    const float ZombieStrike = 6f;
+
+    /// <summary>Whether the zombie <paramref name="chaser"/> (within <see cref="ZombieTooClose"/>) must be run from, or can be fought.</summary>
+    static bool MustRun(BattleView view, int chaser)
+    {
+        if (view.Life <= FightZombiesAbove || view[chaser].Distance < ZombieStrike) return true;
+        int near = 0;
+        for (int i = 0; i < view.Count; i++)
+            if (view[i].Zombie && !view[i].Dormant && view[i].Distance < 14f) near++;
+        return near >= ZombiePack;
+    }
+
     /// <summary>The opponent being dealt with, or null when none is left.</summary>
     public SceneObject? Target { get; private set; }
 
@@ -102,8 +175,10 @@ internal sealed class BotTactics
             return;
         }
 
+        if (Stuck && (Flat(me, stuckAt) > StuckLeave || now - stuckSince > StuckFrames)) Stuck = false;
+
         int chaser = NearestAwakeZombie(view);
-        if (chaser >= 0 && view[chaser].Distance < ZombieTooClose)
+        if (chaser >= 0 && view[chaser].Distance < ZombieTooClose && MustRun(view, chaser))
         {
             // Running and not getting anywhere (bodies in the way, which the map of the ground does not show): that
             // heading is blocked, so the next one is tried.
@@ -119,6 +194,19 @@ internal sealed class BotTactics
             Mode = BotMode.Flee;
             Goal = Run(view, paths, me);
             committedUntil = now;
+            return;
+        }
+
+        // Shots that stop on something (the bar of the opponent shot at shows no loss): walk to another place to fight
+        // from, well away from this one, rather than wobble here.
+        if (Stuck)
+        {
+            if (Mode == BotMode.Approach && now < committedUntil && Goal is { } away && Flat(me, away) > 1.5f) return;
+            int other = PickTarget(view, paths, me, screen, out var fresh, stuckAt);
+            Target = view[other].Object;
+            Mode = BotMode.Approach;
+            Goal = fresh ?? view[other].Position;
+            committedUntil = now + ApproachCommit;
             return;
         }
 
@@ -151,7 +239,7 @@ internal sealed class BotTactics
         int target = Index(view, Target);
         if (Mode == BotMode.Approach && target >= 0 && now < committedUntil && Goal is { } g && Flat(me, g) > 1.5f) return;
 
-        target = PickTarget(view, paths, me, screen, out var stand);
+        target = PickTarget(view, paths, me, screen, out var stand, null);
         Target = view[target].Object;
         Mode = BotMode.Approach;
         // Nowhere in sight of it: head for it and look again on the way.
@@ -237,6 +325,9 @@ internal sealed class BotTactics
     /// <summary>Each unit off the wanted distance from the target.</summary>
     const float DistanceCost = 1.36f;
 
+    /// <summary>Units either side of the wanted distance from a soldier that cost nothing.</summary>
+    const float DistanceSlack = 8f;
+
     /// <summary>Keeping the present heading (times the cosine of the turn).</summary>
     const float MomentumBonus = 2.62f;
 
@@ -268,22 +359,12 @@ internal sealed class BotTactics
     /// <summary>Steps tried round the soldier, in units.</summary>
     static readonly float[] Steps = [2.5f, 5f];
 
-    /// <summary>The opponent the soldier would shoot from <paramref name="at"/>, or -1 when none can be hit from there.</summary>
+    /// <summary>
+    /// The opponent the soldier would shoot from <paramref name="at"/>, or -1 when none can be hit from there: the
+    /// nearest that can be hit, which is the one the fire button picks (and, in tap mode, one on the screen to tap).
+    /// </summary>
     static int ShotFrom(BattleView view, Vector3 at, Vector2 screen)
     {
-        int nearest = -1;
-        float nearestDistance = float.MaxValue;
-        for (int i = 0; i < view.Count; i++)
-        {
-            float d = Flat(at, view[i].Position);
-            if (d < nearestDistance)
-            {
-                nearestDistance = d;
-                nearest = i;
-            }
-        }
-        if (view.JoystickMode)
-            return nearest >= 0 && CanHit(view, at, nearest, screen) ? nearest : -1;
         int pick = -1;
         float pickDistance = float.MaxValue;
         for (int i = 0; i < view.Count; i++)
@@ -317,7 +398,10 @@ internal sealed class BotTactics
         score -= MathF.Max(watchers, 0f) * (low ? WatcherCostLow : WatcherCost);
         float d = Flat(c, t.Position);
         float wanted = t.Dormant ? DormantStandOff : t.Zombie ? ZombieStandOff : SoldierStandOff;
-        score -= MathF.Abs(d - wanted) * DistanceCost;
+        // Near enough the wanted distance is good enough: closing the last units straight at a soldier is walking
+        // along its line of fire.
+        float off = MathF.Abs(d - wanted);
+        score -= (t.Zombie ? off : MathF.Max(0f, off - DistanceSlack)) * DistanceCost;
         if (t.Dormant && d < WakeClearance) score -= 30f;
         for (int i = 0; i < view.Count; i++)
         {
@@ -388,9 +472,12 @@ internal sealed class BotTactics
     /// <summary>
     /// The opponent to deal with: of the nearest few, the one that is cheapest to shoot — at once if it can be shot
     /// from here (then <paramref name="stand"/> is null), else from the place to fight it from, found on rings round
-    /// it. The present target gets a little credit, so the bot does not dither between two.
+    /// it. Soldiers that are shooting count before those that are not, the nearest first and those behind (below the
+    /// soldier on the screen, where it sees least) before those ahead, so the bot does not walk past a soldier to a far
+    /// one. The present target gets a little credit, so the bot does not dither between two. Places near
+    /// <paramref name="avoid"/> are not taken.
     /// </summary>
-    int PickTarget(BattleView view, BotPaths paths, Vector3 me, Vector2 screen, out Vector3? stand)
+    int PickTarget(BattleView view, BotPaths paths, Vector3 me, Vector2 screen, out Vector3? stand, Vector3? avoid)
     {
         int current = Index(view, Target);
         int best = -1;
@@ -401,17 +488,23 @@ internal sealed class BotTactics
             int i = NthNearest(view, rank);
             if (i < 0) break;
             Vector3? at = null;
-            float cost = CanShootFrom(view, paths, me, i, screen) ? 0f : float.MaxValue;
+            float cost = avoid == null && CanShootFrom(view, paths, me, i, screen) ? 0f : float.MaxValue;
             if (cost == float.MaxValue)
             {
-                at = Stand(view, paths, me, i, Radius(view, i), screen, out cost);
-                if (at == null && view[i].Dormant) at = Stand(view, paths, me, i, ZombieStandOff, screen, out cost);
+                at = Stand(view, paths, me, i, Radius(view, i), screen, avoid, out cost);
+                if (at == null && view[i].Dormant) at = Stand(view, paths, me, i, ZombieStandOff, screen, avoid, out cost);
             }
             // Unreachable from anywhere: kept as a last resort, by distance.
             if (cost == float.MaxValue) cost = 1000f + view[i].Distance;
             ref var s = ref view[i];
             if (s.Dormant) cost += 12f;
             else if (s.Zombie && s.Distance < 22f) cost -= 20f;
+            else if (!s.Zombie && s.Distance < SoldierRange)
+            {
+                // In range, it is shooting or about to: the nearer, the sooner it is dealt with.
+                cost -= (SoldierRange - s.Distance) * EngagedCredit;
+                if (s.Position.Z < me.Z - 4f) cost -= BehindCredit;
+            }
             if (i == current) cost -= 8f;
             if (cost < bestCost)
             {
@@ -548,8 +641,8 @@ internal sealed class BotTactics
     static bool CanShootFrom(BattleView view, BotPaths paths, Vector3 at, int target, Vector2 screen) =>
         StandCost(view, paths, at, at, target, Radius(view, target), screen) < float.MaxValue;
 
-    /// <summary>The cheapest place on rings round the target from which the target can be shot, or null.</summary>
-    static Vector3? Stand(BattleView view, BotPaths paths, Vector3 me, int target, float radius, Vector2 screen, out float cost)
+    /// <summary>The cheapest place on rings round the target from which the target can be shot (away from <paramref name="avoid"/>), or null.</summary>
+    static Vector3? Stand(BattleView view, BotPaths paths, Vector3 me, int target, float radius, Vector2 screen, Vector3? avoid, out float cost)
     {
         var centre = view[target].Position;
         Vector3? best = null;
@@ -562,7 +655,7 @@ internal sealed class BotTactics
             {
                 float a = k * MathF.Tau / Angles;
                 var c = centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
-                if (!paths.IsWalkable(c)) continue;
+                if (!paths.IsWalkable(c) || avoid is { } bad && Flat(c, bad) < StuckLeave) continue;
                 float candidate = StandCost(view, paths, c, me, target, radius, screen);
                 if (candidate < cost)
                 {
@@ -576,8 +669,7 @@ internal sealed class BotTactics
 
     /// <summary>
     /// What fighting from <paramref name="at"/> costs: the walk there and the danger there; infinite where the target
-    /// cannot be shot from (out of reach or sight, off the screen in tap mode, not the nearest in joystick mode, whose
-    /// fire button shoots the nearest, or too near when it sleeps).
+    /// cannot be shot from (out of reach or sight, off the screen in tap mode, or too near when it sleeps).
     /// </summary>
     static float StandCost(BattleView view, BotPaths paths, Vector3 at, Vector3 me, int target, float radius, Vector2 screen)
     {
@@ -585,12 +677,7 @@ internal sealed class BotTactics
         float d = Flat(at, t.Position);
         if (d > BulletReach) return float.MaxValue;
         if (t.Dormant && radius > WakeClearance && d < WakeClearance) return float.MaxValue;
-        if (view.JoystickMode)
-        {
-            for (int i = 0; i < view.Count; i++)
-                if (i != target && Flat(at, view[i].Position) < d) return float.MaxValue;
-        }
-        else if (!view.OnScreenFrom(at, t.Object.Transform.Position, screen, ScreenMargin)) return float.MaxValue;
+        if (!view.JoystickMode && !view.OnScreenFrom(at, t.Object.Transform.Position, screen, ScreenMargin)) return float.MaxValue;
         if (!view.ClearShot(at, t.Object)) return float.MaxValue;
         // A place is only good to fight from if the bot can circle about it: a few strides to one side keep the shot.
         var across = Vector3.Normalize(new Vector3(at.Z - t.Position.Z, 0f, t.Position.X - at.X));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fireline.Engine.Core;
+using Fireline.Engine.UI;
 using Fireline.Game.Opponents;
 
 namespace Fireline.Game.Autoplay;
@@ -13,6 +14,12 @@ internal struct Sighting
     public ControllerZombie? ZombieScript;
 
     public int ComponentsSeen;
+
+    /// <summary>The fill of the health bar over its head, which shows for a few seconds after each hit; null if it has none.</summary>
+    public Image? Bar;
+
+    /// <summary>The share of life its bar showed when last seen on the screen (1 until then).</summary>
+    public float Health;
     public Vector3 Position;
     public bool Zombie;
 

@@ -65,7 +65,7 @@ public sealed class ControllEnemy : Opponent
     public AudioClip? deathEne;
 
     /// <summary>A red "!": a soldier that fires.</summary>
-    public static readonly OpponentMarker SoldierMarker = new("!", new Rgba(232, 52, 40));
+    public static readonly OpponentMarker SoldierMarker = new("!", BattlePalette.SoldierMarker);
 
     public override OpponentMarker Marker => SoldierMarker;
 
@@ -255,8 +255,12 @@ public sealed class ControllEnemy : Opponent
         StartSequence(gunpalyer());
     }
 
+    /// <summary>Shots fired so far this match, for the bench's count of shots fired from beyond the window.</summary>
+    public int ShotsFired { get; private set; }
+
     void Fire()
     {
+        ShotsFired++;
         if (posBullet != null)
         {
             var muzzle = posBullet.Transform;

@@ -194,6 +194,48 @@ public sealed class AutoplayTests
         Assert.True(hits > 0, $"the zombies never reached the soldier: the room tests nothing (frame {h.Frame}, life {h.Controller.live}, standing {h.Scene.CountWithTag("Enemy")})");
     }
 
+    /// <summary>
+    /// Bursts at a soldier whose health bar shows no loss mean the bullets stop on something: after a few, the bot
+    /// walks to another place to fight from, well away from this one. Bursts that do show a loss keep it where it is.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 5, true)]
+    [InlineData(true, 8, false)]
+    [InlineData(false, 3, false)]
+    public void BurstsThatShowNoLoss_SendTheBotToAnotherSpot(bool hitEachTime, int presses, bool movesOn)
+    {
+        using var h = OpponentHarness.Start(new OpponentMaps(20).Player(0, 0).Soldier('A', 0, -12).Wall(3, -6).ToString(), controll: 0);
+        var enemy = h.Soldiers()[0];
+        var view = new BattleView(h.Scene);
+        var tactics = new BotTactics();
+        var paths = BotPaths.For(h.Scene)!;
+        var screen = h.Runtime.Input.ScreenSize;
+        long now = 0;
+        for (int k = 0; k < presses; k++)
+        {
+            now += 90;
+            if (hitEachTime)
+            {
+                // A hit shows the bar with the life it left.
+                enemy.live -= 1;
+                enemy.setheathbar();
+                enemy.setcanvas(true);
+            }
+            Assert.True(view.Look(now));
+            tactics.NoteFired(view, 0, now);
+        }
+
+        Assert.Equal(movesOn, tactics.Stuck);
+        tactics.Decide(view, paths, screen, now);
+        if (movesOn)
+        {
+            Assert.Equal(BotMode.Approach, tactics.Mode);
+            var goal = tactics.Goal!.Value;
+            var here = view.SoldierPosition;
+            Assert.True(Vector2.Distance(new Vector2(goal.X, goal.Z), new Vector2(here.X, here.Z)) > 6f, $"the new place {goal} is still by the old one, {here}");
+        }
+    }
+
     [Fact]
     public void DuringAFight_ThePersonAtTheWindowKeepsTheWindowKeys_AndNothingElse()
     {

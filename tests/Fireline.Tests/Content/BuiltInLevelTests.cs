@@ -27,7 +27,8 @@ public class BuiltInLevelTests
         var level = LevelLoader.LoadBuiltIn(map);
 
         LevelAssert.WallsCoverExactlyTheWallCells(level);
-        Assert.True(level.Width <= 120.001f && level.Depth <= 120.001f, $"map {map} is {level.Width} x {level.Depth} units");
+        // The maps run long from the start to the far guard, one room after another: deeper than they are wide.
+        Assert.True(level.Width <= 120.001f && level.Depth <= 160.001f, $"map {map} is {level.Width} x {level.Depth} units");
         Assert.True(level.Walls.Length * 2 < level.Grid.Sum(r => r.Count(c => c == LevelLegend.Wall)), "walls should merge into long boxes");
     }
 
@@ -107,7 +108,8 @@ public class BuiltInLevelTests
     {
         var maps = all.Value;
 
-        Assert.Empty(maps[0].Zombies);
+        // The first map teaches: two guards and the first grave, one at a time.
+        Assert.InRange(maps[0].Zombies.Length, 0, 1);
         Assert.InRange(maps[0].Soldiers.Length, 2, 3);
         Assert.InRange(maps[^1].OpponentCount, 20, 25);
         for (int i = 2; i < maps.Length; i++) Assert.NotEmpty(maps[i].Zombies);

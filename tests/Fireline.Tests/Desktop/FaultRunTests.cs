@@ -346,9 +346,9 @@ public sealed class FaultRunTests : IDisposable
         Assert.Contains("Level_0=0", store);
         Assert.Contains("LEVEL=1", store);
         Assert.Contains("TOTAL ENEMY=3", store);
-        // 20000 first-run coins, 3 x 500 for the kills and 3 x 1500 first-clear bonus, less the one restore (2000) the
-        // demo bot buys on this seed when its life runs low.
-        Assert.Contains("TOTAL CENT=24000", store);
+        // 20000 first-run coins, 3 x 500 for the kills and 3 x 1500 first-clear bonus: map 0 is the lesson, won on
+        // this seed without a restore.
+        Assert.Contains("TOTAL CENT=26000", store);
     }
 
     [Theory]
