@@ -27,7 +27,7 @@ public sealed class RaylibInput : IInputSource
         (Keys.Up, KeyboardKey.Up), (Keys.Down, KeyboardKey.Down), (Keys.Left, KeyboardKey.Left), (Keys.Right, KeyboardKey.Right),
         (Keys.Space, KeyboardKey.Space), (Keys.Escape, KeyboardKey.Escape), (Keys.Enter, KeyboardKey.Enter),
         (Keys.F3, KeyboardKey.F3), (Keys.F11, KeyboardKey.F11), (Keys.F12, KeyboardKey.F12),
-        (Keys.Tab, KeyboardKey.Tab), (Keys.F4, KeyboardKey.F4), (Keys.Enter, KeyboardKey.KpEnter),
+        (Keys.Tab, KeyboardKey.Tab), (Keys.F4, KeyboardKey.F4), (Keys.Q, KeyboardKey.Q), (Keys.Enter, KeyboardKey.KpEnter),
         (Keys.Shift, KeyboardKey.LeftShift), (Keys.Shift, KeyboardKey.RightShift),
         (Keys.Alt, KeyboardKey.LeftAlt), (Keys.Alt, KeyboardKey.RightAlt),
     ];
@@ -37,6 +37,7 @@ public sealed class RaylibInput : IInputSource
         (PadButtons.A, GamepadButton.RightFaceDown), (PadButtons.B, GamepadButton.RightFaceRight),
         (PadButtons.DPadUp, GamepadButton.LeftFaceUp), (PadButtons.DPadDown, GamepadButton.LeftFaceDown),
         (PadButtons.DPadLeft, GamepadButton.LeftFaceLeft), (PadButtons.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButtons.LeftShoulder, GamepadButton.LeftTrigger1), (PadButtons.RightShoulder, GamepadButton.RightTrigger1),
     ];
 
     public void Poll(FrameInput input)

@@ -19,8 +19,8 @@ public sealed class Camera : Component
     /// </summary>
     public float MinimumAspect { get; set; }
 
-    /// <summary>The projection's focal length (1 / tan of half the vertical view) at this aspect.</summary>
-    float Focal(float aspect)
+    /// <summary>The projection's focal length (1 / tan of half the vertical view) at this aspect (width over height).</summary>
+    public float Focal(float aspect)
     {
         float f = 1f / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2f);
         return MinimumAspect > 0f && aspect < MinimumAspect ? f * aspect / MinimumAspect : f;

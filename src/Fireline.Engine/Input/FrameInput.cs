@@ -27,6 +27,7 @@ public enum Keys : uint
     /// <summary>Either alt key; read as held, with F4 for Alt+F4.</summary>
     Alt = 1 << 16,
     F4 = 1 << 17,
+    Q = 1 << 18,
 }
 
 /// <summary>
@@ -45,6 +46,10 @@ public enum PadButtons : uint
     DPadDown = 1 << 3,
     DPadLeft = 1 << 4,
     DPadRight = 1 << 5,
+    /// <summary>The left bumper, above the left trigger.</summary>
+    LeftShoulder = 1 << 6,
+    /// <summary>The right bumper, above the right trigger.</summary>
+    RightShoulder = 1 << 7,
 }
 
 /// <summary>

@@ -15,9 +15,6 @@ public sealed partial class ControllPlayer
 
     const float PressSeconds = 0.1f;
 
-    /// <summary>Range of the fire button's search, beyond any <see cref="maxdis"/>.</summary>
-    const float SearchStart = 100f;
-
     Action pressReleased = null!;
 
     RoutinePool burstRoutines = null!;
@@ -30,8 +27,8 @@ public sealed partial class ControllPlayer
     }
 
     /// <summary>
-    /// The fire button: it bounces, and unless a burst runs it fires at the nearest opponent of the match's start
-    /// within <see cref="maxdis"/>. It looks at neither the control mode nor the pause.
+    /// The fire button: it bounces, and unless a burst runs it fires at the opponent <see cref="PickTarget"/> gives.
+    /// It looks at neither the control mode nor the pause.
     /// </summary>
     public void Btn_buller()
     {
@@ -47,7 +44,7 @@ public sealed partial class ControllPlayer
     /// <summary>
     /// Space, the gamepad's A and its right trigger, in both control modes while the match runs: in joystick mode
     /// they press the fire button, as a click would; in tap mode, where the button is not shown, they fire by its
-    /// rule at the nearest opponent, and a tap during that burst only moves its aim, as during a tapped burst.
+    /// rule (<see cref="PickTarget"/>), and a tap during that burst only moves its aim, as during a tapped burst.
     /// </summary>
     void FireFromKeys()
     {
@@ -62,25 +59,16 @@ public sealed partial class ControllPlayer
         if (FireAtNearest()) setclickene = true;
     }
 
-    /// <summary>Starts a burst at the nearest opponent of the match's start within <see cref="maxdis"/>; false if none is there.</summary>
+    /// <summary>
+    /// Starts a burst at the opponent of <see cref="PickTarget"/>: the one picked with the target keys, else the
+    /// nearest of the match's start within <see cref="maxdis"/> that a bullet would reach, else the nearest; false if
+    /// none is in reach.
+    /// </summary>
     bool FireAtNearest()
     {
-        var from = Transform.Position;
-        float best = SearchStart;
-        bool chosen = false;
-        for (int k = 0; k < _enemy.Count; k++)
-        {
-            var candidate = _enemy[k];
-            if (!candidate.Exists) continue;
-            float distance = Vector3.Distance(from, candidate.Transform.Position);
-            if (distance <= maxdis && candidate.CompareTag(Tags.Enemy) && distance < best)
-            {
-                enemy = candidate;
-                best = distance;
-                chosen = true;
-            }
-        }
-        if (!chosen) return false;
+        var target = PickTarget();
+        if (target == null) return false;
+        enemy = target;
         i = 0;
         clickenemy = true;
         StartSequence(gunenemy());

@@ -118,14 +118,16 @@ public sealed partial class ControllPlayer
         }
     }
 
-    /// <summary>Locks the main camera above and behind the soldier, looking steeply down.</summary>
+    /// <summary>
+    /// The camera follows the soldier from above and behind, looking steeply down, as rigidly as ever; on that
+    /// designed pose <see cref="Framing"/> shifts the point looked at toward the threats and zooms a little in or
+    /// out, eased, so the soldier and the threats near it share the window.
+    /// </summary>
     public void camflowplayer()
     {
         var main = Scene.MainCamera;
         if (main == null) return;
-        var at = Transform.Position;
-        main.Transform.Position = at + CameraOffset;
-        main.Transform.LookAt(at + CameraAim);
+        Framing.Frame(main, Transform.Position, Runtime.Input.ScreenSize, DeltaTime);
     }
 
     /// <summary>Run while moving; shoot while a burst's cycles run; idle once the soldier has moved at least once.</summary>

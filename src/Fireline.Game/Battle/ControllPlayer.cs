@@ -79,6 +79,10 @@ public sealed partial class ControllPlayer : Behaviour
     /// and count no kill or death in the store.
     /// </summary>
     public bool OwnLevel;
+
+    /// <summary>The battle camera's framing of the fight, on the designed follow (see <see cref="camflowplayer"/>).</summary>
+    public BattleCamera Framing { get; } = new();
+
     RoutinePool setwinRoutines = null!;
     RoutinePool setwonRoutines = null!;
 
@@ -120,6 +124,8 @@ public sealed partial class ControllPlayer : Behaviour
         makecontrplay();
         bar.Show(false);
         numenemy = Scene.FindAllWithTag(Tags.Enemy, _enemy);
+        Framing.SetOpponents(_enemy);
+        if (ShownMap() is { } map) Framing.SetBounds(map.Min, map.Max);
         PrepareKillCounter();
         if (audioSource != null && GameProgress.Registered is { } progress) audioSource.Volume = progress.Sound;
         agent?.SetDestination(clickpos);
@@ -132,6 +138,14 @@ public sealed partial class ControllPlayer : Behaviour
         if (GameProgress.Registered is not { } progress) return;
         int level = PlayedLevel(progress);
         if (level < MAP.Length) MAP[level]?.SetActive(true);
+    }
+
+    /// <summary>The level of the map shown by <see cref="select_map"/>, if there is one.</summary>
+    Content.Levels.LevelData? ShownMap()
+    {
+        for (int k = 0; k < MAP.Length; k++)
+            if (MAP[k] is { ActiveSelf: true } root && root.GetComponent<MapRoot>() is { Level: { } level }) return level;
+        return null;
     }
 
     /// <summary>Shows the selected soldier and gives it its full life (16, 20 or 24).</summary>
@@ -203,6 +217,8 @@ public sealed partial class ControllPlayer : Behaviour
         {
             if (controlmode != 0) moveplayer();
             else moveplayerjoy();
+            CycleTargetFromKeys();
+            UpdatePreview();
             FireFromKeys();
             camflowplayer();
             _animation();

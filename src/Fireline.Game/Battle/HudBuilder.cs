@@ -10,7 +10,7 @@ using static Fireline.Game.Ui.UiKit;
 
 namespace Fireline.Game.Battle;
 
-/// <summary>The battle's screen: rank badge, kill counter, HEAL, the edge markers, the joystick and FIRE, the key hints.</summary>
+/// <summary>The battle's screen: rank badge with the life, kill counter, HEAL, the edge markers, the joystick and FIRE, the key hints.</summary>
 static class HudBuilder
 {
     /// <summary>Gap between the screen's edges and the HUD, in reference pixels.</summary>
@@ -47,6 +47,7 @@ static class HudBuilder
         c.HoiMau = opener.Owner;
 
         scene.Create("CoverFade").AddComponent<CoverFade>().controller = c;
+        scene.Create("TargetMarker").AddComponent<TargetMarker>().controller = c;
 
         var markers = scene.Create("EdgeMarkers");
         markers.AddComponent(new Canvas { SortOrder = 10, ReceivesPointer = false });
@@ -54,6 +55,7 @@ static class HudBuilder
 
         CreateJoystick(scene, hud, c, hints);
         CreateTapModeHints(scene, hud, hints);
+        WatchControls(hud.AddComponent<ControlFade>(), c, hints, counter, opener);
         RestorePanelBuilder.CreateRestorePanel(scene, hud, c);
         RestorePanelBuilder.CreateWarning(scene, hud, c);
         var pause = PauseMenu.Build(scene, hud, c);
@@ -67,18 +69,30 @@ static class HudBuilder
         return pause;
     }
 
+    /// <summary>The fight's own controls, which go see-through over a fighter (the panels over the fight do not).</summary>
+    static void WatchControls(ControlFade fade, ControllPlayer c, KeyHints hints, SceneObject counter, Button heal)
+    {
+        fade.controller = c;
+        foreach (var badge in new[] { c.Rank_0, c.Rank_1, c.Rank_2, counter, heal.Owner, hints.tapPanel })
+            if (badge?.GetComponent<Image>() is { } image) fade.controls.Add(image);
+        if (c.joystick != null) fade.controls.Add(c.joystick);
+        if (c.Buller?.Owner.GetComponent<Image>() is { } fire) fade.controls.Add(fire);
+        foreach (var cap in new[] { hints.fire, hints.target, hints.heal })
+            if (cap?.Owner.Transform.Parent?.Owner.GetComponent<Image>() is { } image) fade.controls.Add(image);
+    }
+
     /// <summary>A key's name on a small key cap, placed at an anchor of its parent; its text is set by <see cref="KeyHints"/>.</summary>
-    static Text KeyCap(Scene scene, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 position)
+    static Text KeyCap(Scene scene, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 position, float width = 124)
     {
         var cap = scene.Create("KeyHint", parent).AddComponent<Image>();
         cap.Anchor = anchor;
         cap.Pivot = pivot;
         cap.Position = position;
-        cap.Size = new Vector2(124, 48);
+        cap.Size = new Vector2(width, 48);
         cap.Color = new Rgba(14, 18, 24, 200);
         cap.Outline = new Rgba(200, 210, 222);
         cap.Roundness = 0.35f;
-        return Label(scene, cap.Owner, "", 26, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(116, 40));
+        return Label(scene, cap.Owner, "", 26, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(width - 8, 40));
     }
 
     /// <summary>
@@ -87,46 +101,54 @@ static class HudBuilder
     /// </summary>
     static void CreateTapModeHints(Scene scene, SceneObject hud, KeyHints hints)
     {
-        var panel = PanelAt(scene, hud, "TapModeHints", new Vector2(1, 1), new Vector2(-Margin, -Margin), new Vector2(420, 150), new Vector2(1, 1), PanelEdge);
-        hints.tapFire = KeyCap(scene, panel, new Vector2(0, 0.3f), new Vector2(0, 0.5f), new Vector2(18, 0));
-        var fire = Label(scene, panel, "FIRE AT NEAREST", 26, Pale, new Vector2(0, 0.3f), new Vector2(250, 40));
-        fire.Pivot = new Vector2(0, 0.5f);
-        fire.Position = new Vector2(156, 0);
-        fire.Align = TextAlign.Left;
-        hints.tapMove = KeyCap(scene, panel, new Vector2(0, 0.72f), new Vector2(0, 0.5f), new Vector2(18, 0));
-        var move = Label(scene, panel, "MOVE", 26, Pale, new Vector2(0, 0.72f), new Vector2(250, 40));
-        move.Pivot = new Vector2(0, 0.5f);
-        move.Position = new Vector2(156, 0);
-        move.Align = TextAlign.Left;
+        var panel = PanelAt(scene, hud, "TapModeHints", new Vector2(1, 1), new Vector2(-Margin, -Margin), new Vector2(420, 210), new Vector2(1, 1), PanelEdge);
+        hints.tapFire = HintRow(scene, panel, 0.2f, "FIRE AT NEAREST");
+        hints.tapTarget = HintRow(scene, panel, 0.5f, "NEXT TARGET");
+        hints.tapMove = HintRow(scene, panel, 0.8f, "MOVE");
         hints.tapPanel = panel;
     }
 
-    /// <summary>The badge of each soldier: its rank with chevrons and its name; only the selected one shows.</summary>
+    /// <summary>One row of the tap-mode panel: a key cap and what the key does.</summary>
+    static Text HintRow(Scene scene, SceneObject panel, float y, string what)
+    {
+        var cap = KeyCap(scene, panel, new Vector2(0, y), new Vector2(0, 0.5f), new Vector2(18, 0));
+        var label = Label(scene, panel, what, 26, Pale, new Vector2(0, y), new Vector2(250, 40));
+        label.Pivot = new Vector2(0, 0.5f);
+        label.Position = new Vector2(156, 0);
+        label.Align = TextAlign.Left;
+        return cap;
+    }
+
+    /// <summary>
+    /// The badge of each soldier: its rank as a numeral in a ring (a bar there was taken for the life), its rank
+    /// and name, and under them the soldier's life; only the selected one shows.
+    /// </summary>
     static void CreateRankBadges(Scene scene, SceneObject hud, ControllPlayer c)
     {
         var badges = new SceneObject[3];
+        string[] numerals = ["I", "II", "III"];
         for (int s = 0; s < 3; s++)
         {
             var accent = SoldierModels.Accents[s];
-            var badge = PanelAt(scene, hud, $"Rank_{s}", new Vector2(0, 0), new Vector2(Margin, Margin), new Vector2(400, 100), new Vector2(0, 0), PanelEdge);
-            for (int k = 0; k <= s; k++)
-            {
-                var chevron = scene.Create("chevron", badge).AddComponent<Image>();
-                chevron.Anchor = new Vector2(0, 0.5f);
-                chevron.Pivot = new Vector2(0, 0.5f);
-                chevron.Position = new Vector2(24, (k - s / 2f) * 20f);
-                chevron.Size = new Vector2(58, 12);
-                chevron.Color = accent;
-                chevron.Roundness = 0.6f;
-            }
-            var rank = Label(scene, badge, SoldierModels.Ranks[s], 34, accent, new Vector2(0, 0.32f), new Vector2(280, 44));
+            var badge = PanelAt(scene, hud, $"Rank_{s}", new Vector2(0, 0), new Vector2(Margin, Margin), new Vector2(400, 150), new Vector2(0, 0), PanelEdge);
+            var emblem = scene.Create("emblem", badge).AddComponent<Image>();
+            emblem.Anchor = new Vector2(0, 0.33f);
+            emblem.Pivot = new Vector2(0, 0.5f);
+            emblem.Position = new Vector2(22, 0);
+            emblem.Size = new Vector2(64, 64);
+            emblem.Color = new Rgba(14, 18, 24);
+            emblem.Outline = accent;
+            emblem.Roundness = 1f;
+            Label(scene, emblem.Owner, numerals[s], 30, accent, new Vector2(0.5f, 0.5f), new Vector2(56, 40));
+            var rank = Label(scene, badge, SoldierModels.Ranks[s], 34, accent, new Vector2(0, 0.22f), new Vector2(280, 44));
             rank.Pivot = new Vector2(0, 0.5f);
             rank.Position = new Vector2(104, 0);
             rank.Align = TextAlign.Left;
-            var name = Label(scene, badge, SoldierModels.Names[s], 28, Pale, new Vector2(0, 0.7f), new Vector2(280, 36));
+            var name = Label(scene, badge, SoldierModels.Names[s], 28, Pale, new Vector2(0, 0.45f), new Vector2(280, 36));
             name.Pivot = new Vector2(0, 0.5f);
             name.Position = new Vector2(104, 0);
             name.Align = TextAlign.Left;
+            LifeHud.Build(scene, badge, c, 0.79f, 22f);
             badge.SetActive(false);
             badges[s] = badge;
         }
@@ -165,6 +187,8 @@ static class HudBuilder
         Label(scene, fire.Owner, "FIRE", 50, Rgba.White, new Vector2(0.5f, 0.5f), new Vector2(200, 70));
         // Beside FIRE, to its left, in the group so it shows only with the button.
         hints.fire = KeyCap(scene, group, new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-356, -230));
+        // Under it, the key that moves the fire to the next opponent.
+        hints.target = KeyCap(scene, group, new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-356, -170), width: 200);
         c.Buller = fire;
         c.CanvasJoystick = group;
     }

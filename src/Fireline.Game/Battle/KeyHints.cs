@@ -5,14 +5,14 @@ using Fireline.Engine.UI;
 namespace Fireline.Game.Battle;
 
 /// <summary>
-/// The key names on the battle HUD, beside FIRE and HEAL (and, in tap mode, on the corner panel that says how the
-/// keys move and fire): the keyboard's, or the gamepad's from the frame the gamepad is used until a key or the
-/// pointer is used again. The corner panel shows only in tap mode.
+/// The key names on the battle HUD, beside FIRE and HEAL, the target key by FIRE (and, in tap mode, on the corner
+/// panel that says how the keys move, pick a target and fire): the keyboard's, or the gamepad's from the frame the
+/// gamepad is used until a key or the pointer is used again. The corner panel shows only in tap mode.
 /// </summary>
 public sealed class KeyHints : Behaviour
 {
     public ControllPlayer? controller;
-    public Text? fire, heal, tapFire, tapMove;
+    public Text? fire, heal, target, tapFire, tapTarget, tapMove;
     public SceneObject? tapPanel;
 
     bool gamepad;
@@ -43,6 +43,8 @@ public sealed class KeyHints : Behaviour
         Set(tapFire, gamepad ? "A / RT" : "SPACE");
         Set(heal, gamepad ? "START" : "ESC");
         Set(tapMove, gamepad ? "L STICK" : "WASD");
+        Set(target, gamepad ? "RB: TARGET" : "Q: TARGET");
+        Set(tapTarget, gamepad ? "RB / LB" : "Q");
     }
 
     static void Set(Text? text, string value)

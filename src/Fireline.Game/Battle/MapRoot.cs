@@ -51,15 +51,11 @@ public sealed class MapRoot : Behaviour
         ArgumentNullException.ThrowIfNull(level);
         foreach (var spawn in level.Soldiers) OpponentSpawner.SpawnSoldier(scene, map, spawn, templates);
         foreach (var spawn in level.Zombies) OpponentSpawner.SpawnZombie(scene, map, spawn, level.Settings.Ground, templates);
+        TeamRing.MarkOpponents(scene, map, level.Settings.Ground);
     }
 
-    /// <summary>Puts the battle camera at its place above and behind the soldier, looking at it.</summary>
-    public static void PlaceCamera(Camera camera, Vector3 soldier)
-    {
-        ArgumentNullException.ThrowIfNull(camera);
-        camera.Transform.Position = soldier + ControllPlayer.CameraOffset;
-        camera.Transform.LookAt(soldier + ControllPlayer.CameraAim);
-    }
+    /// <summary>Puts the battle camera at its designed place above and behind the soldier; the framing takes over once the match runs.</summary>
+    public static void PlaceCamera(Camera camera, Vector3 soldier) => BattleCamera.PlaceDesigned(camera, soldier);
 
     protected override void Awake() => BuildContent();
 

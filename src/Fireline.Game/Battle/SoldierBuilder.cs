@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fireline.Engine.Animation;
 using Fireline.Engine.Audio;
 using Fireline.Engine.Core;
 using Fireline.Engine.Navigation;
@@ -14,7 +13,7 @@ namespace Fireline.Game.Battle;
 /// <summary>The player's soldier: its body, its three models with their muzzles and ground rings, and its floating health bar.</summary>
 static class SoldierBuilder
 {
-    internal static ControllPlayer CreateSoldier(Scene scene, Vector3 start, BattleTemplates templates)
+    internal static ControllPlayer CreateSoldier(Scene scene, Vector3 start, BattleTemplates templates, Rgba ground)
     {
         var root = scene.Create(Tags.Player);
         root.Tag = Tags.Player;
@@ -43,11 +42,12 @@ static class SoldierBuilder
         var aim = scene.Create("rotaolayer", root);
         c.rotaolayer = aim;
 
-        c.player_0 = CreateModel(scene, aim, 0);
+        var rim = BattlePalette.For(ground).Rim;
+        c.player_0 = CreateModel(scene, aim, 0, rim);
         c.posBullet_0 = Muzzle(scene, c.player_0, "posBullet_0", SoldierModels.RightMuzzle);
-        c.player_1 = CreateModel(scene, aim, 1);
+        c.player_1 = CreateModel(scene, aim, 1, rim);
         c.posBullet_1 = Muzzle(scene, c.player_1, "posBullet_1", SoldierModels.RightMuzzle);
-        c.player_2 = CreateModel(scene, aim, 2);
+        c.player_2 = CreateModel(scene, aim, 2, rim);
         c.posBullet_2_0 = Muzzle(scene, c.player_2, "posBullet_2_0", SoldierModels.LeftMuzzle);
         c.posBullet_2_1 = Muzzle(scene, c.player_2, "posBullet_2_1", SoldierModels.RightMuzzle);
 
@@ -64,34 +64,15 @@ static class SoldierBuilder
         return c;
     }
 
-    static SceneObject CreateModel(Scene scene, SceneObject aim, int soldier)
+    static SceneObject CreateModel(Scene scene, SceneObject aim, int soldier, Rgba rim)
     {
         var o = scene.Create($"player_{soldier}", aim);
         SoldierModels.Build(o, soldier);
         o.AddComponent<Player>();
-        CreateGroundRing(scene, o, SoldierModels.Accents[soldier]);
+        // Seen from the battle camera's height the soldier is small: a ring in its accent marks it on any ground.
+        TeamRing.Create(scene, o, SoldierModels.Accents[soldier], rim);
         o.SetActive(false);
         return o;
-    }
-
-    /// <summary>
-    /// A ring on the ground round the player's soldier in its accent colour: seen from the battle camera's height the
-    /// soldier is small, and in its field colours it is easily lost against the ground.
-    /// </summary>
-    static void CreateGroundRing(Scene scene, SceneObject model, Rgba accent)
-    {
-        var ring = scene.Create("ring", model).AddComponent<Model>();
-        ring.Add("disc", PartShape.Cylinder, new Vector3(2.6f, 0.02f, 2.6f), accent with { A = 70 }, new Vector3(0, 0.03f, 0));
-        const int dashes = 12;
-        for (int k = 0; k < dashes; k++)
-        {
-            float yaw = k * 360f / dashes;
-            ring.Add(new ModelPart($"dash{k}", PartShape.Box, new Vector3(0.5f, 0.04f, 0.14f), accent)
-            {
-                Position = Vector3.Transform(new Vector3(0, 0.04f, 1.3f), Rotations.Yaw(yaw)),
-                Rotation = Rotations.Yaw(yaw),
-            });
-        }
     }
 
     static SceneObject Muzzle(Scene scene, SceneObject model, string name, Vector3 at)

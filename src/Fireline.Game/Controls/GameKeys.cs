@@ -15,6 +15,16 @@ public static class GameKeys
     /// <summary>Presses the fire button.</summary>
     public const Keys Fire = Keys.Space;
 
+    /// <summary>
+    /// Moves the fire's target to the next opponent in reach (with Shift, the one before). Q, not Tab: Tab walks the
+    /// keyboard's focus through the buttons of every screen, the battle's panels included.
+    /// </summary>
+    public const Keys NextTarget = Keys.Q;
+
+    /// <summary>The gamepad's target keys: the right bumper the next opponent, the left bumper the one before.</summary>
+    public const PadButtons PadNextTarget = PadButtons.RightShoulder;
+    public const PadButtons PadPreviousTarget = PadButtons.LeftShoulder;
+
     /// <summary>Opens or closes the restore panel in battle; goes back in the menus.</summary>
     public const Keys Back = Keys.Escape;
 

@@ -65,7 +65,7 @@ public sealed class ControllEnemy : Opponent
     public AudioClip? deathEne;
 
     /// <summary>A red "!": a soldier that fires.</summary>
-    public static readonly OpponentMarker SoldierMarker = new("!", new Rgba(232, 52, 40));
+    public static readonly OpponentMarker SoldierMarker = new("!", BattlePalette.SoldierMarker);
 
     public override OpponentMarker Marker => SoldierMarker;
 

@@ -110,7 +110,7 @@ public sealed class ControllerZombie : Opponent
     }
 
     /// <summary>A green "Z".</summary>
-    public static readonly OpponentMarker ZombieMarker = new("Z", new Rgba(120, 214, 72));
+    public static readonly OpponentMarker ZombieMarker = new("Z", BattlePalette.ZombieMarker);
 
     public override OpponentMarker Marker => ZombieMarker;
 

@@ -41,7 +41,7 @@ public static class BattleScene
         MapRoot.PlaceCamera(camera, expectedLevel.PlayerStart);
 
         var templates = BattleTemplatesBuilder.CreateTemplates(scene);
-        var controller = SoldierBuilder.CreateSoldier(scene, expectedLevel.PlayerStart, templates);
+        var controller = SoldierBuilder.CreateSoldier(scene, expectedLevel.PlayerStart, templates, expectedLevel.Settings.Ground);
         controller.cam = camera;
         controller.OwnLevel = ownLevel && mapOverride != null;
 

@@ -1,4 +1,5 @@
 using Fireline.Engine.Input;
+using Fireline.Game.Battle;
 
 namespace Fireline.Tests.Battle;
 
@@ -58,9 +59,11 @@ public class BattleAllocationTests
                 c.live = 0;
                 break;
             case State.MarkingARisenZombie:
-                // Woken 24 units behind the soldier, out of view, then held there by the pause: its marker stays up.
+                // Woken 24 units behind the soldier, then held there by the pause with the camera at the designed
+                // follow, which does not show it: its marker stays up.
                 h.Step(3);
                 c.Up_Mau();
+                BattleCamera.PlaceDesigned(h.Scene.MainCamera!, h.Soldier.Transform.Position);
                 break;
             case State.CountingUp:
                 foreach (var o in h.Opponents()) h.Kill(o);

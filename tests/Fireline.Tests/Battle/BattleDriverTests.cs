@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fireline.Engine.Core;
-using Fireline.Game.Battle;
 using Fireline.Game.Content;
 
 namespace Fireline.Tests.Battle;
@@ -39,12 +38,13 @@ public class BattleDriverTests
         if (lifeGone) c.live = 0;
         if (paused) c.Up_Mau();
         var camera = h.Scene.MainCamera!.Transform;
-        // Only a running frame locks the camera back onto the soldier.
+        // Only a running frame puts the camera back over the soldier.
         camera.Position += new Vector3(7f, 0f, 0f);
 
         h.Step(121);
 
-        bool locked = camera.Position == h.Soldier.Transform.Position + ControllPlayer.CameraOffset;
+        c.Framing.PoseFor(h.Soldier.Transform.Position, out var framed, out _);
+        bool locked = Vector3.Distance(camera.Position, framed) < 1e-3f;
         var seen = (locked, c.agent!.Enabled, c.canvaswon!.ActiveSelf, c.canvaswin!.ActiveSelf, h.Store.Get("TOTAL SACRIFIES"));
         var wanted = expected switch
         {

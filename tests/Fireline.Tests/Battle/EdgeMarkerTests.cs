@@ -23,6 +23,17 @@ public class EdgeMarkerTests
         return text.Append("end\n").ToString();
     }
 
+    /// <summary>
+    /// Holds the camera at the designed follow, where the framing would have brought the threat into view: the
+    /// match is paused (the camera stays where it is put) and the markers go on looking.
+    /// </summary>
+    static void HoldDesignedCamera(BattleHarness h)
+    {
+        h.Controller.Up_Mau();
+        BattleCamera.PlaceDesigned(h.Scene.MainCamera!, h.Soldier.Transform.Position);
+        h.Step();
+    }
+
     static EdgeMarkers Markers(BattleHarness h) => h.Scene.FindByName("EdgeMarkers")!.GetComponent<EdgeMarkers>()!;
 
     static SceneObject OpponentAt(BattleHarness h, int column, int row)
@@ -38,6 +49,7 @@ public class EdgeMarkerTests
         h.Step(3);
         var enemy = OpponentAt(h, 0, 10);
         Assert.True(enemy.GetComponent<ControllEnemy>()!.IsEngaging);
+        HoldDesignedCamera(h);
 
         var disc = Markers(h).MarkerOf(enemy)!;
         Assert.True(disc.Owner.ActiveInHierarchy);
@@ -57,6 +69,7 @@ public class EdgeMarkerTests
         var dormant = OpponentAt(h, 20, 10);
         Assert.True(risen.GetComponent<ControllerZombie>()!.HasRisen);
         Assert.False(dormant.GetComponent<ControllerZombie>()!.HasRisen);
+        HoldDesignedCamera(h);
 
         var markers = Markers(h);
         Assert.True(markers.MarkerOf(risen)!.Owner.ActiveInHierarchy);

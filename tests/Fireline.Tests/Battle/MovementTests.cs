@@ -211,11 +211,12 @@ public class MovementTests
     }
 
     [Fact]
-    public void Camera_IsLockedAboveAndBehindTheSoldier_LookingDownAtIt()
+    public void Camera_FollowsTheSoldierRigidly_AtTheFramingsShiftAndZoom_AlongTheDesignedLine()
     {
         using var h = BattleHarness.Start(TestMaps.FarRow(1));
         var c = h.Controller;
         c.agent!.SetDestination(h.Soldier.Transform.Position + new Vector3(6f, 0f, 9f));
+        var designedLine = Vector3.Normalize(ControllPlayer.CameraAim - ControllPlayer.CameraOffset);
 
         for (int k = 0; k < 40; k++)
         {
@@ -223,9 +224,12 @@ public class MovementTests
             h.Step();
             // The camera follows the position the soldier had at the frame's tick; the agent moves after it.
             var camera = h.Scene.MainCamera!.Transform;
-            Assert.Equal(at + ControllPlayer.CameraOffset, camera.Position);
-            var look = Vector3.Normalize(at + ControllPlayer.CameraAim - camera.Position);
-            Assert.True(Vector3.Dot(camera.Forward, look) > 0.99999f);
+            var look = at + ControllPlayer.CameraAim + c.Framing.Shift;
+            Assert.Equal(0f, c.Framing.Shift.Y);
+            Assert.InRange(c.Framing.Zoom, BattleCamera.ZoomIn, BattleCamera.ZoomOut);
+            Assert.True(Vector3.Distance(look + (ControllPlayer.CameraOffset - ControllPlayer.CameraAim) * c.Framing.Zoom, camera.Position) < 1e-3f);
+            // Turned as the designed camera always is: looking down the same line toward world +z.
+            Assert.True(Vector3.Dot(camera.Forward, designedLine) > 0.99999f);
         }
     }
 

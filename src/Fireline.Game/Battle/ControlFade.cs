@@ -1,0 +1,158 @@
+using System.Numerics;
+using Fireline.Engine.Core;
+using Fireline.Engine.UI;
+
+namespace Fireline.Game.Battle;
+
+/// <summary>
+/// HUD controls that would hide a fighter go see-through: while the player's soldier, an enemy soldier still
+/// standing or a risen zombie is seen under a control (the joystick, FIRE, the key hints, HEAL, the badge, the kill
+/// counter), that control and everything on it fade to <see cref="FadedAlpha"/>, and come back once it is clear.
+/// Only the look changes: the control still takes presses.
+/// </summary>
+public sealed class ControlFade : Behaviour
+{
+    /// <summary>What is left of a control's opacity over a fighter.</summary>
+    public const float FadedAlpha = 0.28f;
+
+    /// <summary>Share of the way to the new opacity per second.</summary>
+    const float FadeRate = 10f;
+
+    /// <summary>Reference pixels round a control inside which a fighter counts as under it.</summary>
+    const float Slack = 8f;
+
+    /// <summary>Height of a fighter's head above its feet, in units, for the top of its span on the screen.</summary>
+    const float Head = 2.4f;
+
+    public ControllPlayer? controller;
+
+    /// <summary>The controls to watch; each fades as a whole.</summary>
+    public readonly List<UiElement> controls = new();
+
+    struct Watched
+    {
+        public UiElement Control;
+        public float Alpha;
+        public int First, Count;
+    }
+
+    struct Part
+    {
+        public Image? Image;
+        public Text? Text;
+        public byte Alpha, OutlineAlpha;
+    }
+
+    Watched[] watched = [];
+
+    /// <summary>The match's opponents and, for zombies, their scripts: one still in its grave hides nothing.</summary>
+    SceneObject[] opponents = [];
+    Opponents.ControllerZombie?[] zombies = [];
+    Part[] parts = [];
+    RectF[] rects = [];
+
+    /// <summary>The opacity of a watched control now (1 when clear), or 1 if it is not watched.</summary>
+    public float AlphaOf(UiElement control)
+    {
+        for (int k = 0; k < watched.Length; k++)
+            if (watched[k].Control == control) return watched[k].Alpha;
+        return 1f;
+    }
+
+    protected override void Start()
+    {
+        var found = new List<Part>();
+        watched = new Watched[controls.Count];
+        rects = new RectF[controls.Count];
+        for (int k = 0; k < controls.Count; k++)
+        {
+            int first = found.Count;
+            Collect(controls[k].Owner, found);
+            watched[k] = new Watched { Control = controls[k], Alpha = 1f, First = first, Count = found.Count - first };
+        }
+        parts = found.ToArray();
+        // The controller lists the match's opponents on its own first frame, which comes before this one.
+        if (controller is { } c)
+        {
+            opponents = c._enemy.ToArray();
+            zombies = new Opponents.ControllerZombie?[opponents.Length];
+            for (int k = 0; k < opponents.Length; k++) zombies[k] = opponents[k].GetComponent<Opponents.ControllerZombie>();
+        }
+    }
+
+    static void Collect(SceneObject o, List<Part> found)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is Image image) found.Add(new Part { Image = image, Alpha = image.Color.A, OutlineAlpha = image.Outline is { } edge ? edge.A : (byte)0 });
+            else if (c is Text text) found.Add(new Part { Text = text, Alpha = text.Color.A });
+        }
+        foreach (var child in o.Transform.Children) Collect(child.Owner, found);
+    }
+
+    protected override void Update()
+    {
+        var c = controller;
+        var camera = Scene.MainCamera;
+        var screen = Runtime.Input.ScreenSize;
+        if (c == null || camera == null || screen.X < 1 || screen.Y < 1) return;
+        float slack = Slack * Canvas.ScaleFor(screen);
+        for (int k = 0; k < watched.Length; k++)
+        {
+            var control = watched[k].Control;
+            var r = control.IsActive ? control.ScreenRect(screen) : default;
+            rects[k] = new RectF(r.X - slack, r.Y - slack, r.Width + 2 * slack, r.Height + 2 * slack);
+        }
+        var projection = camera.Projection(screen);
+        // Which controls have a fighter under them: a bit each, for up to 32 controls.
+        uint covered = Under(projection, c.Transform.Position);
+        for (int i = 0; i < opponents.Length; i++)
+        {
+            var o = opponents[i];
+            if (!o.Exists || !o.ActiveInHierarchy || !o.CompareTag(Tags.Enemy)) continue;
+            if (zombies[i] is { } zombie && !zombie.HasRisen) continue;
+            covered |= Under(projection, o.Transform.Position);
+        }
+        float step = 1f - MathF.Exp(-FadeRate * DeltaTime);
+        for (int k = 0; k < watched.Length; k++)
+        {
+            ref var w = ref watched[k];
+            float target = (covered & (1u << k)) != 0 ? FadedAlpha : 1f;
+            if (w.Alpha == target) continue;
+            w.Alpha += (target - w.Alpha) * step;
+            if (MathF.Abs(w.Alpha - target) < 0.01f) w.Alpha = target;
+            Apply(w);
+        }
+    }
+
+    /// <summary>The controls under the span on the screen from a fighter's feet to its head, a bit each.</summary>
+    uint Under(in ScreenProjection projection, Vector3 feet)
+    {
+        if (!projection.WorldToScreenPoint(feet, out var low) || !projection.WorldToScreenPoint(feet + new Vector3(0f, Head, 0f), out var high)) return 0;
+        var middle = (low + high) * 0.5f;
+        uint bits = 0;
+        int n = Math.Min(rects.Length, 32);
+        for (int k = 0; k < n; k++)
+        {
+            var r = rects[k];
+            if (r.Width <= 0f) continue;
+            if (r.Contains(low) || r.Contains(high) || r.Contains(middle)) bits |= 1u << k;
+        }
+        return bits;
+    }
+
+    void Apply(in Watched w)
+    {
+        for (int p = w.First; p < w.First + w.Count; p++)
+        {
+            ref var part = ref parts[p];
+            byte a = (byte)MathF.Round(part.Alpha * w.Alpha);
+            if (part.Image is { } image)
+            {
+                image.Color = image.Color with { A = a };
+                if (image.Outline is { } edge) image.Outline = edge with { A = (byte)MathF.Round(part.OutlineAlpha * w.Alpha) };
+            }
+            else if (part.Text is { } text) text.Color = text.Color with { A = a };
+        }
+    }
+}
