@@ -205,7 +205,8 @@ internal sealed class BattleView : IDangerSource
     /// <summary>True when a soldier standing at <paramref name="standing"/> would see <paramref name="point"/> on the screen.</summary>
     public bool OnScreenFrom(Vector3 standing, Vector3 point, Vector2 screen, float margin)
     {
-        // The camera is locked to the soldier, so the view from elsewhere is the view from here, shifted.
+        // The camera follows the soldier rigidly (its framing eases on top), so the view from elsewhere is about the
+        // view from here, shifted.
         var cam = Camera;
         if (cam == null) return false;
         var shifted = point - standing + SoldierPosition;

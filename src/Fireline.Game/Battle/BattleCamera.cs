@@ -304,15 +304,18 @@ public sealed class BattleCamera
 
     /// <summary>
     /// The look points at zoom <paramref name="k"/> that show the first <paramref name="count"/> framed points: x
-    /// between lines in z, z in an interval.
+    /// between lines in z, z in an interval. Without <paramref name="soldierMargins"/> the soldier may come as near
+    /// the window's edges as the threats.
     /// </summary>
-    LookRegion Region(int count, float k)
+    LookRegion Region(int count, float k, bool soldierMargins = true)
     {
         var r = new LookRegion { ZLow = float.NegativeInfinity, ZHigh = float.PositiveInfinity, XLow = float.NegativeInfinity, XHigh = float.PositiveInfinity };
         for (int e = 0; e < planes.Length; e++)
         {
             ref var p = ref planes[e];
-            int first = e < 4 ? 1 : 0, last = e < 4 ? count : 1;
+            // The soldier is framed[0]: held by its own planes, or without them by the threats' like any of them.
+            if (e >= 4 && !soldierMargins) break;
+            int first = e < 4 && soldierMargins ? 1 : 0, last = e < 4 ? count : 1;
             if (first >= last) continue;
             // n.x L.x + n.z L.z <= min over points of n.P, plus k times the plane's give.
             float c = float.PositiveInfinity;
@@ -339,7 +342,9 @@ public sealed class BattleCamera
     /// <summary>
     /// Moves the look point so that the view stays over the map, within <see cref="BoundsMargin"/> of its walls, as
     /// far as the framed points allow; on an axis where the view is wider than the map it is centred on the map.
-    /// The framed points come first: where they need the view beyond a wall, it goes beyond.
+    /// The framed points come first: where they need the view beyond a wall, it goes beyond. The map comes before
+    /// the soldier's own wider margins, though: at a wall the soldier may stand nearer the window's edge (the
+    /// controls there go see-through over it).
     /// </summary>
     Vector3 KeepOverMap(Vector3 look, float k)
     {
@@ -350,7 +355,7 @@ public sealed class BattleCamera
             Within(look.X, boundsMin.X - m - x0, boundsMax.X + m - x1),
             0f,
             Within(look.Z, boundsMin.Z - m - z0, boundsMax.Z + m - z1));
-        return Nearest(wanted, framedCount, k);
+        return Nearest(wanted, Region(framedCount, k, soldierMargins: false));
     }
 
     /// <summary><paramref name="v"/> held to [lo, hi]; the middle of the two when the interval is empty.</summary>

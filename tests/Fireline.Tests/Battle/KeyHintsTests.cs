@@ -12,11 +12,11 @@ public class KeyHintsTests
     {
         using var h = BattleHarness.Start(TestMaps.FarRow(1), controll: 0);
         var hints = HintsOf(h);
-        Assert.Equal(("SPACE", "ESC"), (hints.fire!.Value, hints.heal!.Value));
+        Assert.Equal(("SPACE", "ESC", "Q: TARGET", "Q"), (hints.fire!.Value, hints.heal!.Value, hints.target!.Value, hints.tapTarget!.Value));
 
         h.Input.GamepadADown().GamepadAUp();
         h.Step(2);
-        Assert.Equal(("A / RT", "START"), (hints.fire.Value, hints.heal.Value));
+        Assert.Equal(("A / RT", "START", "RB: TARGET", "RB / LB"), (hints.fire.Value, hints.heal.Value, hints.target.Value, hints.tapTarget.Value));
 
         h.Step(30);
         Assert.True(hints.ShowsGamepad);
