@@ -27,6 +27,12 @@ public sealed partial class ControllPlayer
     Candidate[] candidates = new Candidate[16];
     int candidateCount;
 
+    /// <summary>Room for every opponent of the match's start, so that choosing a target never allocates.</summary>
+    void PrepareTargeting()
+    {
+        if (candidates.Length < _enemy.Count) candidates = new Candidate[_enemy.Count];
+    }
+
     /// <summary>The opponent picked with the target keys, until it falls or goes out of reach.</summary>
     SceneObject? selected;
 
