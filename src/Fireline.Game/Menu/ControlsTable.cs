@@ -17,6 +17,7 @@ public static class ControlsTable
     [
         ("WASD, arrows", "Steer in battle"),
         ("Space", "Fire in battle"),
+        ("Q, Shift+Q", "Next target, one back"),
         ("Esc", "Pause menu, back, quit"),
         ("Arrows, Tab", "Move the focus"),
         ("Shift+Tab", "Focus back"),
@@ -33,6 +34,7 @@ public static class ControlsTable
     [
         ("Left stick", "Steer in battle"),
         ("A, right trigger", "Fire in battle"),
+        ("RB, LB", "Next target, one back"),
         ("Start", "Pause menu"),
         ("D-pad", "Move the focus"),
         ("A", "Press the focused button"),
