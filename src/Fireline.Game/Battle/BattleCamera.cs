@@ -77,8 +77,12 @@ public sealed class BattleCamera
     }
 
     Threat[] threats = [];
-    Vector3[] framed = new Vector3[16];
-    float[] framedDistance = new float[16];
+    /// <summary>The most threats framed at once, the nearest: beyond a couple of dozen the window could not hold them all.</summary>
+    public const int MostFramed = 24;
+
+    /// <summary>The soldier, then the threats to frame, nearest first.</summary>
+    readonly Vector3[] framed = new Vector3[MostFramed + 1];
+    readonly float[] framedDistance = new float[MostFramed + 1];
     int framedCount;
 
     /// <summary>The window's edges shrunk by the threats' margins, then by the soldier's (read for the soldier only).</summary>
@@ -118,11 +122,6 @@ public sealed class BattleCamera
             var o = opponents[k];
             var soldier = o.GetComponent<ControllEnemy>();
             threats[k] = new Threat { Object = o, Soldier = soldier, Zombie = soldier == null ? o.GetComponent<ControllerZombie>() : null };
-        }
-        if (framed.Length < opponents.Count + 1)
-        {
-            framed = new Vector3[opponents.Count + 1];
-            framedDistance = new float[opponents.Count + 1];
         }
     }
 
@@ -204,7 +203,7 @@ public sealed class BattleCamera
         k = ZoomNeeded(preferred, count);
         if (k > ZoomOut)
         {
-            while (count > 1 && !Feasible(count, ZoomOut)) count--;
+            count = MostThatFit(count);
             k = MathF.Min(ZoomOut, LeastZoom(count) + 0.04f);
             look = Nearest(preferred, count, k);
         }
@@ -257,7 +256,9 @@ public sealed class BattleCamera
 
     void Add(Vector3 point, float distance)
     {
-        int at = framedCount++;
+        // Only the nearest are framed: a crowd round the soldier could not fit the window anyway.
+        if (framedCount == framed.Length && distance >= framedDistance[framedCount - 1]) return;
+        int at = framedCount < framed.Length ? framedCount++ : framedCount - 1;
         while (at > 1 && framedDistance[at - 1] > distance)
         {
             framed[at] = framed[at - 1];
@@ -281,6 +282,20 @@ public sealed class BattleCamera
                 k = MathF.Max(k, -Vector3.Dot(p.Normal, framed[i] - look) / p.PerZoom);
         }
         return k;
+    }
+
+    /// <summary>How many of the first <paramref name="count"/> framed points (the soldier always) some look point shows at <see cref="ZoomOut"/>.</summary>
+    int MostThatFit(int count)
+    {
+        // Fewer points never need more room, so the count that fits is found by halving.
+        int lo = 1, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Feasible(mid, ZoomOut)) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
     }
 
     /// <summary>The least zoom, up to <see cref="ZoomOut"/>, at which some look point shows the first <paramref name="count"/> points.</summary>

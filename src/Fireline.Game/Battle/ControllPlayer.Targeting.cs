@@ -24,14 +24,11 @@ public sealed partial class ControllPlayer
         public bool InSight;
     }
 
-    Candidate[] candidates = new Candidate[16];
-    int candidateCount;
+    /// <summary>How many of the nearest opponents in reach the fire and the target keys choose among.</summary>
+    const int MostCandidates = 16;
 
-    /// <summary>Room for every opponent of the match's start, so that choosing a target never allocates.</summary>
-    void PrepareTargeting()
-    {
-        if (candidates.Length < _enemy.Count) candidates = new Candidate[_enemy.Count];
-    }
+    readonly Candidate[] candidates = new Candidate[MostCandidates];
+    int candidateCount;
 
     /// <summary>The opponent picked with the target keys, until it falls or goes out of reach.</summary>
     SceneObject? selected;
@@ -109,7 +106,8 @@ public sealed partial class ControllPlayer
 
     /// <summary>
     /// The opponents of the match's start within <see cref="maxdis"/> and still tagged "Enemy", in the fire's order:
-    /// those in sight first, nearest first, and on equal distances in list order.
+    /// those in sight first, nearest first, and on equal distances in list order. Only the
+    /// <see cref="MostCandidates"/> nearest are weighed, so that a crowd costs a look no more rays than a squad.
     /// </summary>
     void CollectCandidates()
     {
@@ -121,10 +119,22 @@ public sealed partial class ControllPlayer
             if (!o.Exists || !o.CompareTag(Tags.Enemy)) continue;
             float distance = Vector3.Distance(from, o.Transform.Position);
             if (distance > maxdis) continue;
-            if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-            var entry = new Candidate { Object = o, Distance = distance, InSight = InLineOfSight(from, o) };
-            // Insertion into the sorted run; strictly before only, so earlier opponents win ties.
-            int at = candidateCount++;
+            if (candidateCount == MostCandidates && distance >= candidates[MostCandidates - 1].Distance) continue;
+            // Into the run sorted by distance, the furthest dropping out when it is full; earlier opponents win ties.
+            int at = candidateCount < MostCandidates ? candidateCount++ : MostCandidates - 1;
+            while (at > 0 && distance < candidates[at - 1].Distance)
+            {
+                candidates[at] = candidates[at - 1];
+                at--;
+            }
+            candidates[at] = new Candidate { Object = o, Distance = distance };
+        }
+        // Then those a bullet would reach before the others, keeping the order of distance within each.
+        for (int k = 0; k < candidateCount; k++) candidates[k].InSight = InLineOfSight(from, candidates[k].Object);
+        for (int k = 1; k < candidateCount; k++)
+        {
+            var entry = candidates[k];
+            int at = k;
             while (at > 0 && Before(entry, candidates[at - 1]))
             {
                 candidates[at] = candidates[at - 1];

@@ -125,7 +125,6 @@ public sealed partial class ControllPlayer : Behaviour
         bar.Show(false);
         numenemy = Scene.FindAllWithTag(Tags.Enemy, _enemy);
         Framing.SetOpponents(_enemy);
-        PrepareTargeting();
         if (ShownMap() is { } map) Framing.SetBounds(map.Min, map.Max);
         PrepareKillCounter();
         if (audioSource != null && GameProgress.Registered is { } progress) audioSource.Volume = progress.Sound;

@@ -8,12 +8,15 @@ namespace Fireline.Game.Battle;
 /// <summary>
 /// A ring on the ground round a fighter in its team's colour (<see cref="BattlePalette"/>), with a rim that parts it
 /// from the map's ground: seen from the battle camera's height the fighters are small, and in their own colours
-/// easily lost against some grounds. An opponent's ring goes when it falls.
+/// easily lost against some grounds. A map's opponents' rings are watched by one script on the map's root, and
+/// each goes when its opponent falls; the player's ring stays.
 /// </summary>
 public sealed class TeamRing : Behaviour
 {
-    /// <summary>The opponent whose ring this is; null for the player's soldier, whose ring stays.</summary>
-    public SceneObject? opponent;
+    readonly List<(SceneObject Opponent, SceneObject Ring)> rings = new();
+
+    /// <summary>How many of the map's opponents' rings are still shown.</summary>
+    public int Showing { get; private set; }
 
     /// <summary>Builds a ring under <paramref name="parent"/> (at its feet) and returns its object.</summary>
     public static SceneObject Create(Scene scene, SceneObject parent, Rgba colour, Rgba rim, float diameter = 2.6f)
@@ -43,11 +46,12 @@ public sealed class TeamRing : Behaviour
         return ring;
     }
 
-    /// <summary>Puts a ring under each opponent of a map, in its team's colour for the map's ground.</summary>
+    /// <summary>Puts a ring under each opponent of a map, in its team's colour for the map's ground, and the script that takes them away.</summary>
     public static void MarkOpponents(Scene scene, SceneObject map, Rgba ground)
     {
         ArgumentNullException.ThrowIfNull(map);
         var colours = BattlePalette.For(ground);
+        var watch = map.AddComponent<TeamRing>();
         var opponents = new List<SceneObject>();
         foreach (var child in map.Transform.Children)
             if (child.Owner.CompareTag(Tags.Enemy)) opponents.Add(child.Owner);
@@ -67,14 +71,21 @@ public sealed class TeamRing : Behaviour
                 colour = colours.Enemy;
             }
             if (feet == null) continue;
-            var ring = Create(scene, feet, colour, colours.Rim, 2.2f);
-            ring.AddComponent<TeamRing>().opponent = o;
+            watch.rings.Add((o, Create(scene, feet, colour, colours.Rim, 2.2f)));
         }
     }
 
     protected override void Update()
     {
-        // A fallen opponent is retagged; its body lies a while longer without its ring.
-        if (opponent != null && !opponent.CompareTag(Tags.Enemy)) Owner.SetActive(false);
+        int showing = 0;
+        for (int k = 0; k < rings.Count; k++)
+        {
+            var (opponent, ring) = rings[k];
+            if (!ring.ActiveSelf) continue;
+            // A fallen opponent is retagged; its body lies a while longer without its ring.
+            if (opponent.CompareTag(Tags.Enemy)) showing++;
+            else ring.SetActive(false);
+        }
+        Showing = showing;
     }
 }
