@@ -69,7 +69,7 @@ public sealed class PauseMenu : Behaviour
         menu.controller = c;
 
         var veil = Veil(scene, hud, "PausePanel", new Rgba(0, 0, 0, 150));
-        var box = PanelAt(scene, veil, "PauseBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 900), new Vector2(0.5f, 0.5f), PanelEdge);
+        var box = PanelAt(scene, veil, "PauseBox", new Vector2(0.5f, 0.5f), Vector2.Zero, BoxSize with { X = 620 }, new Vector2(0.5f, 0.5f), PanelEdge);
         // Opaque: the HUD under it is not to be read through the menu.
         box.GetComponent<Image>()!.Color = Opaque;
         Label(scene, box, "PAUSED", 72, Rgba.White, new Vector2(0.5f, 0.08f), new Vector2(560, 90));
@@ -88,11 +88,11 @@ public sealed class PauseMenu : Behaviour
         menu.panel = veil;
 
         var settingsVeil = Veil(scene, hud, "PauseSettingsPanel", new Rgba(0, 0, 0, 110));
-        var settingsBox = PanelAt(scene, settingsVeil, "PauseSettingsBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640), new Vector2(0.5f, 0.5f), PanelEdge);
+        var settingsBox = PanelAt(scene, settingsVeil, "PauseSettingsBox", new Vector2(0.5f, 0.5f), Vector2.Zero, BoxSize, new Vector2(0.5f, 0.5f), PanelEdge);
         settingsBox.GetComponent<Image>()!.Color = Opaque;
-        Label(scene, settingsBox, "SETTINGS", 60, Gold, new Vector2(0.5f, 0.1f), new Vector2(700, 76));
-        PlayerSettingsRows.Build(scene, settingsBox, 0.27f, 0.15f);
-        var back = ButtonAt(scene, settingsBox, "PauseSettingsBack", "BACK", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(300, 84), Grey, 40);
+        Label(scene, settingsBox, "SETTINGS", 60, Gold, new Vector2(0.5f, 0.08f), new Vector2(700, 76));
+        PlayerSettingsRows.Build(scene, settingsBox, 0.25f, 0.15f);
+        var back = ButtonAt(scene, settingsBox, "PauseSettingsBack", "BACK", new Vector2(0.5f, 0.87f), Vector2.Zero, new Vector2(300, 84), Grey, 40);
         back.AddListener(menu.CloseSettings);
         var settingsFocus = settingsVeil.AddComponent<FocusScope>();
         settingsFocus.Default = back;
@@ -104,6 +104,12 @@ public sealed class PauseMenu : Behaviour
     }
 
     static readonly Rgba Opaque = new(22, 28, 36);
+
+    /// <summary>
+    /// Both boxes are as tall, so the settings box hides the whole menu box under it, and short enough to clear the
+    /// kill counter at the top of a landscape window (its bottom is 124 pixels down).
+    /// </summary>
+    static readonly Vector2 BoxSize = new(900, 820);
 
     static Button Row(Scene scene, SceneObject box, string name, string text, float y, Rgba colour, Action onClick)
     {

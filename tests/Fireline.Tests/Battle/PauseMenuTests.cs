@@ -1,5 +1,6 @@
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
+using Fireline.Engine.UI;
 
 namespace Fireline.Tests.Battle;
 
@@ -149,4 +150,37 @@ public class PauseMenuTests
         Assert.Equal(life, h.Controller.live);
         Assert.True(Find(h, "PausePanel").ActiveSelf);
     }
+
+    /// <summary>
+    /// The settings box hides the whole menu box under it (no edge of the menu, no half a line of its text, shows round
+    /// it), and the menu box leaves the kill counter whole, at every window shape.
+    /// </summary>
+    [Fact]
+    public void SettingsHideTheMenuBox_AndTheMenuClearsTheKillCounter_AtEverySize()
+    {
+        using var h = BattleHarness.Start(TestMaps.FarRow(2));
+        Key(h, Keys.Escape);
+        h.Click(Find(h, "PauseSettings"));
+        h.Step(2);
+        Assert.True(Find(h, "PauseSettingsPanel").ActiveSelf);
+        var problems = new List<string>();
+        foreach (var (w, h2) in Fireline.Tests.UI.LayoutTests.Sizes)
+        {
+            h.Input.ScreenWidth = w;
+            h.Input.ScreenHeight = h2;
+            h.Step();
+            var menu = Rect(h, "PauseBox");
+            var settings = Rect(h, "PauseSettingsBox");
+            var counter = Rect(h, "count_ene");
+            if (menu.X < settings.X || menu.Y < settings.Y || menu.X + menu.Width > settings.X + settings.Width
+                || menu.Y + menu.Height > settings.Y + settings.Height)
+                problems.Add($"{w}x{h2}: menu box {menu} shows round the settings box {settings}");
+            if (menu.Y < counter.Y + counter.Height && counter.Y < menu.Y + menu.Height
+                && menu.X < counter.X + counter.Width && counter.X < menu.X + menu.Width)
+                problems.Add($"{w}x{h2}: menu box {menu} covers the kill counter {counter}");
+        }
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    static RectF Rect(BattleHarness h, string name) => Find(h, name).GetComponent<UiElement>()!.DisplayRect();
 }
