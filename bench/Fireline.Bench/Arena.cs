@@ -239,7 +239,8 @@ public static class Arena
                 s.Radius = 0.1f;
                 s.IsTrigger = true;
                 root.AddComponent<ArenaBullet>().Tally = tally;
-            }) { Poolable = true };
+            })
+            { Poolable = true };
 
             for (int i = 0; i < opponents && i < layout.Spawns.Length; i++)
             {

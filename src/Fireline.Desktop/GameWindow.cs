@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Fireline.Desktop.Rendering;
 using Fireline.Engine.Core;
+using Fireline.Engine.Files;
 using Fireline.Engine.Input;
 using Fireline.Engine.Settings;
 using Fireline.Game;
-using Fireline.Engine.Files;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

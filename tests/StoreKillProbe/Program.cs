@@ -3,8 +3,8 @@ using System.Globalization;
 using Fireline.Engine.Store;
 using Fireline.Game;
 using Fireline.Game.Battle;
-using Fireline.Game.Progress;
 using Fireline.Game.Opponents;
+using Fireline.Game.Progress;
 
 // Child process for the store tests.
 //   StoreKillProbe <data dir> [key prefix] [count]

@@ -194,8 +194,19 @@ public sealed class Model : Component
             var p = parts[i];
             built[i] = new BuiltPart
             {
-                Part = p, Shape = p.Shape, Size = p.Size, Position = p.Position, PoseOffset = p.PoseOffset, PoseScale = p.PoseScale,
-                Rotation = p.Rotation, PoseRotation = p.PoseRotation, Color = p.Color, Parent = p.Parent, Centered = p.Centered, Visible = p.Visible, Glow = p.Glow,
+                Part = p,
+                Shape = p.Shape,
+                Size = p.Size,
+                Position = p.Position,
+                PoseOffset = p.PoseOffset,
+                PoseScale = p.PoseScale,
+                Rotation = p.Rotation,
+                PoseRotation = p.PoseRotation,
+                Color = p.Color,
+                Parent = p.Parent,
+                Centered = p.Centered,
+                Visible = p.Visible,
+                Glow = p.Glow,
             };
         }
     }

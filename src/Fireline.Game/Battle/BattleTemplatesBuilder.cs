@@ -62,7 +62,8 @@ static class BattleTemplatesBuilder
         model.Add(new ModelPart("core", PartShape.Box, new Vector3(0.14f, 0.14f, 2.0f), new Rgba(255, 252, 235)) { Position = new Vector3(0, 0, -0.95f), Glow = true });
         root.AddComponent<gunrunning>().effbullet = impact;
         root.AddComponent<TracerTrail>();
-    }) { Poolable = true };
+    })
+    { Poolable = true };
 
     /// <summary>
     /// A muzzle flash, drawn along its local +x (the muzzle's forward once turned a quarter turn): a white-hot burst, a
@@ -87,7 +88,8 @@ static class BattleTemplatesBuilder
             });
         }
         root.AddComponent(new TimedEffect { Lifetime = 0.1f, EndScale = 1.5f });
-    }) { Poolable = true };
+    })
+    { Poolable = true };
 
     /// <summary>A ring with a dot that throbs where the ground was tapped.</summary>
     static Prefab GroundMarkTemplate() => new("eff", root =>
@@ -107,7 +109,8 @@ static class BattleTemplatesBuilder
             });
         }
         root.AddComponent(new TimedEffect { Lifetime = 0.7f, EndScale = 0.55f, PulseRate = 3f, PulseDepth = 0.2f, Spin = 90f });
-    }) { Poolable = true };
+    })
+    { Poolable = true };
 
     /// <summary>A red arrow over a tapped opponent, spinning and throbbing.</summary>
     static Prefab EnemyMarkTemplate() => new("effenemy", root =>
@@ -119,5 +122,6 @@ static class BattleTemplatesBuilder
         model.Add("ring", PartShape.Cylinder, new Vector3(2.4f, 0.05f, 2.4f), new Rgba(255, 90, 70, 200), new Vector3(0, -0.6f, 0));
         // Recycled too: a mark rides on its opponent, and goes back to the pool when it ends or its opponent goes.
         root.AddComponent(new TimedEffect { Lifetime = 0.9f, PulseRate = 4f, PulseDepth = 0.25f, Spin = 200f });
-    }) { Poolable = true };
+    })
+    { Poolable = true };
 }

@@ -20,9 +20,9 @@ namespace Fireline.Game.Battle;
 public sealed partial class ControllPlayer : Behaviour
 {
     /// <summary>The registered battle controller.</summary>
-    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
+#pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static ControllPlayer? coltrplayer;
-    #pragma warning restore CA2211
+#pragma warning restore CA2211
 
     public int numenemy;
     public int countDeath;

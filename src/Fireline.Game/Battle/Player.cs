@@ -11,9 +11,9 @@ namespace Fireline.Game.Battle;
 public sealed class Player : Behaviour
 {
     /// <summary>The registered puppet.</summary>
-    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
+#pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static Player? _player;
-    #pragma warning restore CA2211
+#pragma warning restore CA2211
 
     public Animator? anim;
 

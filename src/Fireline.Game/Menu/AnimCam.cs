@@ -11,9 +11,9 @@ public sealed class AnimCam : Behaviour
     public const string MenuTrigger = "buy1";
 
     /// <summary>The registered puppet.</summary>
-    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
+#pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static AnimCam? animCam;
-    #pragma warning restore CA2211
+#pragma warning restore CA2211
 
     public Animator? anim;
 

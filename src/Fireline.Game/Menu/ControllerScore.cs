@@ -1,5 +1,5 @@
-using Fireline.Engine.Animation;
 using Fireline.Engine.Ads;
+using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.UI;
 using Fireline.Game.Progress;
@@ -27,9 +27,9 @@ public sealed partial class ControllerScore : Behaviour
     public const string LEVEL_PLAY = StoreKeys.LevelPlay;
 
     /// <summary>The registered instance.</summary>
-    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
+#pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static ControllerScore? scorecontroll;
-    #pragma warning restore CA2211
+#pragma warning restore CA2211
 
     public Text? cent;
     public Text? cent1;

@@ -92,15 +92,15 @@ static class MenuSceneryBuilder
 
         var backdrop = Prop(scene, null, "ShopBackdrop", StagePosition + new Vector3(0, 0, 4.5f));
         for (int row = 0; row < 3; row++)
-        for (int i = -5; i <= 5; i++)
-        {
-            var bag = new ModelPart("bag", PartShape.Capsule, new Vector3(0.55f, 1.15f, 0.55f), Sand.Scale(0.9f + 0.04f * ((i + row) % 3)))
+            for (int i = -5; i <= 5; i++)
             {
-                Position = new Vector3(i * 1.05f + (row % 2) * 0.5f, 0.3f + row * 0.5f, 0),
-                Rotation = Rotations.FromEuler(0, 0, 90f),
-            };
-            backdrop.Add(bag);
-        }
+                var bag = new ModelPart("bag", PartShape.Capsule, new Vector3(0.55f, 1.15f, 0.55f), Sand.Scale(0.9f + 0.04f * ((i + row) % 3)))
+                {
+                    Position = new Vector3(i * 1.05f + (row % 2) * 0.5f, 0.3f + row * 0.5f, 0),
+                    Rotation = Rotations.FromEuler(0, 0, 90f),
+                };
+                backdrop.Add(bag);
+            }
         backdrop.Add("crateL", PartShape.Box, new Vector3(1.4f, 1.4f, 1.4f), Wood, new Vector3(-4.8f, 2.2f, 0.2f));
         backdrop.Add("crateR", PartShape.Box, new Vector3(1.2f, 1.2f, 1.2f), Wood.Scale(0.85f), new Vector3(4.6f, 2.1f, 0.1f));
     }
@@ -135,15 +135,15 @@ static class MenuSceneryBuilder
 
         var bags = Prop(scene, root, "Sandbags", new Vector3(0, 0, 5.2f));
         for (int row = 0; row < 2; row++)
-        for (int i = -4; i <= 4; i++)
-        {
-            float a = i * 0.16f;
-            bags.Add(new ModelPart("bag", PartShape.Capsule, new Vector3(0.5f, 1.05f, 0.5f), Sand.Scale(0.9f + 0.05f * ((i + row) & 1)))
+            for (int i = -4; i <= 4; i++)
             {
-                Position = new Vector3(MathF.Sin(a) * 6f + row * 0.45f, 0.25f + row * 0.45f, -MathF.Cos(a) * 1.2f + 1.2f),
-                Rotation = Rotations.FromEuler(0, a * 57.3f, 90f),
-            });
-        }
+                float a = i * 0.16f;
+                bags.Add(new ModelPart("bag", PartShape.Capsule, new Vector3(0.5f, 1.05f, 0.5f), Sand.Scale(0.9f + 0.05f * ((i + row) & 1)))
+                {
+                    Position = new Vector3(MathF.Sin(a) * 6f + row * 0.45f, 0.25f + row * 0.45f, -MathF.Cos(a) * 1.2f + 1.2f),
+                    Rotation = Rotations.FromEuler(0, a * 57.3f, 90f),
+                });
+            }
 
         var crates = Prop(scene, root, "Crates", new Vector3(3.4f, 0, 3.4f));
         crates.Add(new ModelPart("crate", PartShape.Box, new Vector3(1.1f, 1.1f, 1.1f), Wood) { Position = new Vector3(0, 0.55f, 0), Rotation = Rotations.Yaw(12) });

@@ -9,9 +9,9 @@ namespace Fireline.Game.Menu;
 public sealed class Select_Level : Behaviour
 {
     /// <summary>The registered instance; nothing reads it.</summary>
-    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
+#pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static Select_Level? select_Level;
-    #pragma warning restore CA2211
+#pragma warning restore CA2211
 
     /// <summary>Index of this button's map, 0 to 19.</summary>
     public int level;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fireline.Engine.Core;
-using Fireline.Game.Controls;
 using Fireline.Engine.UI;
+using Fireline.Game.Controls;
 using Fireline.Game.Progress;
 
 namespace Fireline.Game.Shop;
@@ -16,9 +16,9 @@ namespace Fireline.Game.Shop;
 public sealed partial class Select_Controller : Behaviour
 {
     /// <summary>The registered instance: the first controller to set itself up.</summary>
-    #pragma warning disable CA2211 // a registered instance is a public static field by the game's design
+#pragma warning disable CA2211 // a registered instance is a public static field by the game's design
     public static Select_Controller? select_Controller;
-    #pragma warning restore CA2211
+#pragma warning restore CA2211
 
     public int num;
     public int monney;

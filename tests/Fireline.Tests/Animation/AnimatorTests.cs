@@ -1,9 +1,9 @@
-using Fireline.Game;
 using System.Numerics;
 using Fireline.Engine.Animation;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
 using Fireline.Engine.UI;
+using Fireline.Game;
 
 namespace Fireline.Tests.Animation;
 

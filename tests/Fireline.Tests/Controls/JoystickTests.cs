@@ -27,7 +27,7 @@ public sealed class JoystickTests
         joystick.LeftKeys = Keys.A | Keys.Left;
         joystick.UpKeys = Keys.W | Keys.Up;
         joystick.DownKeys = Keys.S | Keys.Down;
-                knob = scene.Create("knob", joystick.Owner).AddComponent<Image>();
+        knob = scene.Create("knob", joystick.Owner).AddComponent<Image>();
         knob.Size = new Vector2(80, 80);
         joystick.Knob = knob;
     }, width, height);

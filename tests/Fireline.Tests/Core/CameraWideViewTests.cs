@@ -1,7 +1,7 @@
-using Fireline.Game;
 using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
+using Fireline.Game;
 
 namespace Fireline.Tests.Core;
 

@@ -106,7 +106,8 @@ public sealed class PoolingTests
                 root.AddComponent<RigidBody>();
                 root.AddComponent<Model>().Add("core", PartShape.Box, Vector3.One, Rgba.White, Vector3.Zero);
                 root.AddComponent(new Shot { Log = quiet ? null : log, EndBySequence = endBySequence, Lifetime = endBySequence ? 0.2f : 0.5f });
-            }) { Poolable = poolable };
+            })
+            { Poolable = poolable };
             s.Create("gun").AddComponent(new Gun { Log = quiet ? null : log, Bullet = bullet, Every = every });
         });
         return (rt, log);
@@ -182,7 +183,8 @@ public sealed class PoolingTests
             model.Add("burst", PartShape.Sphere, Vector3.One, Rgba.White, Vector3.Zero);
             model.ShadowRadius = 0.5f;
             root.AddComponent<Shot>().Log = new List<string>();
-        }) { Poolable = true };
+        })
+        { Poolable = true };
 
         var copy = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         copy.Transform.SetParent(muzzle.Transform);
@@ -250,7 +252,8 @@ public sealed class PoolingTests
             root.AddComponent<Model>();
             if (unfit == Unfit.ScriptNotRecyclable) root.AddComponent<Recorder>();
             if (unfit == Unfit.BuildMadeChildren) scene.Create("part", root);
-        }) { Poolable = unfit != Unfit.NotPoolable };
+        })
+        { Poolable = unfit != Unfit.NotPoolable };
 
         var first = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         if (unfit == Unfit.ComponentAddedInLife) first.AddComponent<BoxCollider>();
@@ -408,7 +411,8 @@ public sealed class PoolingTests
                 root.AddComponent<RigidBody>();
                 root.AddComponent<Model>().Add("core", PartShape.Box, Vector3.One, Rgba.White, Vector3.Zero);
                 root.AddComponent<Counted>();
-            }) { Poolable = true };
+            })
+            { Poolable = true };
             s.Reserve(bullet, 12);
         });
         rt.Steps(3);

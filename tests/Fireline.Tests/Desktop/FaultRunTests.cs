@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Fireline.Desktop;
-using Fireline.Game.Content.Levels;
 using Fireline.Engine.Store;
+using Fireline.Game.Content.Levels;
 using Fireline.Game.Replays;
 using Microsoft.Data.Sqlite;
 
@@ -274,7 +274,9 @@ public sealed class FaultRunTests : IDisposable
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(DataDir, ProgressStore.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+            DataSource = Path.Combine(DataDir, ProgressStore.FileName),
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
         }.ToString());
         connection.Open();
         using var command = connection.CreateCommand();

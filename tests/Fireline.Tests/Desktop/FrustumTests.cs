@@ -1,8 +1,8 @@
-using Fireline.Game;
 using System.Numerics;
 using Fireline.Desktop.Rendering;
 using Fireline.Engine.Core;
 using Fireline.Engine.Store;
+using Fireline.Game;
 
 namespace Fireline.Tests.Desktop;
 

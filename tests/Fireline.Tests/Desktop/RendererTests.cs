@@ -1,12 +1,12 @@
-using Fireline.Game;
 using System.Numerics;
 using Fireline.Desktop.Rendering;
-using Fireline.Engine.Controls;
 using Fireline.Engine.Animation;
+using Fireline.Engine.Controls;
 using Fireline.Engine.Core;
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
 using Fireline.Engine.UI;
+using Fireline.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Camera = Fireline.Engine.Core.Camera;
@@ -51,12 +51,12 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
             var sum = Vector2.Zero;
             int n = 0;
             for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                if (!Is(x, y, c)) continue;
-                sum += new Vector2(x + 0.5f, y + 0.5f);
-                n++;
-            }
+                for (int x = x0; x < x1; x++)
+                {
+                    if (!Is(x, y, c)) continue;
+                    sum += new Vector2(x + 0.5f, y + 0.5f);
+                    n++;
+                }
             return (n == 0 ? new Vector2(float.NaN) : sum / n, n);
         }
     }
@@ -88,8 +88,8 @@ public sealed class RendererTests(TestWindow window) : IClassFixture<TestWindow>
         var image = LoadImageFromScreen();
         var pixels = new Color[Width * Height];
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-            pixels[y * Width + x] = GetImageColor(image, x, y);
+            for (int x = 0; x < Width; x++)
+                pixels[y * Width + x] = GetImageColor(image, x, y);
         UnloadImage(image);
         EndDrawing();
         return new Frame(pixels);

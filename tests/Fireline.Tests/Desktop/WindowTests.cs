@@ -91,12 +91,12 @@ public sealed class WindowTests : IDisposable
             int other = 0, distinct = 0;
             var seen = new HashSet<(byte, byte, byte)>();
             for (int y = 0; y < image.Height; y += 4)
-            for (int x = 0; x < image.Width; x += 4)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                if (seen.Add((c.R, c.G, c.B))) distinct++;
-                if (Math.Abs(c.R - clear.R) + Math.Abs(c.G - clear.G) + Math.Abs(c.B - clear.B) > 30) other++;
-            }
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (seen.Add((c.R, c.G, c.B))) distinct++;
+                    if (Math.Abs(c.R - clear.R) + Math.Abs(c.G - clear.G) + Math.Abs(c.B - clear.B) > 30) other++;
+                }
             Assert.True(distinct > 10, $"only {distinct} colours in the picture");
             Assert.True(other > 100, $"only {other} sampled pixels differ from the clear colour");
         }

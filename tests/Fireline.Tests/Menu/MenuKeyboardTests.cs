@@ -1,7 +1,7 @@
 using Fireline.Engine.Input;
 using Fireline.Engine.Store;
-using Fireline.Game.Menu;
 using Fireline.Engine.UI;
+using Fireline.Game.Menu;
 
 namespace Fireline.Tests.Menu;
 

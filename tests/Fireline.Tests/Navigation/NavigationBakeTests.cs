@@ -45,12 +45,12 @@ public sealed class NavigationBakeTests
                     NavFixture.Wall(scene, 5, 5, new Vector3(1, 3, 1)).AddComponent<RigidBody>();
                     break;
                 case BoxKind.UnderMovingParent:
-                {
-                    var parent = scene.Create("mover");
-                    parent.AddComponent<RigidBody>();
-                    NavFixture.Wall(scene, 5, 5, new Vector3(1, 3, 1)).Transform.SetParent(parent.Transform);
-                    break;
-                }
+                    {
+                        var parent = scene.Create("mover");
+                        parent.AddComponent<RigidBody>();
+                        NavFixture.Wall(scene, 5, 5, new Vector3(1, 3, 1)).Transform.SetParent(parent.Transform);
+                        break;
+                    }
                 case BoxKind.Inactive:
                     NavFixture.Wall(scene, 5, 5, new Vector3(1, 3, 1)).SetActive(false);
                     break;
@@ -61,16 +61,16 @@ public sealed class NavigationBakeTests
                     NavFixture.Wall(scene, 5, 5, new Vector3(1, 0.2f, 1));
                     break;
                 case BoxKind.ScaledByParent:
-                {
-                    // A unit box under a parent scaled 4 in x and z: its footprint is 4 x 4.
-                    var parent = scene.Create("scaled");
-                    parent.Transform.Position = new Vector3(5, 0, 5);
-                    parent.Transform.LocalScale = new Vector3(4, 1, 4);
-                    var child = scene.Create("box", parent);
-                    child.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
-                    child.AddComponent(new BoxCollider { Size = new Vector3(1, 3, 1) });
-                    break;
-                }
+                    {
+                        // A unit box under a parent scaled 4 in x and z: its footprint is 4 x 4.
+                        var parent = scene.Create("scaled");
+                        parent.Transform.Position = new Vector3(5, 0, 5);
+                        parent.Transform.LocalScale = new Vector3(4, 1, 4);
+                        var child = scene.Create("box", parent);
+                        child.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+                        child.AddComponent(new BoxCollider { Size = new Vector3(1, 3, 1) });
+                        break;
+                    }
             }
         });
 

@@ -32,7 +32,13 @@ internal abstract class BattleRun : IDisposable
         Ads = new HouseAdService();
         Runtime = FirelineGame.CreateRuntime(new GameOptions
         {
-            Store = store, Input = Input, Ads = Ads, MapFile = mapFile, Seed = seed, Autoplay = autoplay, OwnLevel = ownLevel,
+            Store = store,
+            Input = Input,
+            Ads = Ads,
+            MapFile = mapFile,
+            Seed = seed,
+            Autoplay = autoplay,
+            OwnLevel = ownLevel,
         });
         Runtime.LoadScene(SceneIds.BattleIndex);
         Step();

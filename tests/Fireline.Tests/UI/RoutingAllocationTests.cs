@@ -39,7 +39,7 @@ public sealed class RoutingAllocationTests
             joystick.LeftKeys = Keys.A | Keys.Left;
             joystick.UpKeys = Keys.W | Keys.Up;
             joystick.DownKeys = Keys.S | Keys.Down;
-                        joystick.Position = new Vector2(300, 800);
+            joystick.Position = new Vector2(300, 800);
             joystick.Knob = scene.Create("knob", joystick.Owner).AddComponent<Image>();
 
             var maps = AddCanvas(scene, "maps", 1).Owner;
