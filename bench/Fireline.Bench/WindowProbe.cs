@@ -190,6 +190,9 @@ public static class WindowProbe
         Result(key + "_step_ms", counts.StepMs);
         Result(key + "_world_ms", counts.WorldMs);
         Result(key + "_ui_ms", counts.UiMs);
+        // To look at what was measured: FIRELINE_BENCH_SHOTS names a directory for a PNG of each battle's last frame.
+        if (Environment.GetEnvironmentVariable("FIRELINE_BENCH_SHOTS") is { Length: > 0 } shots)
+            window.Redraw(runtime, Path.Combine(shots, key + ".png"));
     }
 
     /// <summary>What the renderer drew per frame, averaged over the measured frames.</summary>

@@ -16,32 +16,47 @@ sealed unsafe class MergedBatch : IDisposable
     const int MaxVertices = ushort.MaxValue;
     const int MaxIndices = MaxVertices * 6;
 
-    readonly Material material;
+    Material material;
+    int rimLocation = -1;
     Mesh mesh;
     readonly Vector3* positions;
     readonly Vector3* normals;
-    readonly Vector2* marks;
     readonly Color* colors;
     readonly ushort* indices;
     int vertexCount, indexCount;
 
-    /// <summary>Draws with <paramref name="material"/>, whose shader reads world positions and the vertices' own colours.</summary>
+    /// <summary>
+    /// Draws with <paramref name="material"/>, whose shader (see <see cref="Use"/>) reads world positions and the
+    /// vertices' own colours.
+    /// </summary>
     public MergedBatch(Material material)
     {
         this.material = material;
         mesh = new Mesh(MaxVertices, MaxIndices / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
-        mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
         UploadMesh(ref mesh, true);
         positions = (Vector3*)mesh.Vertices;
         normals = (Vector3*)mesh.Normals;
-        marks = (Vector2*)mesh.TexCoords;
         colors = (Color*)mesh.Colors;
         indices = mesh.Indices;
     }
+
+    /// <summary>
+    /// Draws with <paramref name="shader"/> from now on, which takes the batch's rim light in the uniform at
+    /// <paramref name="rimAt"/>. The rim light is the same for every part of a batch, so it is not a vertex attribute:
+    /// each vertex is lighter to copy and to upload.
+    /// </summary>
+    public void Use(Shader shader, int rimAt)
+    {
+        material.Shader = shader;
+        rimLocation = rimAt;
+    }
+
+    /// <summary>How much rim light the parts drawn at the next flush take.</summary>
+    public float Rim { get; set; }
 
     /// <summary>Vertices handed to GL so far.</summary>
     public long Vertices { get; private set; }
@@ -57,9 +72,9 @@ sealed unsafe class MergedBatch : IDisposable
 
     /// <summary>
     /// Adds <paramref name="shape"/> placed by <paramref name="placed"/>. A capsule's ends are squashed by
-    /// <paramref name="capRatio"/> as the instanced shader does (1 for other shapes); <paramref name="rim"/> is its rim light.
+    /// <paramref name="capRatio"/> as the instanced shader does (1 for other shapes).
     /// </summary>
-    public void Add(MeshData shape, in Matrix4x4 placed, float capRatio, Color color, float rim)
+    public void Add(MeshData shape, in Matrix4x4 placed, float capRatio, Color color)
     {
         int n = shape.VertexCount;
         var source = shape.Indices;
@@ -74,27 +89,43 @@ sealed unsafe class MergedBatch : IDisposable
         var nx = ax / MathF.Max(ax.LengthSquared(), 1e-12f);
         var ny = ay / (MathF.Max(ay.LengthSquared(), 1e-12f) * capRatio);
         var nz = az / MathF.Max(az.LengthSquared(), 1e-12f);
-        float tube = (1f - capRatio) * 0.5f;
+        // The capsule's squashing folded into the y axis, so each vertex costs four multiply-adds for its position.
+        var ayTube = ay * ((1f - capRatio) * 0.5f);
+        var ayCap = ay * capRatio;
         var p = shape.Positions;
         var nm = shape.Normals;
-        var mk = shape.Marks;
         int first = vertexCount;
-        var mark = new Vector2(rim, 0);
-        var pos = positions + first;
-        var nor = normals + first;
-        var mar = marks + first;
-        var col = colors + first;
-        for (int i = 0; i < p.Length && i < nm.Length && i < mk.Length; i++)
+        var pos = new Span<Vector3>(positions + first, n);
+        var nor = new Span<Vector3>(normals + first, n);
+        var col = new Span<Color>(colors + first, n);
+        if (shape.Tubed)
         {
-            var v = p[i];
-            var m = mk[i];
+            var mk = shape.Marks;
+            for (int i = 0; i < pos.Length; i++)
+            {
+                var v = p[i];
+                pos[i] = origin + ax * v.X + ayTube * mk[i].X + ayCap * v.Y + az * v.Z;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < pos.Length; i++)
+            {
+                var v = p[i];
+                pos[i] = origin + ax * v.X + ay * v.Y + az * v.Z;
+            }
+        }
+        for (int i = 0; i < nor.Length; i++)
+        {
             var n0 = nm[i];
-            pos[i] = origin + ax * v.X + ay * (m.X * tube + v.Y * capRatio) + az * v.Z;
             nor[i] = nx * n0.X + ny * n0.Y + nz * n0.Z;
-            mar[i] = mark;
-            var c = color;
-            if (m.Y < 1f) c.A = (byte)(c.A * m.Y);
-            col[i] = c;
+        }
+        col.Fill(color);
+        if (!shape.Opaque)
+        {
+            var mk = shape.Marks;
+            for (int i = 0; i < col.Length; i++)
+                if (mk[i].Y < 1f) col[i].A = (byte)(color.A * mk[i].Y);
         }
         // A mirroring placement turns the faces inside out: its triangles are wound the other way round.
         var dst = indices + indexCount;
@@ -122,12 +153,13 @@ sealed unsafe class MergedBatch : IDisposable
         if (indexCount == 0) return;
         UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, positions, vertexCount * sizeof(Vector3), 0);
         UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, normals, vertexCount * sizeof(Vector3), 0);
-        UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, marks, vertexCount * sizeof(Vector2), 0);
         UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, colors, vertexCount * sizeof(Color), 0);
         UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, indices, indexCount * sizeof(ushort), 0);
         var used = mesh;
         used.TriangleCount = indexCount / 3;
         used.VertexCount = vertexCount;
+        float rim = Rim;
+        SetShaderValue(material.Shader, rimLocation, rim, ShaderUniformDataType.Float);
         DrawMesh(used, material, Matrix4x4.Identity);
         Vertices += vertexCount;
         DrawCalls++;

@@ -29,12 +29,17 @@ sealed class Primitives : IDisposable
         uniform vec3 viewPos;
         uniform vec3 rimColor;
         uniform vec3 fog;
+        uniform vec3 fogColor;
         uniform float footShade;
+        #ifdef LAMPS
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLit;
         out float fragFog;
+        #else
+        out vec4 fragFinal;
+        #endif
         void Light(vec3 world, vec3 normal, vec4 colour, float rim)
         {
             vec3 n = normalize(normal);
@@ -45,11 +50,19 @@ sealed class Primitives : IDisposable
             float upright = 1.0 - clamp(abs(n.y), 0.0, 1.0);
             ambient *= 1.0 - footShade * upright * (1.0 - clamp(world.y * 0.6, 0.0, 1.0));
             float edge = 1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0);
-            fragLit = colour.rgb * (ambient + lightColor * sun) + rimColor * (rim * edge * edge * edge);
-            fragFog = clamp((dist - fog.x) * fog.y, 0.0, 1.0) * fog.z;
+            vec3 lit = colour.rgb * (ambient + lightColor * sun) + rimColor * (rim * edge * edge * edge);
+            float fogged = clamp((dist - fog.x) * fog.y, 0.0, 1.0) * fog.z;
+        #ifdef LAMPS
+            fragLit = lit;
+            fragFog = fogged;
             fragPos = world;
             fragNormal = n;
             fragColor = colour;
+        #else
+            // Without lamps the vertex's colour is final: one attribute for llvmpipe to set up and spread over each
+            // triangle instead of five.
+            fragFinal = vec4(mix(lit, fogColor, fogged), colour.a);
+        #endif
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;
@@ -59,7 +72,6 @@ sealed class Primitives : IDisposable
     // The normal matrix of a placement without shear is its own matrix with each axis divided by its squared length,
     // which costs three dot products where an inverse would cost a great deal more on a software vertex pipeline.
     const string VertexShader = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
@@ -87,23 +99,21 @@ sealed class Primitives : IDisposable
         }
         """;
 
-    // Parts merged into one mesh come already placed in the world, with their colour per vertex and their rim light
-    // in the first texture coordinate.
+    // Parts merged into one mesh come already placed in the world, with their colour per vertex; the rim light is
+    // one for the whole batch.
     const string MergedVertexShader = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
         in vec4 vertexColor;
+        uniform float batchRim;
         """ + VertexLight + """
         void main()
         {
-            Light(vertexPosition, vertexNormal, vertexColor, vertexTexCoord.x);
+            Light(vertexPosition, vertexNormal, vertexColor, batchRim);
         }
         """;
 
     const string FragmentShader = """
-        #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -134,10 +144,24 @@ sealed class Primitives : IDisposable
         }
         """;
 
-    /// <summary>Meshes by index: the near version of a shape is followed by its far one.</summary>
-    const int CubeMesh = 0, CubeFar = 1, SphereNear = 2, SphereFar = 3, CylinderNear = 4, CylinderFar = 5, CapsuleNear = 6, CapsuleFar = 7, DiscMesh = 8;
+    const string PlainFragmentShader = """
+        in vec4 fragFinal;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragFinal;
+        }
+        """;
 
-    const int MeshCount = 9;
+    /// <summary>A shader of the lit pair, with the lamps lit per pixel or without lamps (all per vertex).</summary>
+    static Shader LitShader(string vertex, bool lamps) => lamps
+        ? LoadShaderFromMemory("#version 330\n#define LAMPS\n" + vertex, "#version 330\n" + FragmentShader)
+        : LoadShaderFromMemory("#version 330\n" + vertex, "#version 330\n" + PlainFragmentShader);
+
+    /// <summary>Meshes by index: the near version of a shape is followed by its far one.</summary>
+    const int CubeMesh = 0, CubeFar = 1, SphereNear = 2, SphereFar = 3, CylinderNear = 4, CylinderFar = 5, CapsuleNear = 6, CapsuleFar = 7, DiscMesh = 8, CapsuleTiny = 9, SphereMid = 10;
+
+    const int MeshCount = 11;
 
     /// <summary>
     /// Below this size on screen, in pixels, a rounded part takes its far mesh. The near meshes are for close-ups
@@ -145,11 +169,36 @@ sealed class Primitives : IDisposable
     /// </summary>
     const float FarBelowPixels = 40f;
 
+    /// <summary>
+    /// Below this size a figure's capsule (a limb a few pixels thick) takes a three-sided one: its roundness does not
+    /// show, and a crowd of a thousand has thousands of limbs this small.
+    /// </summary>
+    const float TinyBelowPixels = 14f;
+
+    /// <summary>
+    /// Map parts smaller than this on the screen are merged like the figures rather than instanced: a crowd's graves
+    /// are thousands of small parts, and llvmpipe pays about two microseconds per instance. Walls and ground, few and
+    /// large, stay instanced.
+    /// </summary>
+    const float SceneryMergeBelowPixels = 64f;
+
     /// <summary>The same for the map's parts, which stand still and are looked at longer: a bush keeps its roundness.</summary>
     const float SceneryFarBelowPixels = 16f;
 
     /// <summary>Below this size a figure's box takes the cube with shared corners; larger boxes (walls) keep hard faces.</summary>
     const float SoftBoxBelowPixels = 16f;
+
+    /// <summary>A map's cylinder keeps its roundness to a larger size than this (a headstone's rounded top is a short one).</summary>
+    const float SceneryCylinderFarBelowPixels = 40f;
+
+    /// <summary>The same for the map's boxes: a grave's clods and the bars of its cross.</summary>
+    const float SceneryBoxSoftBelowPixels = 12f;
+
+    /// <summary>
+    /// Below this size a sphere past its far size takes a middle mesh of 26 vertices rather than 62: a grave's mound
+    /// from the battle camera, of which a crowd of zombies leaves hundreds.
+    /// </summary>
+    const float SphereMidBelowPixels = 120f;
 
     const int MaxLamps = 4;
 
@@ -161,14 +210,17 @@ sealed class Primitives : IDisposable
 
     readonly MeshData[] shapes = new MeshData[MeshCount];
     readonly Mesh[] meshes = new Mesh[MeshCount];
-    readonly Material material;
-    readonly Material mergedMaterial;
+    Material material;
+    Material mergedMaterial;
+    readonly Shader defaultShader;
+    readonly Shader[] built = [];
     readonly MergedBatch? figures;
+    readonly MergedBatch? scenery;
     readonly MergedBatch? shadows;
     readonly bool canInstance;
     readonly LitUniforms[] uniforms = [];
 
-    /// <summary>Where the lighting uniforms sit in one of the two shaders, which share the fragment stage.</summary>
+    /// <summary>Where the lighting uniforms sit in one of the lit shaders: instanced and merged, without and with lamps.</summary>
     readonly struct LitUniforms(Shader shader)
     {
         public readonly Shader Shader = shader;
@@ -201,26 +253,34 @@ sealed class Primitives : IDisposable
         shapes[CapsuleNear] = UnitMeshes.Capsule(10, 3);
         shapes[CapsuleFar] = UnitMeshes.Capsule(4, 1);
         shapes[DiscMesh] = UnitMeshes.SoftDisc(8);
+        shapes[CapsuleTiny] = UnitMeshes.Capsule(3, 1);
+        shapes[SphereMid] = UnitMeshes.Sphere(8, 4);
         for (int i = 0; i < MeshCount; i++) meshes[i] = shapes[i].Upload();
         for (int i = 0; i < queued.Length; i++) queued[i] = new Matrix4x4[i < MeshCount ? 64 : 4];
 
         material = LoadMaterialDefault();
         mergedMaterial = LoadMaterialDefault();
-        var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
-        var merged = LoadShaderFromMemory(MergedVertexShader, FragmentShader);
-        if (!IsShaderValid(shader) || !IsShaderValid(merged))
+        defaultShader = material.Shader;
+        // Without lamps (most maps) the simpler pair is drawn; night maps take the pair that lights the lamps per pixel.
+        built = [LitShader(VertexShader, false), LitShader(MergedVertexShader, false), LitShader(VertexShader, true), LitShader(MergedVertexShader, true)];
+        if (!Array.TrueForAll(built, b => IsShaderValid(b)))
         {
-            UnloadShader(shader);
-            UnloadShader(merged);
+            foreach (var b in built) UnloadShader(b);
             log.WriteLine("fireline: the lighting shader did not compile; models are drawn unlit, one by one");
             return;
         }
         // raylib feeds the per-instance matrices to the attribute at the model-matrix slot.
-        unsafe { shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform"); }
-        material.Shader = shader;
-        mergedMaterial.Shader = merged;
-        uniforms = [new LitUniforms(shader), new LitUniforms(merged)];
+        unsafe
+        {
+            built[0].Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(built[0], "instanceTransform");
+            built[2].Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(built[2], "instanceTransform");
+        }
+        material.Shader = built[0];
+        mergedMaterial.Shader = built[1];
+        uniforms = new LitUniforms[built.Length];
+        for (int i = 0; i < built.Length; i++) uniforms[i] = new LitUniforms(built[i]);
         figures = new MergedBatch(mergedMaterial);
+        scenery = new MergedBatch(mergedMaterial);
         shadows = new MergedBatch(mergedMaterial);
         canInstance = true;
     }
@@ -232,7 +292,7 @@ sealed class Primitives : IDisposable
     public long Vertices { get; private set; }
 
     /// <summary>Mesh draw calls (one per instanced batch or merged mesh, or per part drawn alone) since the last <see cref="ResetCounts"/>.</summary>
-    public int DrawCalls => drawCalls + (figures?.DrawCalls ?? 0) + (shadows?.DrawCalls ?? 0);
+    public int DrawCalls => drawCalls + (figures?.DrawCalls ?? 0) + (scenery?.DrawCalls ?? 0) + (shadows?.DrawCalls ?? 0);
 
     int drawCalls;
 
@@ -244,6 +304,7 @@ sealed class Primitives : IDisposable
         Vertices = 0;
         drawCalls = 0;
         figures?.ResetCounts();
+        scenery?.ResetCounts();
         shadows?.ResetCounts();
     }
 
@@ -252,6 +313,7 @@ sealed class Primitives : IDisposable
     {
         allFar = Low;
         rimStrength = Low ? 0 : lighting.Rim;
+        if (figures != null) figures.Rim = rimStrength;
         if (!canInstance) return;
         var dir = lighting.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(lighting.Direction) : -Vector3.UnitY;
         var sky = Channels(lighting.Ambient);
@@ -260,8 +322,17 @@ sealed class Primitives : IDisposable
         var fogRange = fog ? new Vector3(lighting.FogStart, 1f / (lighting.FogEnd - lighting.FogStart), lighting.FogAmount) : Vector3.Zero;
         // The cheap look keeps the one nearest lamp, so a night map is still lit where it is played.
         int lamps = Math.Min(NearestLamps(lighting.Lamps, eye), Low ? 1 : MaxLamps);
-        foreach (var u in uniforms)
+        // The pair without lamps where none is near: every pixel then costs one interpolated colour.
+        int pair = lamps > 0 ? 2 : 0;
+        material.Shader = built[pair];
+        mergedMaterial.Shader = built[pair + 1];
+        int rimAt = GetShaderLocation(built[pair + 1], "batchRim");
+        figures?.Use(built[pair + 1], rimAt);
+        scenery?.Use(built[pair + 1], rimAt);
+        shadows?.Use(built[pair + 1], rimAt);
+        for (int k = pair; k < pair + 2; k++)
         {
+            var u = uniforms[k];
             var shader = u.Shader;
             SetShaderValue(shader, u.LightDir, dir, ShaderUniformDataType.Vec3);
             SetShaderValue(shader, u.LightColor, Channels(lighting.LightColor), ShaderUniformDataType.Vec3);
@@ -327,10 +398,11 @@ sealed class Primitives : IDisposable
             return;
         }
         float cap = shape == PartShape.Capsule ? capRatio : 1f;
-        if (figure && figures != null)
+        var batch = figure ? figures : pixels < SceneryMergeBelowPixels ? scenery : null;
+        if (batch != null)
         {
             Vertices += shapes[mesh].VertexCount;
-            figures.Add(shapes[mesh], unit, MathF.Max(cap, 1e-3f), color, rimStrength);
+            batch.Add(shapes[mesh], unit, MathF.Max(cap, 1e-3f), color);
             return;
         }
         if (unit.GetDeterminant() < 0) mesh += MeshCount;
@@ -342,20 +414,22 @@ sealed class Primitives : IDisposable
     {
         if (shadows == null) return;
         Vertices += shapes[DiscMesh].VertexCount;
-        shadows.Add(shapes[DiscMesh], placed, 1f, color, 0f);
+        shadows.Add(shapes[DiscMesh], placed, 1f, color);
     }
 
     int MeshFor(PartShape shape, float pixels, bool figure)
     {
-        if (shape == PartShape.Box) return figure && pixels < SoftBoxBelowPixels ? CubeFar : CubeMesh;
-        bool far = allFar || pixels < (figure ? FarBelowPixels : SceneryFarBelowPixels);
+        if (shape == PartShape.Box) return pixels < (figure ? SoftBoxBelowPixels : SceneryBoxSoftBelowPixels) ? CubeFar : CubeMesh;
+        if (shape == PartShape.Capsule && figure && pixels < TinyBelowPixels) return CapsuleTiny;
+        bool far = allFar || pixels < (figure ? FarBelowPixels : shape == PartShape.Cylinder ? SceneryCylinderFarBelowPixels : SceneryFarBelowPixels);
         int near = shape switch
         {
             PartShape.Sphere => SphereNear,
             PartShape.Cylinder => CylinderNear,
             _ => CapsuleNear,
         };
-        return far ? near + 1 : near;
+        if (far) return near + 1;
+        return near == SphereNear && !Low && pixels < SphereMidBelowPixels ? SphereMid : near;
     }
 
     static Matrix4x4 Pack(in Matrix4x4 placed, Color color, float capRatio, float rim)
@@ -400,6 +474,7 @@ sealed class Primitives : IDisposable
         }
         if (cullFarSides) Rlgl.SetCullFace(CullFront);
         figures?.Flush();
+        scenery?.Flush();
         shadows?.Flush();
     }
 
@@ -441,8 +516,12 @@ sealed class Primitives : IDisposable
     {
         foreach (var mesh in meshes) UnloadMesh(mesh);
         figures?.Dispose();
+        scenery?.Dispose();
         shadows?.Dispose();
-        // Each also unloads the shader it holds.
+        // The materials keep raylib's default shader, so unloading them leaves the lit shaders to be unloaded here.
+        material.Shader = defaultShader;
+        mergedMaterial.Shader = defaultShader;
+        foreach (var shader in built) UnloadShader(shader);
         UnloadMaterial(material);
         UnloadMaterial(mergedMaterial);
     }

@@ -60,6 +60,12 @@ public sealed class Renderer : IDisposable
     /// <summary>Parts whose bounds span fewer pixels than this are not drawn at all.</summary>
     const float SmallestPixels = 5f;
 
+    /// <summary>
+    /// The same for a figure's parts: its small gear (pads, pouches, stripes) is a pixel or two at the battle camera's
+    /// distance and does not change how the figure reads, while a crowd of a thousand pays for every vertex of it.
+    /// </summary>
+    const float SmallestFigurePixels = 7f;
+
     public Renderer(TextWriter log)
     {
         primitives = new Primitives(log);
@@ -219,7 +225,7 @@ public sealed class Renderer : IDisposable
             if (!frustum.Sees(unit.Translation, radius)) continue;
             // Its size on the screen: what is too small to see is not drawn, what is small takes the far mesh.
             float pixels = 2 * radius * pixelsPerUnit / MathF.Max(Vector3.Distance(unit.Translation, eye), 1e-3f);
-            if (pixels < SmallestPixels) continue;
+            if (pixels < (figure ? SmallestFigurePixels : SmallestPixels)) continue;
             PartsDrawn++;
             if (color.A == 255)
             {

@@ -218,6 +218,12 @@ sealed record MeshData(Vector3[] Positions, Vector3[] Normals, Vector2[] Marks, 
 {
     public int VertexCount => Positions.Length;
 
+    /// <summary>Every vertex keeps the part's full alpha (all but the soft shadow's rim).</summary>
+    public bool Opaque { get; } = Array.TrueForAll(Marks, m => m.Y >= 1f);
+
+    /// <summary>Some vertex belongs to a capsule's end, so the capsule's squashing moves it.</summary>
+    public bool Tubed { get; } = Array.Exists(Marks, m => m.X != 0f);
+
     /// <summary>A raylib mesh of these arrays, uploaded for drawing.</summary>
     public Mesh Upload()
     {
