@@ -236,6 +236,7 @@ sealed class Primitives : IDisposable
         public readonly int LampPos = GetShaderLocation(shader, "lampPos");
         public readonly int LampColor = GetShaderLocation(shader, "lampColor");
         public readonly int LampCount = GetShaderLocation(shader, "lampCount");
+        public readonly int BatchRim = GetShaderLocation(shader, "batchRim");
     }
     readonly Vector4[] lampPos = new Vector4[MaxLamps];
     readonly Vector3[] lampColor = new Vector3[MaxLamps];
@@ -326,7 +327,7 @@ sealed class Primitives : IDisposable
         int pair = lamps > 0 ? 2 : 0;
         material.Shader = built[pair];
         mergedMaterial.Shader = built[pair + 1];
-        int rimAt = GetShaderLocation(built[pair + 1], "batchRim");
+        int rimAt = uniforms[pair + 1].BatchRim;
         figures?.Use(built[pair + 1], rimAt);
         scenery?.Use(built[pair + 1], rimAt);
         shadows?.Use(built[pair + 1], rimAt);

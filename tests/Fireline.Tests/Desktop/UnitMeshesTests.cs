@@ -9,19 +9,40 @@ namespace Fireline.Tests.Desktop;
 /// </summary>
 public class UnitMeshesTests
 {
-    public static TheoryData<string> Closed => ["cube", "softCube", "sphere 10x7", "sphere 4x2", "capsule 10x3", "capsule 4x1", "cylinder 10", "cylinder 6"];
+    public static TheoryData<string> Closed => ["cube", "softCube", "sphere 10x7", "sphere 8x4", "sphere 4x2", "capsule 10x3", "capsule 4x1", "capsule 3x1", "cylinder 10", "cylinder 6"];
 
     static MeshData Make(string name) => name switch
     {
         "cube" => UnitMeshes.Cube(),
         "softCube" => UnitMeshes.SoftCube(),
         "sphere 10x7" => UnitMeshes.Sphere(10, 7),
+        "sphere 8x4" => UnitMeshes.Sphere(8, 4),
         "sphere 4x2" => UnitMeshes.Sphere(4, 2),
         "capsule 10x3" => UnitMeshes.Capsule(10, 3),
         "capsule 4x1" => UnitMeshes.Capsule(4, 1),
+        "capsule 3x1" => UnitMeshes.Capsule(3, 1),
         "cylinder 10" => UnitMeshes.Cylinder(10),
         _ => UnitMeshes.Cylinder(6),
     };
+
+    /// <summary>
+    /// The merged copy takes shortcuts from these flags: an opaque mesh gets the part's colour without looking at its
+    /// vertices' alpha, and a mesh without capsule ends skips the squashing. A wrong flag would show as a hard-edged
+    /// shadow or a capsule drawn as a stretched sphere.
+    /// </summary>
+    [Theory]
+    [InlineData("cube", true, false)]
+    [InlineData("sphere 8x4", true, false)]
+    [InlineData("capsule 4x1", true, true)]
+    [InlineData("capsule 3x1", true, true)]
+    [InlineData("cylinder 6", true, false)]
+    [InlineData("disc", false, false)]
+    public void Flags_TellOpaqueAndTubedMeshes(string name, bool opaque, bool tubed)
+    {
+        var mesh = name == "disc" ? UnitMeshes.SoftDisc(8) : Make(name);
+        Assert.Equal(opaque, mesh.Opaque);
+        Assert.Equal(tubed, mesh.Tubed);
+    }
 
     [Theory]
     [MemberData(nameof(Closed))]
