@@ -99,8 +99,9 @@ sealed class Primitives : IDisposable
         }
         """;
 
-    // Parts merged into one mesh come already placed in the world, with their colour per vertex; the rim light is
-    // one for the whole batch.
+    // Parts merged into one mesh come already placed in the world, with their colour per vertex. Opaque batches use
+    // the colour's alpha, always full for them, for the share of the batch's rim light a part takes (figures all of
+    // it, map parts none); a see-through batch (the shadows), marked by a negative rim, keeps its alpha.
     const string MergedVertexShader = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -109,7 +110,9 @@ sealed class Primitives : IDisposable
         """ + VertexLight + """
         void main()
         {
-            Light(vertexPosition, vertexNormal, vertexColor, batchRim);
+            bool seeThrough = batchRim < 0.0;
+            vec4 colour = vec4(vertexColor.rgb, seeThrough ? vertexColor.a : 1.0);
+            Light(vertexPosition, vertexNormal, colour, seeThrough ? 0.0 : batchRim * vertexColor.a);
         }
         """;
 
@@ -176,7 +179,7 @@ sealed class Primitives : IDisposable
     const float TinyBelowPixels = 14f;
 
     /// <summary>
-    /// Map parts smaller than this on the screen are merged like the figures rather than instanced: a crowd's graves
+    /// Map parts smaller than this on the screen are merged with the figures rather than instanced: a crowd's graves
     /// are thousands of small parts, and llvmpipe pays about two microseconds per instance. Walls and ground, few and
     /// large, stay instanced.
     /// </summary>
@@ -215,7 +218,6 @@ sealed class Primitives : IDisposable
     readonly Shader defaultShader;
     readonly Shader[] built = [];
     readonly MergedBatch? figures;
-    readonly MergedBatch? scenery;
     readonly MergedBatch? shadows;
     readonly bool canInstance;
     readonly LitUniforms[] uniforms = [];
@@ -281,8 +283,7 @@ sealed class Primitives : IDisposable
         uniforms = new LitUniforms[built.Length];
         for (int i = 0; i < built.Length; i++) uniforms[i] = new LitUniforms(built[i]);
         figures = new MergedBatch(mergedMaterial);
-        scenery = new MergedBatch(mergedMaterial);
-        shadows = new MergedBatch(mergedMaterial);
+        shadows = new MergedBatch(mergedMaterial) { Rim = -1 };
         canInstance = true;
     }
 
@@ -293,7 +294,7 @@ sealed class Primitives : IDisposable
     public long Vertices { get; private set; }
 
     /// <summary>Mesh draw calls (one per instanced batch or merged mesh, or per part drawn alone) since the last <see cref="ResetCounts"/>.</summary>
-    public int DrawCalls => drawCalls + (figures?.DrawCalls ?? 0) + (scenery?.DrawCalls ?? 0) + (shadows?.DrawCalls ?? 0);
+    public int DrawCalls => drawCalls + (figures?.DrawCalls ?? 0) + (shadows?.DrawCalls ?? 0);
 
     int drawCalls;
 
@@ -305,7 +306,6 @@ sealed class Primitives : IDisposable
         Vertices = 0;
         drawCalls = 0;
         figures?.ResetCounts();
-        scenery?.ResetCounts();
         shadows?.ResetCounts();
     }
 
@@ -329,7 +329,6 @@ sealed class Primitives : IDisposable
         mergedMaterial.Shader = built[pair + 1];
         int rimAt = uniforms[pair + 1].BatchRim;
         figures?.Use(built[pair + 1], rimAt);
-        scenery?.Use(built[pair + 1], rimAt);
         shadows?.Use(built[pair + 1], rimAt);
         for (int k = pair; k < pair + 2; k++)
         {
@@ -399,11 +398,12 @@ sealed class Primitives : IDisposable
             return;
         }
         float cap = shape == PartShape.Capsule ? capRatio : 1f;
-        var batch = figure ? figures : pixels < SceneryMergeBelowPixels ? scenery : null;
-        if (batch != null)
+        if (figures != null && (figure || pixels < SceneryMergeBelowPixels))
         {
             Vertices += shapes[mesh].VertexCount;
-            batch.Add(shapes[mesh], unit, MathF.Max(cap, 1e-3f), color);
+            // Opaque: the alpha says how much rim light the part takes.
+            color.A = figure ? (byte)255 : (byte)0;
+            figures.Add(shapes[mesh], unit, MathF.Max(cap, 1e-3f), color);
             return;
         }
         if (unit.GetDeterminant() < 0) mesh += MeshCount;
@@ -475,7 +475,6 @@ sealed class Primitives : IDisposable
         }
         if (cullFarSides) Rlgl.SetCullFace(CullFront);
         figures?.Flush();
-        scenery?.Flush();
         shadows?.Flush();
     }
 
@@ -517,7 +516,6 @@ sealed class Primitives : IDisposable
     {
         foreach (var mesh in meshes) UnloadMesh(mesh);
         figures?.Dispose();
-        scenery?.Dispose();
         shadows?.Dispose();
         // The materials keep raylib's default shader, so unloading them leaves the lit shaders to be unloaded here.
         material.Shader = defaultShader;
