@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text;
 using Fireline.Game.Battle;
 using Fireline.Game.Opponents;
+using Fireline.Tests.TestSupport;
 
 namespace Fireline.Tests.Battle;
 
@@ -11,17 +11,7 @@ public class BattleCameraTests
     const int Half = 30;
 
     /// <summary>An open map of 61 x 61 two-unit cells, the player in the middle, and cells given as column and row offsets (rows toward -z).</summary>
-    static string Map(params (int Column, int Row, char Cell)[] cells)
-    {
-        int side = 2 * Half + 1;
-        var rows = new char[side][];
-        for (int r = 0; r < side; r++) rows[r] = Enumerable.Repeat('.', side).ToArray();
-        rows[Half][Half] = '@';
-        foreach (var (c, r, cell) in cells) rows[Half + r][Half + c] = cell;
-        var text = new StringBuilder("name = Framing\ncell = 2\ngrid\n");
-        foreach (var row in rows) text.Append(row).Append('\n');
-        return text.Append("end\n").ToString();
-    }
+    static string Map(params (int Column, int Row, char Cell)[] cells) => OpenMap.Text("Framing", Half, cells);
 
     static BattleHarness Start(string map, int width, int height)
     {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Text;
 using Fireline.Engine.Core;
 using Fireline.Game.Battle;
 using Fireline.Game.Opponents;
+using Fireline.Tests.TestSupport;
 
 namespace Fireline.Tests.Battle;
 
@@ -11,17 +11,7 @@ public class EdgeMarkerTests
     const int Half = 20;
 
     /// <summary>An open 41 x 41 map (2-unit cells) with the player in the middle and the given cells, as column and row offsets (rows toward -z).</summary>
-    static string Map(params (int Column, int Row, char Cell)[] cells)
-    {
-        int side = 2 * Half + 1;
-        var rows = new char[side][];
-        for (int r = 0; r < side; r++) rows[r] = Enumerable.Repeat('.', side).ToArray();
-        rows[Half][Half] = '@';
-        foreach (var (c, r, cell) in cells) rows[Half + r][Half + c] = cell;
-        var text = new StringBuilder("name = Markers\ncell = 2\ngrid\n");
-        foreach (var row in rows) text.Append(row).Append('\n');
-        return text.Append("end\n").ToString();
-    }
+    static string Map(params (int Column, int Row, char Cell)[] cells) => OpenMap.Text("Markers", Half, cells);
 
     /// <summary>
     /// Holds the camera at the designed follow, where the framing would have brought the threat into view: the
