@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Fireline.Engine.Core;
 using Fireline.Game;
@@ -73,6 +74,96 @@ public static class Figures
         double share = Median(medians, 1000) / bound.Median;
         Report.Value("scaling, 1000 opponents / plain-array bound", share, "x", "<= 4.5", share <= 4.5);
         return medians;
+    }
+
+    /// <summary>The scaling battle of N opponents alone, stepped for a number of seconds, for a profiler.</summary>
+    public static int CrowdForProfiler(string[] args)
+    {
+        if (args.Length < 2 || !int.TryParse(args[0], out int n) || n < 0 || !double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double seconds))
+        {
+            Console.Error.WriteLine("usage: --child crowd N SECONDS");
+            return 2;
+        }
+        var level = Crowd.Level();
+        Opponent[] crowd = [];
+        var rt = Battles.Custom(level, scene => crowd = Crowd.AddOpponents(scene, level, n));
+        float reach = Crowd.Reach(n);
+        var samples = new Samples(1 << 16);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            HoldLife(rt);
+            Crowd.Engage(crowd, reach);
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Step(FrameRun.Dt);
+            if (samples.Count < 1 << 16) samples.AddTicks(Stopwatch.GetTimestamp() - t0);
+        }
+        Console.WriteLine($"{n} opponents: {samples.Count} frames, median {samples.Median:0.000} ms");
+        return 0;
+    }
+
+    /// <summary>
+    /// The scaling battle of N opponents for a number of frames, then one line that fingerprints its state: every
+    /// opponent's position and facing to the bit, its life and shots, the soldier's pose and life. A change meant to
+    /// keep the game as it plays must leave the line as it was.
+    /// </summary>
+    public static int CrowdDigest(string[] args)
+    {
+        if (args.Length < 2 || !int.TryParse(args[0], out int n) || n < 0 || !int.TryParse(args[1], out int frames) || frames < 0)
+        {
+            Console.Error.WriteLine("usage: --child digest N FRAMES");
+            return 2;
+        }
+        var level = Crowd.Level();
+        Opponent[] crowd = [];
+        var rt = Battles.Custom(level, scene => crowd = Crowd.AddOpponents(scene, level, n));
+        float reach = Crowd.Reach(n);
+        for (int i = 0; i < frames; i++)
+        {
+            HoldLife(rt);
+            Crowd.Engage(crowd, reach);
+            rt.Step(FrameRun.Dt);
+        }
+        ulong hash = 14695981039346656037UL;
+        void Mix(long value)
+        {
+            for (int b = 0; b < 8; b++)
+            {
+                hash ^= (byte)(value >> (8 * b));
+                hash *= 1099511628211UL;
+            }
+        }
+        void MixVector(Vector3 v)
+        {
+            Mix(BitConverter.SingleToInt32Bits(v.X));
+            Mix(BitConverter.SingleToInt32Bits(v.Y));
+            Mix(BitConverter.SingleToInt32Bits(v.Z));
+        }
+        int shots = 0, standing = 0;
+        foreach (var o in crowd)
+        {
+            Mix(o.Owner.Exists ? 1 : 0);
+            if (!o.Owner.Exists) continue;
+            MixVector(o.Transform.Position);
+            var r = o.Transform.Rotation;
+            MixVector(new Vector3(r.X, r.Y, r.Z));
+            Mix(BitConverter.SingleToInt32Bits(r.W));
+            Mix(o.live);
+            if (o.live > 0) standing++;
+            if (o is ControllEnemy e)
+            {
+                Mix(e.ShotsFired);
+                shots += e.ShotsFired;
+            }
+        }
+        var soldier = ControllPlayer.coltrplayer;
+        if (soldier != null && soldier.Owner.Exists)
+        {
+            MixVector(soldier.Transform.Position);
+            Mix(soldier.live);
+        }
+        Console.WriteLine($"crowd {n}, {frames} frames: standing {standing}, shots {shots}, state {hash:x16}");
+        return 0;
     }
 
     static double Median(List<(int N, double Ms)> medians, int n) => medians.Find(m => m.N == n).Ms;

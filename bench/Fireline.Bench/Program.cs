@@ -8,10 +8,16 @@ using Fireline.Bench;
 //                  --seed-base N to play seeds N+1 on)
 //   --chart FILE   where the frame-cost chart goes (default: docs/performance.png of this checkout, full runs only)
 //   --allocations  instead of the table, the types the game's frames allocate, sampled
+//   --child crowd N SECONDS   only the scaling battle of N opponents, stepped for that long: a run to attach a
+//                  profiler to (perf record with DOTNET_PerfMapEnabled=1), which prints the median frame at the end
+//   --child digest N FRAMES   the same battle for that many frames, then a fingerprint of every opponent's and the
+//                  soldier's pose, life and shots: two trees that play the same crowd print the same line
 WindowProbe.MainEntered = DateTime.UtcNow;
 bool quick = args.Contains("--quick");
 int childAt = Array.IndexOf(args, "--child");
 if (childAt >= 0 && childAt + 1 < args.Length && args[childAt + 1] == "match") return MapCurve.Child(args[(childAt + 2)..]);
+if (childAt >= 0 && childAt + 1 < args.Length && args[childAt + 1] == "crowd") return Figures.CrowdForProfiler(args[(childAt + 2)..]);
+if (childAt >= 0 && childAt + 1 < args.Length && args[childAt + 1] == "digest") return Figures.CrowdDigest(args[(childAt + 2)..]);
 if (childAt >= 0) return childAt + 1 < args.Length ? WindowProbe.Child(args[childAt + 1], quick) : 2;
 bool strict = args.Contains("--strict");
 var only = new List<string>();
