@@ -120,6 +120,26 @@ public class HouseAdTests
         Assert.True(m.Score.video_ads!.ActiveSelf);
     }
 
+    [Fact]
+    public void Screen_EscapeOnTheQuestion_TakesItBack_AndTheVideoPlaysOnToItsReward()
+    {
+        var m = MenuHarness.Start(MenuHarness.Stored(), videoSeconds: 2f);
+        m.Score.ads_video();
+        m.Score.OnGetMorePointsClicked();
+        m.Steps(30);
+        m.Key(Keys.Escape);
+        Assert.True(m.Find("StopVideo").ActiveSelf);
+        float left = m.Ads.RewardedSecondsLeft;
+        m.Key(Keys.Escape);
+        Assert.False(m.Find("StopVideo").ActiveSelf);
+        Assert.True(m.Find("AdScreen").ActiveSelf);
+        m.Steps(10);
+        Assert.True(m.Ads.RewardedSecondsLeft < left);
+        m.Steps(150);
+        Assert.Equal(1, m.Ads.RewardedCompletions);
+        Assert.Equal(21500, m.Store.Get("TOTAL CENT"));
+    }
+
     [Theory]
     [InlineData(Keys.Enter)]
     [InlineData(Keys.Space)]
