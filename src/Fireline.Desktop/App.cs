@@ -199,7 +199,8 @@ public static class App
             Autoplay = options.Autoplay,
             ShowInterstitials = setup.ShowInterstitials,
             Recorder = setup.Recorder,
-            Settings = settings,
+            // A replay's settings start as its recording's did: HOUSE ADS decides whether interstitials come up.
+            Settings = settings ?? (setup.RecordedHouseAds is { } houseAds ? new PlayerSettings { InterstitialAds = houseAds } : null),
         });
         runtime.LoadScene(setup.SceneIndex);
         return runtime;
@@ -229,12 +230,12 @@ public static class App
     }
 
     /// <summary>Creates the recording when one is asked for, its header taken now; false after one line saying why not.</summary>
-    static bool StartRecording(RunSetup setup, int width, int height, TextWriter stderr)
+    static bool StartRecording(RunSetup setup, int width, int height, bool houseAds, TextWriter stderr)
     {
         if (setup.Options.RecordFile is not { } file) return true;
         try
         {
-            setup.Recorder = ReplayWriter.Create(file, setup.RecordedHeader(width, height));
+            setup.Recorder = ReplayWriter.Create(file, setup.RecordedHeader(width, height, houseAds));
             return true;
         }
         catch (IOException e)
@@ -247,7 +248,8 @@ public static class App
     static int RunHeadless(RunSetup setup, StopSignal stop, TextWriter stderr)
     {
         var options = setup.Options;
-        if (!StartRecording(setup, options.Width, options.Height, stderr)) return ExitCannotStart;
+        // A headless run has the settings' defaults.
+        if (!StartRecording(setup, options.Width, options.Height, new PlayerSettings().InterstitialAds, stderr)) return ExitCannotStart;
         // Nothing is read, but scripts see the screen size a window of the asked size would have.
         var input = new ScriptedInput { ScreenWidth = options.Width, ScreenHeight = options.Height };
         var runtime = CreateRuntime(setup, SilentAudio.Instance, input);
@@ -269,7 +271,7 @@ public static class App
         if (options.WindowSizeGiven) settings = settings with { Width = options.Width, Height = options.Height, Position = null, Fullscreen = false };
         if (options.Fullscreen) settings = settings with { Fullscreen = true };
         // The file is made before the window opens, so a recording that cannot be written costs no window.
-        if (!StartRecording(setup, settings.Width, settings.Height, stderr)) return ExitCannotStart;
+        if (!StartRecording(setup, settings.Width, settings.Height, settings.Player.ToSettings().InterstitialAds, stderr)) return ExitCannotStart;
         using var window = GameWindow.Open(settings, stderr);
         if (window == null) return ExitCannotStart;
         window.Renderer.Low = options.LowDetail;

@@ -42,6 +42,9 @@ sealed class RunSetup
     /// </summary>
     public bool ShowInterstitials { get; private init; }
 
+    /// <summary>A replay's recorded HOUSE ADS choice at the start, which its player's settings start from; null for a game.</summary>
+    public bool? RecordedHouseAds { get; private init; }
+
     /// <summary>The window a replay opens, at its recorded size unless --width or --height say otherwise.</summary>
     public int Width { get; private init; }
 
@@ -77,6 +80,7 @@ sealed class RunSetup
             SceneIndex = header.SceneIndex,
             Level = level,
             ShowInterstitials = header.ShowInterstitials,
+            RecordedHouseAds = header.HouseAds,
             Network = new FixedNetworkStatus(header.NetworkReachable),
             NetworkReachable = header.NetworkReachable,
             Width = options.WindowSizeGiven ? options.Width : header.Width,
@@ -84,8 +88,11 @@ sealed class RunSetup
         };
     }
 
-    /// <summary>The header a recording of this run starts with, in a window of the given size; the store is taken as it stands now.</summary>
-    public ReplayHeader RecordedHeader(int width, int height) => new()
+    /// <summary>
+    /// The header a recording of this run starts with, in a window of the given size, the player's HOUSE ADS choice
+    /// as it starts; the store is taken as it stands now.
+    /// </summary>
+    public ReplayHeader RecordedHeader(int width, int height, bool houseAds) => new()
     {
         GameVersion = GameInfo.Version,
         Seed = Seed,
@@ -94,6 +101,7 @@ sealed class RunSetup
         Height = height,
         NetworkReachable = NetworkReachable,
         ShowInterstitials = ShowInterstitials,
+        HouseAds = houseAds,
         Store = Store.Snapshot(),
         LevelText = LevelText,
     };

@@ -25,6 +25,12 @@ public sealed class ReplayHeader
     /// <summary>The house's interstitials came up on screen until closed (a window's play), rather than only being counted.</summary>
     public bool ShowInterstitials { get; init; }
 
+    /// <summary>
+    /// The player's own choice, as the run started, that the house's interstitials come up (the settings' HOUSE ADS).
+    /// A change during the run is in the recorded input; the replay starts from this value so that it lands the same.
+    /// </summary>
+    public bool HouseAds { get; init; } = true;
+
     /// <summary>The whole progress store as the run started, sorted by key.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Store { get; init; } = [];
 

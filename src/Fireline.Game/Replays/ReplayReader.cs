@@ -109,6 +109,8 @@ public static class ReplayReader
         int width = 1280, height = 720;
         bool network;
         bool interstitials;
+        // Recordings made before the line was written had the player's choice at its default.
+        bool houseAds = true;
         int version;
 
         // The words of the line last read, as ranges of its text: a line is taken apart without a string of its own.
@@ -173,6 +175,7 @@ public static class ReplayReader
                 Height = height,
                 NetworkReachable = network,
                 ShowInterstitials = interstitials,
+                HouseAds = houseAds,
                 Store = store,
                 LevelText = level?.ToString(),
             };
@@ -313,8 +316,11 @@ public static class ReplayReader
                     case "interstitials":
                         interstitials = OnOff(word);
                         break;
+                    case "house-ads":
+                        houseAds = OnOff(word);
+                        break;
                     default:
-                        throw Fault($"unknown header line '{word}' (expected game, seed, scene, window, network, interstitials, store, level or begin)");
+                        throw Fault($"unknown header line '{word}' (expected game, seed, scene, window, network, interstitials, house-ads, store, level or begin)");
                 }
             }
         }

@@ -100,6 +100,7 @@ public sealed class ReplayWriter : IFrameRecorder, IDisposable
         Put($"window {header.Width}x{header.Height}\n");
         Put($"network {(header.NetworkReachable ? "on" : "off")}\n");
         Put($"interstitials {(header.ShowInterstitials ? "on" : "off")}\n");
+        Put($"house-ads {(header.HouseAds ? "on" : "off")}\n");
         foreach (var (key, value) in header.Store) Put($"store {ReplayText.EscapeKey(key)}={value}\n");
         if (header.LevelText != null)
         {

@@ -110,6 +110,7 @@ public sealed class ReplayFormatTests : IDisposable
             GameVersion = GameInfo.Version,
             Seed = -42,
             SceneIndex = SceneIds.MenuIndex,
+            HouseAds = false,
             Store = store.Snapshot(),
             LevelText = Level,
         });
@@ -166,6 +167,7 @@ public sealed class ReplayFormatTests : IDisposable
         Assert.Equal((ReplayText.FormatVersion, GameInfo.Version, -42, SceneIds.MenuIndex), (header.FormatVersion, header.GameVersion, header.Seed, header.SceneIndex));
         Assert.Equal([new("TOTAL CENT", 123), new("odd \\ key with = signs", -7)], header.Store);
         Assert.Equal(Level, header.LevelText);
+        Assert.False(header.HouseAds);
     }
 
     [Fact]
@@ -336,7 +338,7 @@ public sealed class ReplayFormatTests : IDisposable
     [InlineData("fireline-replay 1\ngame 1.0\nseed 1\nscene Menu", 4, "the file ends inside this line (cut off?)")]
     [InlineData("fireline-replay 1\ngame 1.0\nscene MenuStart\nbegin\n", 4, "the header gives no seed ('seed 5')")]
     [InlineData("fireline-replay 1\ngame 1.0\nseed 1\nseed 2\n", 4, "'seed' is given twice")]
-    [InlineData("fireline-replay 1\n# fine\ncolour red\n", 3, "unknown header line 'colour' (expected game, seed, scene, window, network, interstitials, store, level or begin)")]
+    [InlineData("fireline-replay 1\n# fine\ncolour red\n", 3, "unknown header line 'colour' (expected game, seed, scene, window, network, interstitials, house-ads, store, level or begin)")]
     [InlineData("fireline-replay 1\nscene Cellar\n", 2, "no scene named 'Cellar'")]
     [InlineData("fireline-replay 1\nwindow 1280x0\n", 2, "window expects WIDTHxHEIGHT, each 1 to 16384, got '1280x0'")]
     [InlineData("fireline-replay 1\nstore LEVEL=two\n", 2, "store expects KEY=VALUE with a 32-bit integer VALUE, got 'LEVEL=two'")]
@@ -399,6 +401,8 @@ public sealed class ReplayFormatTests : IDisposable
         var replay = ReplayReader.Read(new MemoryStream(Encoding.UTF8.GetBytes(text)), "hand.replay");
 
         Assert.Equal((3, SceneIds.LogoIndex, 800, 600), (replay.Header.Seed, replay.Header.SceneIndex, replay.Header.Width, replay.Header.Height));
+        // A file without the house-ads line was recorded with the setting at its default.
+        Assert.True(replay.Header.HouseAds);
         var frames = new List<(float, bool, bool, bool, int)>();
         var input = new FrameInput();
         while (replay.Input.TryNext(out float dt))

@@ -46,6 +46,22 @@ public sealed class ReplayRunTests : IDisposable
         return store;
     }
 
+    [Theory]
+    [InlineData("off", false)]
+    [InlineData("on", true)]
+    public void AReplay_StartsFromTheRecordedHouseAdsChoice(string line, bool expected)
+    {
+        string file = In("ads.replay");
+        File.WriteAllText(file, $"fireline-replay 1\ngame {GameInfo.Version}\nseed 3\nscene MenuStart\ninterstitials on\nhouse-ads {line}\nbegin\nidle 2 dt=0.02\n");
+        var parsed = CommandLine.Parse(["--headless", "--replay", file]);
+        using var replay = ReplayReader.Read(file);
+        using var store = ProgressStore.InMemory();
+
+        var runtime = App.CreateRuntime(RunSetup.ForReplay(parsed.Options!, store, null, replay), Fireline.Engine.Audio.SilentAudio.Instance, replay.Input);
+
+        Assert.Equal(expected, runtime.Settings.InterstitialAds);
+    }
+
     [Fact]
     public void AutoplayBattle_ReplaysWithoutTheBot_ToTheSamePrintedStore()
     {
