@@ -44,10 +44,6 @@ public sealed class ControlFade : Behaviour
     }
 
     Watched[] watched = [];
-
-    /// <summary>The match's opponents and, for zombies, their scripts: one still in its grave hides nothing.</summary>
-    SceneObject[] opponents = [];
-    Opponents.ControllerZombie?[] zombies = [];
     Part[] parts = [];
     RectF[] rects = [];
 
@@ -71,13 +67,6 @@ public sealed class ControlFade : Behaviour
             watched[k] = new Watched { Control = controls[k], Alpha = 1f, First = first, Count = found.Count - first };
         }
         parts = found.ToArray();
-        // The controller lists the match's opponents on its own first frame, which comes before this one.
-        if (controller is { } c)
-        {
-            opponents = c._enemy.ToArray();
-            zombies = new Opponents.ControllerZombie?[opponents.Length];
-            for (int k = 0; k < opponents.Length; k++) zombies[k] = opponents[k].GetComponent<Opponents.ControllerZombie>();
-        }
     }
 
     static void Collect(SceneObject o, List<Part> found)
@@ -106,13 +95,11 @@ public sealed class ControlFade : Behaviour
         var projection = camera.Projection(screen);
         // Which controls have a fighter under them: a bit each, for up to 32 controls.
         uint covered = Under(projection, c.Transform.Position);
-        for (int i = 0; i < opponents.Length; i++)
-        {
-            var o = opponents[i];
-            if (!o.Exists || !o.ActiveInHierarchy || !o.CompareTag(Tags.Enemy)) continue;
-            if (zombies[i] is { } zombie && !zombie.HasRisen) continue;
-            covered |= Under(projection, o.Transform.Position);
-        }
+        // The opponents as this frame's glance saw them: a zombie still in its grave hides nothing.
+        var glance = c.Glance;
+        glance.Refresh(c._enemy, Runtime.FrameCount);
+        for (int i = 0; i < glance.Count; i++)
+            if ((glance.FlagsOf(i) & OpponentGlance.Standing) != 0) covered |= Under(projection, glance.PositionOf(i));
         float step = 1f - MathF.Exp(-FadeRate * DeltaTime);
         for (int k = 0; k < watched.Length; k++)
         {

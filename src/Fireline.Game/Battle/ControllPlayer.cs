@@ -83,6 +83,9 @@ public sealed partial class ControllPlayer : Behaviour
     /// <summary>The battle camera's framing of the fight, on the designed follow (see <see cref="camflowplayer"/>).</summary>
     public BattleCamera Framing { get; } = new();
 
+    /// <summary>What the HUD's looks (the edge markers, the controls' fade) read of the opponents, once a frame.</summary>
+    public OpponentGlance Glance { get; } = new();
+
     RoutinePool setwinRoutines = null!;
     RoutinePool setwonRoutines = null!;
 

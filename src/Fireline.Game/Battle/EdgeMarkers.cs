@@ -31,10 +31,12 @@ public sealed class EdgeMarkers : Behaviour
     struct Entry
     {
         public SceneObject Opponent;
-        public Opponent? Script;
         public SceneObject Root;
         public Image Disc;
         public Image Tip;
+
+        /// <summary>The marker's root is active: only this script shows and hides it, so it need not be asked.</summary>
+        public bool Shown;
     }
 
     Entry[] entries = [];
@@ -79,7 +81,7 @@ public sealed class EdgeMarkers : Behaviour
         letter.Color = Rgba.White;
         letter.Size = new Vector2(Diameter, Diameter);
         root.SetActive(false);
-        return new Entry { Opponent = opponent, Script = script, Root = root, Disc = disc, Tip = tip };
+        return new Entry { Opponent = opponent, Root = root, Disc = disc, Tip = tip };
     }
 
     Image Disc(SceneObject parent, string name, float diameter, Rgba colour)
@@ -104,8 +106,7 @@ public sealed class EdgeMarkers : Behaviour
         var screen = Runtime.Input.ScreenSize;
         if (decided || camera == null || screen.X < 1 || screen.Y < 1)
         {
-            for (int k = 0; k < entries.Length; k++)
-                if (entries[k].Root.ActiveSelf) entries[k].Root.SetActive(false);
+            for (int k = 0; k < entries.Length; k++) Show(ref entries[k], false);
             return;
         }
         // One projection and one soldier's point for every marker of the frame.
@@ -113,45 +114,33 @@ public sealed class EdgeMarkers : Behaviour
         var soldier = c!.Transform.Position;
         var from = screen * 0.5f;
         if (projection.WorldToScreenPoint(soldier, out var s) && s.X >= 0 && s.X <= screen.X && s.Y >= 0 && s.Y <= screen.Y) from = s;
-        for (int k = 0; k < entries.Length; k++)
+        // Only the threats need a marker: the others are read from this frame's glance at the crowd, and their
+        // markers, hidden already, are left alone.
+        var glance = c.Glance;
+        glance.Refresh(c._enemy, Runtime.FrameCount);
+        int n = Math.Min(entries.Length, glance.Count);
+        for (int k = 0; k < n; k++)
         {
-            FetchAhead(k);
             ref var e = ref entries[k];
-            bool show = IsThreat(e) && Place(ref e, projection, soldier, from, screen);
-            if (e.Root.ActiveSelf != show) e.Root.SetActive(show);
+            bool show = (glance.FlagsOf(k) & OpponentGlance.Threat) != 0 && Place(ref e, glance.PositionOf(k), projection, soldier, from, screen);
+            Show(ref e, show);
             if (show) Showing++;
         }
+        for (int k = n; k < entries.Length; k++) Show(ref entries[k], false);
     }
 
-    /// <summary>A crowd's opponents lie far apart in memory: what the marker's step reads is asked for a few steps ahead.</summary>
-    void FetchAhead(int k)
+    static void Show(ref Entry e, bool show)
     {
-        if (k + 6 < entries.Length)
-        {
-            ref var far = ref entries[k + 6];
-            CacheHint.Fetch(far.Opponent);
-            CacheHint.Fetch(far.Root);
-            CacheHint.Fetch(far.Script);
-        }
-        if (k + 3 < entries.Length)
-        {
-            ref var near = ref entries[k + 3];
-            CacheHint.Fetch(near.Opponent.Transform);
-            CacheHint.Fetch(near.Root.Transform);
-        }
-    }
-
-    static bool IsThreat(in Entry e)
-    {
-        if (!e.Opponent.Exists) return false;
-        return e.Script != null && e.Script.IsThreat;
+        if (e.Shown == show) return;
+        e.Shown = show;
+        e.Root.SetActive(show);
     }
 
     /// <summary>Puts the marker at the window's edge toward the opponent; false if the opponent is on the screen.</summary>
     /// <param name="from">The soldier's point on the screen, or the screen's middle when the soldier is off it.</param>
-    static bool Place(ref Entry e, in ScreenProjection projection, Vector3 soldier, Vector2 from, Vector2 screen)
+    static bool Place(ref Entry e, Vector3 position, in ScreenProjection projection, Vector3 soldier, Vector2 from, Vector2 screen)
     {
-        var target = e.Opponent.Transform.Position + new Vector3(0, AimLift, 0);
+        var target = position + new Vector3(0, AimLift, 0);
         bool inFront = projection.WorldToScreenPoint(target, out var seen);
         if (inFront && seen.X >= 0 && seen.X <= screen.X && seen.Y >= 0 && seen.Y <= screen.Y) return false;
 
