@@ -274,6 +274,7 @@ internal sealed class BotTactics
         bool all = turn >= MathF.PI;
         int count = all ? Headings : 2 * BendSteps + 1;
         float start = MathF.Atan2(heading.Z, heading.X);
+        ListScored(view);
         for (int k = -1; k < count * Steps.Length; k++)
         {
             Vector3 c;
@@ -388,6 +389,33 @@ internal sealed class BotTactics
         return view.ClearShot(at, o.Object);
     }
 
+    /// <summary>The opponents that can count in the score of a place the search tries, in the view's order.</summary>
+    int[] scored = [];
+    int scoredCount;
+
+    /// <summary>
+    /// Lists, in the view's order, the opponents that can count in the score of any place the search tries (all
+    /// within the longest step of the soldier): a zombie or a soldier near enough to be within its reach of such a
+    /// place, and every soldier within its range, whose line of fire counts from anywhere. The rest add nothing to
+    /// any score, so a crowd is not walked for every place tried; those listed are scored as before, in the same order.
+    /// </summary>
+    void ListScored(BattleView view)
+    {
+        if (scored.Length < view.Count) scored = new int[view.Count * 2];
+        // The places tried lie at most the longest step from the soldier; a unit more covers the rounding of distances.
+        float slack = Steps[^1] + 1f;
+        scoredCount = 0;
+        for (int i = 0; i < view.Count; i++)
+        {
+            ref var o = ref view[i];
+            float reach = o.Dormant ? WakeClearance : o.Zombie ? ZombieReach : SoldierReach;
+            if (o.Distance <= reach + slack || !o.Dormant && !o.Zombie && o.Distance < SoldierRange) scored[scoredCount++] = i;
+        }
+    }
+
+    /// <summary>How near a walking zombie, and a soldier, come before they count against a place, in units.</summary>
+    const float ZombieReach = 14f, SoldierReach = 15f;
+
     float SkirmishScore(BattleView view, BotPaths paths, Vector3 c, Vector3 dir, int shot)
     {
         bool low = view.Life <= LowLife;
@@ -403,8 +431,9 @@ internal sealed class BotTactics
         float off = MathF.Abs(d - wanted);
         score -= (t.Zombie ? off : MathF.Max(0f, off - DistanceSlack)) * DistanceCost;
         if (t.Dormant && d < WakeClearance) score -= 30f;
-        for (int i = 0; i < view.Count; i++)
+        for (int n = 0; n < scoredCount; n++)
         {
+            int i = scored[n];
             ref var o = ref view[i];
             float od = Flat(c, o.Position);
             if (o.Dormant)
@@ -413,11 +442,11 @@ internal sealed class BotTactics
             }
             else if (o.Zombie)
             {
-                if (od < 14f) score -= (14f - od) * 2f;
+                if (od < ZombieReach) score -= (ZombieReach - od) * 2f;
             }
             else
             {
-                if (od < 15f) score -= (15f - od) * 1.5f;
+                if (od < SoldierReach) score -= (SoldierReach - od) * 1.5f;
                 // Walking along the line of fire of a soldier that sees the bot is walking into its bullets.
                 if (i != shot && dir != Vector3.Zero && o.Distance < SoldierRange && view.InSight(i))
                 {
