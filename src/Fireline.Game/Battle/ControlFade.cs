@@ -47,6 +47,12 @@ public sealed class ControlFade : Behaviour
     Part[] parts = [];
     RectF[] rects = [];
 
+    // The screen cut into cells, each with a bit for every control whose rect reaches into it: a fighter's points are
+    // tested against the controls of their cells alone, and in a crowd most stand where there is none.
+    const int Columns = 16, Rows = 9;
+    readonly uint[] cells = new uint[Columns * Rows];
+    Vector2 cellScale;
+
     /// <summary>The opacity of a watched control now (1 when clear), or 1 if it is not watched.</summary>
     public float AlphaOf(UiElement control)
     {
@@ -92,6 +98,7 @@ public sealed class ControlFade : Behaviour
             var r = control.IsActive ? control.ScreenRect(screen) : default;
             rects[k] = new RectF(r.X - slack, r.Y - slack, r.Width + 2 * slack, r.Height + 2 * slack);
         }
+        MapCells(screen);
         var projection = camera.Projection(screen);
         // Which controls have a fighter under them: a bit each, for up to 32 controls.
         uint covered = Under(projection, c.Transform.Position);
@@ -117,16 +124,41 @@ public sealed class ControlFade : Behaviour
     {
         if (!projection.WorldToScreenPoint(feet, out var low) || !projection.WorldToScreenPoint(feet + new Vector3(0f, Head, 0f), out var high)) return 0;
         var middle = (low + high) * 0.5f;
+        uint near = cells[Cell(low)] | cells[Cell(high)] | cells[Cell(middle)];
         uint bits = 0;
+        while (near != 0)
+        {
+            int k = System.Numerics.BitOperations.TrailingZeroCount(near);
+            near &= near - 1;
+            var r = rects[k];
+            if (r.Contains(low) || r.Contains(high) || r.Contains(middle)) bits |= 1u << k;
+        }
+        return bits;
+    }
+
+    /// <summary>Marks in each cell of the screen the controls whose rects reach into it (up to 32 controls).</summary>
+    void MapCells(Vector2 screen)
+    {
+        cellScale = new Vector2(Columns / screen.X, Rows / screen.Y);
+        Array.Clear(cells);
         int n = Math.Min(rects.Length, 32);
         for (int k = 0; k < n; k++)
         {
             var r = rects[k];
             if (r.Width <= 0f) continue;
-            if (r.Contains(low) || r.Contains(high) || r.Contains(middle)) bits |= 1u << k;
+            int c0 = Column(r.X), c1 = Column(r.X + r.Width), r0 = Row(r.Y), r1 = Row(r.Y + r.Height);
+            for (int row = r0; row <= r1; row++)
+                for (int column = c0; column <= c1; column++) cells[row * Columns + column] |= 1u << k;
         }
-        return bits;
     }
+
+    // Points off the screen fall in its edge cells, as do the parts of rects beyond it: a point a rect holds always
+    // falls in a cell the rect reaches into.
+    int Column(float x) => (int)Math.Clamp(x * cellScale.X, 0f, Columns - 1);
+
+    int Row(float y) => (int)Math.Clamp(y * cellScale.Y, 0f, Rows - 1);
+
+    int Cell(Vector2 p) => Row(p.Y) * Columns + Column(p.X);
 
     void Apply(in Watched w)
     {
