@@ -409,7 +409,9 @@ internal sealed class BotTactics
         {
             ref var o = ref view[i];
             float reach = o.Dormant ? WakeClearance : o.Zombie ? ZombieReach : SoldierReach;
-            if (o.Distance <= reach + slack || !o.Dormant && !o.Zombie && o.Distance < SoldierRange) scored[scoredCount++] = i;
+            // Listed as its complement when too far for its distance from any place to matter: only a soldier's line of fire counts then.
+            if (o.Distance <= reach + slack) scored[scoredCount++] = i;
+            else if (!o.Dormant && !o.Zombie && o.Distance < SoldierRange) scored[scoredCount++] = ~i;
         }
     }
 
@@ -434,8 +436,11 @@ internal sealed class BotTactics
         for (int n = 0; n < scoredCount; n++)
         {
             int i = scored[n];
+            // Too far for any place tried: no nearness counts, as with a distance beyond every reach.
+            bool far = i < 0;
+            if (far) i = ~i;
             ref var o = ref view[i];
-            float od = Flat(c, o.Position);
+            float od = far ? float.PositiveInfinity : Flat(c, o.Position);
             if (o.Dormant)
             {
                 if (i != shot && od < WakeClearance && o.Distance >= WakeClearance) score -= 30f;

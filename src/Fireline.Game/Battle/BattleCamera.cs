@@ -233,7 +233,8 @@ public sealed class BattleCamera
             bool frame, pull;
             if (th.Soldier is { } s)
             {
-                frame = s.IsEngaging || (s.live > 0 && d <= s.maxdis + SoldierLead);
+                // The cheap test first: one within its range and the lead needs no second look at where the player stands.
+                frame = (s.live > 0 && d <= s.maxdis + SoldierLead) || s.IsEngaging;
                 pull = frame;
             }
             else if (th.Zombie is { } z)
