@@ -44,6 +44,13 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// How many components the object has: <c>Components.Count</c> read off the object itself, for a look over a crowd
+    /// that asks it of every opponent every frame (components are never taken off, so a count that has not changed
+    /// means the same components).
+    /// </summary>
+    public int ComponentCount { get; private set; }
+
     public string Tag
     {
         get => tag;
@@ -83,6 +90,7 @@ public sealed class SceneObject
         if (c.Owner != null) throw new InvalidOperationException($"component {c.GetType().Name} already belongs to '{c.Owner.Name}'");
         c.Owner = this;
         components.Add(c);
+        ComponentCount = components.Count;
         // Components are never taken off an object, so its first rigid body, once it has one, stays the same.
         FirstRigidBody ??= c as Physics.RigidBody;
         Scene.OnComponentAdded(c);

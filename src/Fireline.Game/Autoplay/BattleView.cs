@@ -101,11 +101,11 @@ internal sealed class BattleView : IDangerSource
             var p = o.Transform.Position;
             ref var s = ref sightings[Count++];
             // Objects only ever gain components, so the same object with as many as before has the same script.
-            if (!ReferenceEquals(s.Object, o) || s.ComponentsSeen != o.Components.Count)
+            if (!ReferenceEquals(s.Object, o) || s.ComponentsSeen != o.ComponentCount)
             {
                 if (!ReferenceEquals(s.Object, o)) s.Health = 1f;
                 s.ZombieScript = o.GetComponent<ControllerZombie>();
-                s.ComponentsSeen = o.Components.Count;
+                s.ComponentsSeen = o.ComponentCount;
                 s.Bar = FindFill(o.GetComponent<Opponent>()?.canvasBar);
             }
             // The bar shows only for a while after a hit: what it showed then is what a player remembers.
