@@ -23,6 +23,21 @@ public static class CacheHint
     }
 
     /// <summary>
+    /// The same for an object whose fields run past its first two lines, as a script with many fields does: its first
+    /// four cache lines.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchWide(object? o)
+    {
+        if (!Sse.IsSupported || o == null) return;
+        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
+        Sse.Prefetch0(at + 128);
+        Sse.Prefetch0(at + 192);
+    }
+
+    /// <summary>
     /// Staged hints for step <paramref name="i"/> of a walk over components: the component eight steps ahead, its
     /// object four ahead (the component's line has come in by then), and that object's transform two ahead.
     /// </summary>

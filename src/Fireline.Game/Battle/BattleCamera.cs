@@ -225,6 +225,7 @@ public sealed class BattleCamera
         float weight = AheadWeight;
         for (int t = 0; t < threats.Length; t++)
         {
+            FetchAhead(t);
             ref var th = ref threats[t];
             if (!th.Object.Exists || !th.Object.CompareTag(Tags.Enemy)) continue;
             var at = Ground(th.Object.Transform.Position);
@@ -253,6 +254,24 @@ public sealed class BattleCamera
             }
         }
         return sum / weight;
+    }
+
+    /// <summary>A crowd's opponents lie far apart in memory: what a threat's step reads is asked for a few steps ahead.</summary>
+    void FetchAhead(int t)
+    {
+        if (t + 6 < threats.Length)
+        {
+            ref var far = ref threats[t + 6];
+            CacheHint.Fetch(far.Object);
+            CacheHint.FetchWide(far.Soldier);
+            CacheHint.FetchWide(far.Zombie);
+        }
+        if (t + 3 < threats.Length)
+        {
+            ref var near = ref threats[t + 3];
+            CacheHint.Fetch(near.Object.Transform);
+            CacheHint.Fetch(near.Zombie?.ene);
+        }
     }
 
     void Add(Vector3 point, float distance)

@@ -48,12 +48,16 @@ public sealed class OpponentGlance
         frame = now;
         for (int i = 0; i < objects.Length; i++)
         {
-            if (i + 4 < objects.Length)
+            if (i + 6 < objects.Length)
             {
-                CacheHint.Fetch(objects[i + 4]);
-                CacheHint.Fetch(scripts[i + 4]);
+                CacheHint.Fetch(objects[i + 6]);
+                CacheHint.FetchWide(scripts[i + 6]);
             }
-            if (i + 2 < objects.Length) CacheHint.Fetch(objects[i + 2].Transform);
+            if (i + 3 < objects.Length)
+            {
+                CacheHint.Fetch(objects[i + 3].Transform);
+                CacheHint.Fetch(zombies[i + 3]?.ene);
+            }
             var o = objects[i];
             byte f = 0;
             if (o.Exists)
