@@ -46,19 +46,74 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            var p = Parent;
+            if (p == null || p.IsIdentityRoot) return localPosition;
+            EnsureWorld();
+            return worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent == null) return localRotation;
+            EnsureWorld();
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>Product of the scales up the hierarchy (exact when no parent is rotated non-uniformly).</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null) return localScale;
+            EnsureWorld();
+            return worldScale;
+        }
+    }
+
+    // The world pose as last worked out, kept until this transform's local values, its parent or the parent's own
+    // world pose change: a crowd asks each opponent's pose many times a frame between two moves. The values are
+    // worked out by the same arithmetic as always, so a kept pose is the one a fresh look would give, to the bit.
+    Vector3 worldPosition;
+    Quaternion worldRotation;
+    Vector3 worldScale;
+    // The Version the pose was worked out at (-1: never), the parent it was worked out under, and that parent's count
+    // of its own pose then; a transform's count goes up each time its pose is worked out again.
+    int worldVersion = -1;
+    Transform? worldParent;
+    int worldParentCount, worldCount;
+
+    void EnsureWorld()
+    {
+        var p = Parent;
+        if (p == null)
+        {
+            if (worldVersion == Version && worldParent == null) return;
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            p.EnsureWorld();
+            if (worldVersion == Version && ReferenceEquals(worldParent, p) && worldParentCount == p.worldCount) return;
+            worldPosition = p.IsIdentityRoot ? localPosition : p.worldPosition + Vector3.Transform(localPosition * p.worldScale, p.worldRotation);
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            worldScale = p.worldScale * localScale;
+            worldParentCount = p.worldCount;
+        }
+        worldVersion = Version;
+        worldParent = p;
+        worldCount++;
+    }
 
     /// <summary>World direction of local +z.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

@@ -36,6 +36,59 @@ public class TransformTests
         Near(new Vector3(4, 1, 2), child.Transform.Position);
     }
 
+    /// <summary>The world pose worked out afresh from the local values up the chain, as the getters define it.</summary>
+    static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Fresh(Transform t)
+    {
+        if (t.Parent == null) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var p = t.Parent;
+        var (pp, pr, ps) = Fresh(p);
+        bool identity = p.Parent == null && p.LocalPosition == Vector3.Zero && p.LocalRotation.IsIdentity && p.LocalScale == Vector3.One;
+        return (identity ? t.LocalPosition : pp + Vector3.Transform(t.LocalPosition * ps, pr), Quaternion.Normalize(pr * t.LocalRotation), ps * t.LocalScale);
+    }
+
+    [Fact]
+    public void KeptWorldPoses_FollowEveryChangeAboveAndBelow_ToTheBit()
+    {
+        var scene = NewScene();
+        var a = scene.Create("a");
+        var b = scene.Create("b", a);
+        var c = scene.Create("c", b);
+        var d = scene.Create("d");
+        b.Transform.LocalPosition = new Vector3(1, 2, 3);
+        c.Transform.LocalPosition = new Vector3(0.5f, 0, -2);
+        Action[] changes =
+        [
+            () => a.Transform.Position = new Vector3(10, 0, 5),
+            () => a.Transform.Rotation = Rotations.Yaw(37),
+            () => b.Transform.LocalScale = new Vector3(2, 1.5f, 2),
+            () => b.Transform.LocalRotation = Rotations.FromEuler(new Vector3(10, 20, 30)),
+            () => c.Transform.Position = new Vector3(-3, 1, 4),
+            () => c.Transform.LookAtFlat(new Vector3(7, 0, 7)),
+            () => a.Transform.Position = Vector3.Zero,
+            () => a.Transform.Rotation = Quaternion.Identity,
+            () => c.Transform.SetParent(a.Transform),
+            () => c.Transform.SetParent(d.Transform, keepWorldPose: false),
+            () => d.Transform.LocalPosition = new Vector3(0, 4, 0),
+            () => c.Transform.SetParent(null),
+            () => c.Transform.SetParent(b.Transform),
+            () => b.Transform.SetParent(d.Transform),
+            () => d.Transform.LocalScale = new Vector3(1, 3, 1),
+        ];
+        foreach (var change in changes)
+        {
+            // Read first, so that every pose is kept, then change one thing and read again.
+            foreach (var t in new[] { a, b, c, d }) _ = (t.Transform.Position, t.Transform.Rotation, t.Transform.LossyScale);
+            change();
+            foreach (var t in new[] { a, b, c, d })
+            {
+                var (position, rotation, scale) = Fresh(t.Transform);
+                Assert.Equal(position, t.Transform.Position);
+                Assert.Equal(rotation, t.Transform.Rotation);
+                Assert.Equal(scale, t.Transform.LossyScale);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 1, 0)]
     [InlineData(1, 0, 0, 90)]
