@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Fireline.Engine.Core;
 
@@ -91,7 +92,17 @@ public sealed class Transform
     Transform? worldParent;
     int worldParentCount, worldCount;
 
+    /// <summary>The kept world pose is current; the common case, a child of a root that has not changed, is checked inline.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void EnsureWorld()
+    {
+        var p = Parent;
+        if (p != null && p.Parent == null && p.worldVersion == p.Version && p.worldParent == null
+            && worldVersion == Version && ReferenceEquals(worldParent, p) && worldParentCount == p.worldCount) return;
+        RefreshWorld();
+    }
+
+    void RefreshWorld()
     {
         var p = Parent;
         if (p == null)
