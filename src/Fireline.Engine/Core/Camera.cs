@@ -104,6 +104,25 @@ public readonly struct ScreenProjection
         screen = new Vector2((ndcX + 1f) * 0.5f * size.X, (1f - ndcY) * 0.5f * size.Y);
         return true;
     }
+
+    /// <summary>A world point in the camera's view space, for a look that projects many points and their offsets.</summary>
+    public Vector3 ToView(Vector3 world) => Vector3.Transform(world, view);
+
+    /// <summary>A world offset (the step from a point to another) in the camera's view space.</summary>
+    public Vector3 ToViewOffset(Vector3 offset) => Vector3.TransformNormal(offset, view);
+
+    /// <summary>
+    /// Screen pixel position of a point in view space, and whether it is in front of the camera: a quicker projection
+    /// for looks only, which may differ from <see cref="WorldToScreenPoint"/> in the last bits.
+    /// </summary>
+    public bool ViewToScreenPointForLooks(Vector3 v, out Vector2 screen)
+    {
+        screen = default;
+        if (v.Z <= near * 0.5f) return false;
+        float across = focal / v.Z;
+        screen = new Vector2((v.X * across / aspect + 1f) * 0.5f * size.X, (1f - v.Y * across) * 0.5f * size.Y);
+        return true;
+    }
 }
 
 /// <summary>A half line: origin and unit direction.</summary>

@@ -53,6 +53,9 @@ public sealed class ControlFade : Behaviour
     readonly uint[] cells = new uint[Columns * Rows];
     Vector2 cellScale;
 
+    /// <summary>A fighter's head above its feet, in the camera's space this frame.</summary>
+    Vector3 headOffset;
+
     /// <summary>The opacity of a watched control now (1 when clear), or 1 if it is not watched.</summary>
     public float AlphaOf(UiElement control)
     {
@@ -100,6 +103,7 @@ public sealed class ControlFade : Behaviour
         }
         MapCells(screen);
         var projection = camera.Projection(screen);
+        headOffset = projection.ToViewOffset(new Vector3(0f, Head, 0f));
         // Which controls have a fighter under them: a bit each, for up to 32 controls.
         uint covered = Under(projection, c.Transform.Position);
         // The opponents as this frame's glance saw them: a zombie still in its grave hides nothing.
@@ -122,7 +126,9 @@ public sealed class ControlFade : Behaviour
     /// <summary>The controls under the span on the screen from a fighter's feet to its head, a bit each.</summary>
     uint Under(in ScreenProjection projection, Vector3 feet)
     {
-        if (!projection.WorldToScreenPoint(feet, out var low) || !projection.WorldToScreenPoint(feet + new Vector3(0f, Head, 0f), out var high)) return 0;
+        // The head is the feet plus the same offset for every fighter, so one point is carried into the camera's space.
+        var atFeet = projection.ToView(feet);
+        if (!projection.ViewToScreenPointForLooks(atFeet, out var low) || !projection.ViewToScreenPointForLooks(atFeet + headOffset, out var high)) return 0;
         var middle = (low + high) * 0.5f;
         uint near = cells[Cell(low)] | cells[Cell(high)] | cells[Cell(middle)];
         uint bits = 0;
