@@ -389,9 +389,16 @@ internal sealed class BotTactics
         return view.ClearShot(at, o.Object);
     }
 
-    /// <summary>The opponents that can count in the score of a place the search tries, in the view's order.</summary>
+    // The opponents that can count in the score of a place the search tries, in the view's order: index (its
+    // complement when too far for its distance to matter), kind, position and distance from the soldier, side by side
+    // so that scoring a place reads a few bytes of each and not its whole sighting.
     int[] scored = [];
+    byte[] scoredKind = [];
+    Vector3[] scoredPosition = [];
+    float[] scoredDistance = [];
     int scoredCount;
+
+    const byte DormantKind = 0, ZombieKind = 1, SoldierKind = 2;
 
     /// <summary>
     /// Lists, in the view's order, the opponents that can count in the score of any place the search tries (all
@@ -401,18 +408,32 @@ internal sealed class BotTactics
     /// </summary>
     void ListScored(BattleView view)
     {
-        if (scored.Length < view.Count) scored = new int[view.Count * 2];
+        if (scored.Length < view.Count)
+        {
+            int room = view.Count * 2;
+            scored = new int[room];
+            scoredKind = new byte[room];
+            scoredPosition = new Vector3[room];
+            scoredDistance = new float[room];
+        }
         // The places tried lie at most the longest step from the soldier; a unit more covers the rounding of distances.
         float slack = Steps[^1] + 1f;
-        scoredCount = 0;
+        int n = 0;
         for (int i = 0; i < view.Count; i++)
         {
             ref var o = ref view[i];
-            float reach = o.Dormant ? WakeClearance : o.Zombie ? ZombieReach : SoldierReach;
+            byte kind = o.Dormant ? DormantKind : o.Zombie ? ZombieKind : SoldierKind;
+            float reach = kind == DormantKind ? WakeClearance : kind == ZombieKind ? ZombieReach : SoldierReach;
             // Listed as its complement when too far for its distance from any place to matter: only a soldier's line of fire counts then.
-            if (o.Distance <= reach + slack) scored[scoredCount++] = i;
-            else if (!o.Dormant && !o.Zombie && o.Distance < SoldierRange) scored[scoredCount++] = ~i;
+            if (o.Distance <= reach + slack) scored[n] = i;
+            else if (kind == SoldierKind && o.Distance < SoldierRange) scored[n] = ~i;
+            else continue;
+            scoredKind[n] = kind;
+            scoredPosition[n] = o.Position;
+            scoredDistance[n] = o.Distance;
+            n++;
         }
+        scoredCount = n;
     }
 
     /// <summary>How near a walking zombie, and a soldier, come before they count against a place, in units.</summary>
@@ -439,13 +460,14 @@ internal sealed class BotTactics
             // Too far for any place tried: no nearness counts, as with a distance beyond every reach.
             bool far = i < 0;
             if (far) i = ~i;
-            ref var o = ref view[i];
-            float od = far ? float.PositiveInfinity : Flat(c, o.Position);
-            if (o.Dormant)
+            var position = scoredPosition[n];
+            float od = far ? float.PositiveInfinity : Flat(c, position);
+            byte kind = scoredKind[n];
+            if (kind == DormantKind)
             {
-                if (i != shot && od < WakeClearance && o.Distance >= WakeClearance) score -= 30f;
+                if (i != shot && od < WakeClearance && scoredDistance[n] >= WakeClearance) score -= 30f;
             }
-            else if (o.Zombie)
+            else if (kind == ZombieKind)
             {
                 if (od < ZombieReach) score -= (ZombieReach - od) * 2f;
             }
@@ -453,9 +475,9 @@ internal sealed class BotTactics
             {
                 if (od < SoldierReach) score -= (SoldierReach - od) * 1.5f;
                 // Walking along the line of fire of a soldier that sees the bot is walking into its bullets.
-                if (i != shot && dir != Vector3.Zero && o.Distance < SoldierRange && view.InSight(i))
+                if (i != shot && dir != Vector3.Zero && scoredDistance[n] < SoldierRange && view.InSight(i))
                 {
-                    var to = o.Position - c;
+                    var to = position - c;
                     if (to.LengthSquared() > 1e-4f) score -= MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(to))) * AcrossWatcherCost;
                 }
             }
