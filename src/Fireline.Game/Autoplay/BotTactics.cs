@@ -156,6 +156,7 @@ internal sealed class BotTactics
     /// </summary>
     public void Decide(BattleView view, BotPaths? paths, Vector2 screen, long now)
     {
+        MakeScoredRoom(view.Count);
         struck = now - view.StruckAt < StruckMemory;
         // A sleeping zombie that has not died under fire from afar for a good while (something the bot cannot see
         // stops the bullets) is dealt with as an awake one: walked up to, woken and fought near.
@@ -408,14 +409,7 @@ internal sealed class BotTactics
     /// </summary>
     void ListScored(BattleView view)
     {
-        if (scored.Length < view.Count)
-        {
-            int room = view.Count * 2;
-            scored = new int[room];
-            scoredKind = new byte[room];
-            scoredPosition = new Vector3[room];
-            scoredDistance = new float[room];
-        }
+        MakeScoredRoom(view.Count);
         // The places tried lie at most the longest step from the soldier; a unit more covers the rounding of distances.
         float slack = Steps[^1] + 1f;
         int n = 0;
@@ -434,6 +428,17 @@ internal sealed class BotTactics
             n++;
         }
         scoredCount = n;
+    }
+
+    /// <summary>Room to list this many opponents; made at the first decision, so that a search in play builds nothing.</summary>
+    void MakeScoredRoom(int count)
+    {
+        if (scored.Length >= count) return;
+        int room = count * 2;
+        scored = new int[room];
+        scoredKind = new byte[room];
+        scoredPosition = new Vector3[room];
+        scoredDistance = new float[room];
     }
 
     /// <summary>How near a walking zombie, and a soldier, come before they count against a place, in units.</summary>
