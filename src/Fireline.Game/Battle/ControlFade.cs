@@ -134,7 +134,7 @@ public sealed class ControlFade : Behaviour
         uint bits = 0;
         while (near != 0)
         {
-            int k = System.Numerics.BitOperations.TrailingZeroCount(near);
+            int k = BitOperations.TrailingZeroCount(near);
             near &= near - 1;
             var r = rects[k];
             if (r.Contains(low) || r.Contains(high) || r.Contains(middle)) bits |= 1u << k;
