@@ -91,11 +91,17 @@ internal sealed class BattleView : IDangerSource
         for (int i = 0; i < tagged.Count; i++)
         {
             // A crowd's opponents lie far apart in memory: the objects this step reads are asked for ahead.
-            if (i + 6 < tagged.Count) CacheHint.Fetch(tagged[i + 6]);
+            if (i + 6 < tagged.Count)
+            {
+                CacheHint.Fetch(tagged[i + 6]);
+                CacheHint.Fetch(sightings[Count + 6].Bar);
+            }
             if (i + 3 < tagged.Count)
             {
                 CacheHint.Fetch(tagged[i + 3].Transform);
-                CacheHint.Fetch(sightings[Count + 3].ZombieScript?.ene);
+                ref var ahead = ref sightings[Count + 3];
+                CacheHint.Fetch(ahead.ZombieScript?.ene);
+                CacheHint.Fetch(ahead.Bar?.Owner);
             }
             var o = tagged[i];
             var p = o.Transform.Position;
