@@ -64,6 +64,9 @@ public sealed class BattleCamera
     struct Threat
     {
         public SceneObject Object;
+
+        /// <summary>The object's transform, held here so that reading its place waits on one load, not two.</summary>
+        public Transform Transform;
         public ControllEnemy? Soldier;
         public ControllerZombie? Zombie;
     }
@@ -121,7 +124,7 @@ public sealed class BattleCamera
         {
             var o = opponents[k];
             var soldier = o.GetComponent<ControllEnemy>();
-            threats[k] = new Threat { Object = o, Soldier = soldier, Zombie = soldier == null ? o.GetComponent<ControllerZombie>() : null };
+            threats[k] = new Threat { Object = o, Transform = o.Transform, Soldier = soldier, Zombie = soldier == null ? o.GetComponent<ControllerZombie>() : null };
         }
     }
 
@@ -228,7 +231,7 @@ public sealed class BattleCamera
             FetchAhead(t);
             ref var th = ref threats[t];
             if (!th.Object.Exists || !th.Object.CompareTag(Tags.Enemy)) continue;
-            var at = Ground(th.Object.Transform.Position);
+            var at = Ground(th.Transform.Position);
             float d = Vector3.Distance(at, me);
             if (d > ThreatReach) continue;
             bool frame, pull;
@@ -269,7 +272,7 @@ public sealed class BattleCamera
         if (t + 3 < threats.Length)
         {
             ref var near = ref threats[t + 3];
-            CacheHint.Fetch(near.Object.Transform);
+            CacheHint.Fetch(near.Transform);
             CacheHint.Fetch(near.Zombie?.ene);
         }
     }

@@ -20,6 +20,7 @@ public sealed class OpponentGlance
     public const byte Threat = 2;
 
     SceneObject[] objects = [];
+    Transform[] transforms = [];
     Opponent?[] scripts = [];
     ControllerZombie?[] zombies = [];
     Vector3[] positions = [];
@@ -55,7 +56,7 @@ public sealed class OpponentGlance
             }
             if (i + 3 < objects.Length)
             {
-                CacheHint.Fetch(objects[i + 3].Transform);
+                CacheHint.Fetch(transforms[i + 3]);
                 CacheHint.Fetch(zombies[i + 3]?.ene);
             }
             var o = objects[i];
@@ -68,7 +69,7 @@ public sealed class OpponentGlance
                 bool risen = zombie != null && zombie.HasRisen;
                 if (o.ActiveInHierarchy && o.CompareTag(Tags.Enemy) && (zombie == null || risen)) f |= Standing;
                 if (script != null && (ReferenceEquals(script, zombie) ? risen : script.IsThreat)) f |= Threat;
-                if (f != 0) positions[i] = o.Transform.Position;
+                if (f != 0) positions[i] = transforms[i].Position;
             }
             flags[i] = f;
         }
@@ -79,12 +80,14 @@ public sealed class OpponentGlance
         source = opponents;
         int n = opponents.Count;
         objects = opponents.ToArray();
+        transforms = new Transform[n];
         scripts = new Opponent?[n];
         zombies = new ControllerZombie?[n];
         positions = new Vector3[n];
         flags = new byte[n];
         for (int i = 0; i < n; i++)
         {
+            transforms[i] = objects[i].Transform;
             scripts[i] = objects[i].GetComponent<Opponent>();
             zombies[i] = objects[i].GetComponent<ControllerZombie>();
         }
