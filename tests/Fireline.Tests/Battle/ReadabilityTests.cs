@@ -134,5 +134,39 @@ public class ReadabilityTests
         Assert.True(h.Controller.Buller.Interactable);
     }
 
+    [Fact]
+    public void ASoldierOnPatrol_FadesTheControlsOverIt_AZombieInItsGraveDoesNot()
+    {
+        // A soldier far off, out of range and patrolling (no threat, so no marker would point at it), and a dormant zombie.
+        using var h = BattleHarness.Start(TestSupport.OpenMap.Text("Fade", 20, (-20, 20, 'B'), (-19, 20, 'b'), (20, -20, 'Z')), controll: 0);
+        h.Input.ScreenWidth = 1280;
+        h.Input.ScreenHeight = 720;
+        h.Step();
+        var fade = h.Scene.FindByName("HUD")!.GetComponent<ControlFade>()!;
+        var fire = h.Controller.Buller!.Owner.GetComponent<Image>()!;
+        var soldier = h.Opponents().Single(o => o.GetComponent<ControllEnemy>() != null);
+        var zombie = h.Opponents().Single(o => o.GetComponent<ControllerZombie>() != null);
+        // Paused, so the camera holds still and neither opponent's tick changes what it is.
+        h.Controller.Up_Mau();
+        h.Step();
+        var camera = h.Scene.MainCamera!;
+        var screen = new Vector2(1280, 720);
+        var ray = camera.ScreenPointToRay(fire.ScreenRect(screen).Center, screen);
+        var underFire = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y) with { Y = 0f };
+        var away = h.Soldier.Transform.Position + new Vector3(0f, 0f, 60f);
+
+        soldier.Transform.Position = underFire;
+        zombie.Transform.Position = away;
+        h.Step(30);
+        Assert.False(soldier.GetComponent<ControllEnemy>()!.IsThreat);
+        Assert.Equal(ControlFade.FadedAlpha, fade.AlphaOf(fire));
+
+        soldier.Transform.Position = away;
+        zombie.Transform.Position = underFire;
+        h.Step(30);
+        Assert.False(zombie.GetComponent<ControllerZombie>()!.HasRisen);
+        Assert.Equal(1f, fade.AlphaOf(fire));
+    }
+
     static readonly Rgba Red = Fireline.Game.Ui.UiKit.Red;
 }
