@@ -83,6 +83,8 @@ public readonly struct ScreenProjection
     readonly Matrix4x4 view;
     readonly float focal, aspect, near;
     readonly Vector2 size;
+    // The projection's scales from view space straight to pixels, for the quicker projection of looks.
+    readonly float pixelsAcross, pixelsUp;
 
     internal ScreenProjection(Matrix4x4 view, float focal, float aspect, Vector2 size, float near)
     {
@@ -91,6 +93,8 @@ public readonly struct ScreenProjection
         this.aspect = aspect;
         this.size = size;
         this.near = near;
+        pixelsAcross = focal / aspect * 0.5f * size.X;
+        pixelsUp = focal * 0.5f * size.Y;
     }
 
     /// <summary>Screen pixel position of a world point, and whether it is in front of the camera.</summary>
@@ -119,8 +123,8 @@ public readonly struct ScreenProjection
     {
         screen = default;
         if (v.Z <= near * 0.5f) return false;
-        float across = focal / v.Z;
-        screen = new Vector2((v.X * across / aspect + 1f) * 0.5f * size.X, (1f - v.Y * across) * 0.5f * size.Y);
+        float inverse = 1f / v.Z;
+        screen = new Vector2(0.5f * size.X + v.X * inverse * pixelsAcross, 0.5f * size.Y - v.Y * inverse * pixelsUp);
         return true;
     }
 }

@@ -53,6 +53,12 @@ public sealed class ControlFade : Behaviour
     readonly uint[] cells = new uint[Columns * Rows];
     Vector2 cellScale;
 
+    /// <summary>The band across the screen, between the lowest edge of the top controls and the highest of the bottom ones, that holds none.</summary>
+    float bandTop, bandBottom;
+
+    /// <summary>The box round every control this frame.</summary>
+    float reachLeft, reachTop, reachRight, reachBottom;
+
     /// <summary>A fighter's head above its feet, in the camera's space this frame.</summary>
     Vector3 headOffset;
 
@@ -124,11 +130,17 @@ public sealed class ControlFade : Behaviour
     }
 
     /// <summary>The controls under the span on the screen from a fighter's feet to its head, a bit each.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     uint Under(in ScreenProjection projection, Vector3 feet)
     {
         // The head is the feet plus the same offset for every fighter, so one point is carried into the camera's space.
         var atFeet = projection.ToView(feet);
         if (!projection.ViewToScreenPointForLooks(atFeet, out var low) || !projection.ViewToScreenPointForLooks(atFeet + headOffset, out var high)) return 0;
+        // Both ends beyond one side of the box round every control (most of a crowd is off the screen), or both in the
+        // band between the controls along the top and those along the bottom: the middle lies between, and no control holds any.
+        if (low.X < reachLeft && high.X < reachLeft || low.X > reachRight && high.X > reachRight
+            || low.Y < reachTop && high.Y < reachTop || low.Y > reachBottom && high.Y > reachBottom) return 0;
+        if (low.Y > bandTop && low.Y < bandBottom && high.Y > bandTop && high.Y < bandBottom) return 0;
         var middle = (low + high) * 0.5f;
         uint near = cells[Cell(low)] | cells[Cell(high)] | cells[Cell(middle)];
         uint bits = 0;
@@ -147,11 +159,22 @@ public sealed class ControlFade : Behaviour
     {
         cellScale = new Vector2(Columns / screen.X, Rows / screen.Y);
         Array.Clear(cells);
+        bandTop = float.NegativeInfinity;
+        bandBottom = float.PositiveInfinity;
+        reachLeft = reachTop = float.PositiveInfinity;
+        reachRight = reachBottom = float.NegativeInfinity;
         int n = Math.Min(rects.Length, 32);
         for (int k = 0; k < n; k++)
         {
             var r = rects[k];
             if (r.Width <= 0f) continue;
+            reachLeft = MathF.Min(reachLeft, r.X);
+            reachTop = MathF.Min(reachTop, r.Y);
+            reachRight = MathF.Max(reachRight, r.X + r.Width);
+            reachBottom = MathF.Max(reachBottom, r.Y + r.Height);
+            // Each control bounds the band from its own half of the screen.
+            if (r.Y + r.Height * 0.5f < screen.Y * 0.5f) bandTop = MathF.Max(bandTop, r.Y + r.Height);
+            else bandBottom = MathF.Min(bandBottom, r.Y);
             int c0 = Column(r.X), c1 = Column(r.X + r.Width), r0 = Row(r.Y), r1 = Row(r.Y + r.Height);
             for (int row = r0; row <= r1; row++)
                 for (int column = c0; column <= c1; column++) cells[row * Columns + column] |= 1u << k;
