@@ -38,8 +38,8 @@ public sealed class OpponentGlance
     public Vector3 PositionOf(int i) => positions[i];
 
     /// <summary>
-    /// Looks at the opponents of <paramref name="opponents"/> (the controller's list of the match, as it was at the
-    /// first look) unless they were looked at already in frame <paramref name="now"/>.
+    /// Looks at the opponents of <paramref name="opponents"/> (the controller's list of the match, read again should
+    /// it change) unless they were looked at already in frame <paramref name="now"/>.
     /// </summary>
     public void Refresh(List<SceneObject> opponents, long now)
     {
