@@ -267,7 +267,45 @@ internal sealed class NavGrid
         if (ClearAround(cx, cz, ex, ez) || ClearAround(ex, ez, cx, cz)) return true;
         // Or open ground all round both ends: the walk keeps within the box of its end cells, and so within two cells of it.
         if (ClearBox(Math.Min(cx, ex) - 2, Math.Min(cz, ez) - 2, Math.Max(cx, ex) + 2, Math.Max(cz, ez) + 2)) return true;
+        // Or a chain of clear squares along it: a long line over open ground costs a few leaps, not a step per cell.
+        if (ClearCorridor(ax, az, bx, bz)) return true;
         return WalkCells(ax, az, bx, bz, cx, cz, ex, ez, clearSquares: true);
+    }
+
+    // Leaps a corridor test may take before it leaves the answer to the walk.
+    const int MaxLeaps = 24;
+
+    /// <summary>
+    /// True when every cell within one cell (chessboard) of a cell the segment passes through is on the grid and
+    /// walkable; false when that was not shown. The walk over the cells only ever stands in such cells (its float
+    /// steps stray far less than a cell from the segment, a tie's side cells touch it, and a walk carried past its
+    /// end by rounding stops beside the end cell), so a true here is the walk's own answer. Shown by leaping along
+    /// the segment from one clear square to the next, each square shrunk by that cell on every side. Cell units.
+    /// </summary>
+    internal bool ClearCorridor(float ax, float az, float bx, float bz)
+    {
+        double x0 = ax, z0 = az, dx = (double)bx - ax, dz = (double)bz - az;
+        double invX = dx != 0 ? 1.0 / dx : 0, invZ = dz != 0 ? 1.0 / dz : 0;
+        double t = 0;
+        for (int leap = 0; leap < MaxLeaps; leap++)
+        {
+            double px = x0 + dx * t, pz = z0 + dz * t;
+            if (!(px > -1 && pz > -1 && px < Width + 1 && pz < Depth + 1)) return false;
+            int cx = (int)Math.Floor(px), cz = (int)Math.Floor(pz);
+            // The clear square holds every cell within k - 1 of this one; the segment may go wherever a cell of its own
+            // and every cell around that stay inside, h cells beyond this one on each side.
+            int h = ClearanceAt(cx, cz) - 2;
+            if (h < 0) return false;
+            double exit = 1;
+            if (dx > 0) exit = Math.Min(exit, (cx + 1 + h - x0) * invX);
+            else if (dx < 0) exit = Math.Min(exit, (cx - h - x0) * invX);
+            if (dz > 0) exit = Math.Min(exit, (cz + 1 + h - z0) * invZ);
+            else if (dz < 0) exit = Math.Min(exit, (cz - h - z0) * invZ);
+            if (exit >= 1) return true;
+            // On into the next square, a hair past this one's edge (far less than the cell of margin kept).
+            t = Math.Max(exit, t) + 1e-9;
+        }
+        return false;
     }
 
     /// <summary>

@@ -69,4 +69,54 @@ public sealed class NavGridLineTests
         // Both answers came up often, so the comparison covered walls as well as open ground.
         Assert.True(open > 2000 && blocked > 2000, $"{open} open, {blocked} blocked");
     }
+
+    // Long segments that graze walls, run along a cell's edge or cross the grid's border, where a corridor too thin
+    // for the walk's float steps would let a true through that the walk would not give.
+    [Theory]
+    [InlineData(11, 14)]
+    [InlineData(12, 6)]
+    [InlineData(13, 2)]
+    public void ClearCorridor_IsTrueOnlyWhereTheWalkOverEveryCellIs(int seed, int boxes)
+    {
+        var grid = Strewn(seed, boxes);
+        var random = new GameRandom(seed + 200);
+        int shown = 0, open = 0;
+        for (int i = 0; i < 40000; i++)
+        {
+            var a = new Vector2(random.Range(-16f, 16f), random.Range(-11f, 11f));
+            float reach = i % 2 == 0 ? 30f : 3f;
+            var b = a + new Vector2(random.Range(-reach, reach), random.Range(-reach, reach));
+            if (i % 5 == 0) b = new Vector2(b.X, a.Y);
+            if (i % 5 == 1) b = new Vector2(a.X, b.Y);
+            // Through cell corners, and along cell edges.
+            if (i % 9 == 0) a = new Vector2(MathF.Round(a.X * 2f) / 2f, MathF.Round(a.Y * 2f) / 2f);
+            if (i % 9 == 0) b = a + new Vector2(1f, 1f) * MathF.Round(random.Range(-reach, reach));
+            if (i % 13 == 0) (a, b) = (new Vector2(a.X, MathF.Round(a.Y * 2f) / 2f), new Vector2(b.X, MathF.Round(a.Y * 2f) / 2f));
+            float ax = (a.X + 15f) * 2f, az = (a.Y + 10f) * 2f, bx = (b.X + 15f) * 2f, bz = (b.Y + 10f) * 2f;
+            bool walk = grid.LineWalkableByCells(a, b);
+            bool corridor = grid.ClearCorridor(ax, az, bx, bz);
+            Assert.False(corridor && !walk, $"segment {a} to {b}: the corridor is clear but the walk meets a blocked cell");
+            if (walk) open++;
+            if (corridor) shown++;
+        }
+        // The corridor answered for a good share of the open segments, so it was put to the test.
+        Assert.True(shown > open / 4, $"{shown} of {open} open segments shown clear");
+    }
+
+    [Fact]
+    public void ClearCorridor_KeepsACellOfMarginFromAWall()
+    {
+        // A wall along z = 5 to 6 units (cells 30 to 31 of half a unit, from z = -10): a line a cell's width clear of
+        // it is walkable cell by cell, but the corridor wants a further cell of margin, so it leaves it to the walk.
+        var grid = new NavGrid(-15f, -10f, 15f, 10f, 0.5f);
+        grid.Block(new NavBox(new Vector3(0f, 1f, 5.5f), new Vector3(20f, 2f, 1f), Quaternion.Identity), 0f);
+        grid.FinishBake();
+        Assert.False(grid.IsWalkableCell(30, 30));
+        Assert.True(grid.IsWalkableCell(30, 29));
+        Assert.True(grid.LineWalkableByCells(new Vector2(-12f, 4.75f), new Vector2(12f, 4.75f)));
+        Assert.False(grid.ClearCorridor(20f, 29.5f, 23f, 29.5f));
+        Assert.True(grid.ClearCorridor(20f, 28.5f, 23f, 28.5f));
+        Assert.True(grid.ClearCorridor(6f, 27.5f, 54f, 27.5f));
+        Assert.True(grid.LineWalkable(new Vector2(-12f, 4.75f), new Vector2(12f, 4.75f)));
+    }
 }
