@@ -268,8 +268,10 @@ internal sealed class NavGrid
         // Or open ground all round both ends: the walk keeps within the box of its end cells, and so within two cells of it.
         if (ClearBox(Math.Min(cx, ex) - 2, Math.Min(cz, ez) - 2, Math.Max(cx, ex) + 2, Math.Max(cz, ez) + 2)) return true;
         // Or a chain of clear squares along it: a long line over open ground costs a few leaps, not a step per cell.
-        if (ClearCorridor(ax, az, bx, bz)) return true;
-        return WalkCells(ax, az, bx, bz, cx, cz, ex, ez, clearSquares: true);
+        double shown = CorridorReach(ax, az, bx, bz);
+        if (shown >= 1) return true;
+        // Else the walk decides, going without a look through the stretch the squares have shown clear.
+        return WalkCells(ax, az, bx, bz, cx, cz, ex, ez, clearSquares: true, (float)shown);
     }
 
     // Leaps a corridor test may take before it leaves the answer to the walk.
@@ -279,10 +281,16 @@ internal sealed class NavGrid
     /// True when every cell within one cell (chessboard) of a cell the segment passes through is on the grid and
     /// walkable; false when that was not shown. The walk over the cells only ever stands in such cells (its float
     /// steps stray far less than a cell from the segment, a tie's side cells touch it, and a walk carried past its
-    /// end by rounding stops beside the end cell), so a true here is the walk's own answer. Shown by leaping along
-    /// the segment from one clear square to the next, each square shrunk by that cell on every side. Cell units.
+    /// end by rounding stops beside the end cell), so a true here is the walk's own answer. Cell units.
     /// </summary>
-    internal bool ClearCorridor(float ax, float az, float bx, float bz)
+    internal bool ClearCorridor(float ax, float az, float bx, float bz) => CorridorReach(ax, az, bx, bz) >= 1;
+
+    /// <summary>
+    /// How far along the segment (0 to 1, 1 for all of it) every cell within one cell of a cell it passes through
+    /// has been shown on the grid and walkable (see <see cref="ClearCorridor"/>), by leaping from one clear square
+    /// to the next, each square shrunk by that cell on every side.
+    /// </summary>
+    double CorridorReach(float ax, float az, float bx, float bz)
     {
         double x0 = ax, z0 = az, dx = (double)bx - ax, dz = (double)bz - az;
         double invX = dx != 0 ? 1.0 / dx : 0, invZ = dz != 0 ? 1.0 / dz : 0;
@@ -290,22 +298,22 @@ internal sealed class NavGrid
         for (int leap = 0; leap < MaxLeaps; leap++)
         {
             double px = x0 + dx * t, pz = z0 + dz * t;
-            if (!(px > -1 && pz > -1 && px < Width + 1 && pz < Depth + 1)) return false;
+            if (!(px > -1 && pz > -1 && px < Width + 1 && pz < Depth + 1)) return t;
             int cx = (int)Math.Floor(px), cz = (int)Math.Floor(pz);
             // The clear square holds every cell within k - 1 of this one; the segment may go wherever a cell of its own
             // and every cell around that stay inside, h cells beyond this one on each side.
             int h = ClearanceAt(cx, cz) - 2;
-            if (h < 0) return false;
+            if (h < 0) return t;
             double exit = 1;
             if (dx > 0) exit = Math.Min(exit, (cx + 1 + h - x0) * invX);
             else if (dx < 0) exit = Math.Min(exit, (cx - h - x0) * invX);
             if (dz > 0) exit = Math.Min(exit, (cz + 1 + h - z0) * invZ);
             else if (dz < 0) exit = Math.Min(exit, (cz - h - z0) * invZ);
-            if (exit >= 1) return true;
+            if (exit >= 1) return 1;
             // On into the next square, a hair past this one's edge (far less than the cell of margin kept).
             t = Math.Max(exit, t) + 1e-9;
         }
-        return false;
+        return t;
     }
 
     /// <summary>
@@ -316,7 +324,7 @@ internal sealed class NavGrid
     {
         float ax = (a.X - MinX) * InvCell, az = (a.Y - MinZ) * InvCell;
         float bx = (b.X - MinX) * InvCell, bz = (b.Y - MinZ) * InvCell;
-        return WalkCells(ax, az, bx, bz, FloorCell(ax), FloorCell(az), FloorCell(bx), FloorCell(bz), clearSquares: false);
+        return WalkCells(ax, az, bx, bz, FloorCell(ax), FloorCell(az), FloorCell(bx), FloorCell(bz), clearSquares: false, 0f);
     }
 
     /// <summary>
@@ -331,7 +339,13 @@ internal sealed class NavGrid
     /// that square it answers at once when that cell's clear square holds the rest of the walk; the cells it does look
     /// up, and so the answer, are those of the plain walk.
     /// </summary>
-    bool WalkCells(float ax, float az, float bx, float bz, int cx, int cz, int ex, int ez, bool clearSquares)
+    /// <remarks>
+    /// With <paramref name="shownClear"/> above 0 the walk first goes without a look past every crossing of a cell's
+    /// edge before that point of the segment, where every cell it could stand in is known walkable (see
+    /// <see cref="CorridorReach"/>). The crossings of x edges and of z edges are each their own running sum, added up
+    /// here as the plain walk adds them, so the walk then stands where the plain walk stands and walks on the same.
+    /// </remarks>
+    bool WalkCells(float ax, float az, float bx, float bz, int cx, int cz, int ex, int ez, bool clearSquares, float shownClear)
     {
         if (!IsWalkableCell(cx, cz) || !IsWalkableCell(ex, ez)) return false;
         float dx = bx - ax, dz = bz - az;
@@ -341,6 +355,7 @@ internal sealed class NavGrid
         float tMaxX = stepX > 0 ? (cx + 1 - ax) * tDeltaX : stepX < 0 ? (ax - cx) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = stepZ > 0 ? (cz + 1 - az) * tDeltaZ : stepZ < 0 ? (az - cz) * tDeltaZ : float.PositiveInfinity;
         int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz);
+        if (shownClear > 0) SkipShownClear(shownClear, tDeltaX, tDeltaZ, stepX, stepZ, ref tMaxX, ref tMaxZ, ref cx, ref cz, ref guard);
         // Cells within `safe` steps (chessboard) of the anchor are known to be walkable; -1: none is.
         int anchorX = cx, anchorZ = cz, safe = clearSquares ? ClearanceAt(cx, cz) - 1 : -1;
         while ((cx != ex || cz != ez) && guard-- > 0)
@@ -374,6 +389,35 @@ internal sealed class NavGrid
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Takes the walk past every edge crossing before <paramref name="until"/>, in the plain walk's own sums; leaves it
+    /// where it is when that would reach the end cell, where the plain walk stops. A crossing of x and one of z that
+    /// the plain walk takes together as a tie may fall on either side of the point: this takes the first alone and
+    /// the walk on takes the second, and the tie's cell between them is one of the two the plain walk looks up there.
+    /// </summary>
+    static void SkipShownClear(float until, float tDeltaX, float tDeltaZ, int stepX, int stepZ,
+        ref float tMaxX, ref float tMaxZ, ref int cx, ref int cz, ref int guard)
+    {
+        float x = tMaxX, z = tMaxZ;
+        int nx = 0, nz = 0;
+        while (x < until && nx < guard)
+        {
+            x += tDeltaX;
+            nx++;
+        }
+        while (z < until && nx + nz < guard)
+        {
+            z += tDeltaZ;
+            nz++;
+        }
+        if (nx + nz >= guard) return;
+        tMaxX = x;
+        tMaxZ = z;
+        cx += stepX * nx;
+        cz += stepZ * nz;
+        guard -= nx + nz;
     }
 
     static bool Within(int x, int z, int centreX, int centreZ, int radius) => Math.Max(Math.Abs(x - centreX), Math.Abs(z - centreZ)) <= radius;
