@@ -129,6 +129,7 @@ internal sealed class NavGrid
     /// </summary>
     public void FinishBake()
     {
+        Array.Clear(lines);
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
@@ -267,11 +268,40 @@ internal sealed class NavGrid
         if (ClearAround(cx, cz, ex, ez) || ClearAround(ex, ez, cx, cz)) return true;
         // Or open ground all round both ends: the walk keeps within the box of its end cells, and so within two cells of it.
         if (ClearBox(Math.Min(cx, ex) - 2, Math.Min(cz, ez) - 2, Math.Max(cx, ex) + 2, Math.Max(cz, ez) + 2)) return true;
+        // The same line asked again: a crowd after one target asks it from each corner several of them share.
+        ref var known = ref lines[LineSlot(a, b)];
+        if (known.Is(a, b)) return known.Walkable;
         // Or a chain of clear squares along it: a long line over open ground costs a few leaps, not a step per cell.
         double shown = CorridorReach(ax, az, bx, bz);
-        if (shown >= 1) return true;
         // Else the walk decides, going without a look through the stretch the squares have shown clear.
-        return WalkCells(ax, az, bx, bz, cx, cz, ex, ez, clearSquares: true, (float)shown);
+        bool walkable = shown >= 1 || WalkCells(ax, az, bx, bz, cx, cz, ex, ez, clearSquares: true, (float)shown);
+        known = new KnownLine(a, b, walkable);
+        return walkable;
+    }
+
+    // Answers of lines that took more than the quick tests, by their ends to the bit: the grid does not change once
+    // baked, so an answer holds for as long as the grid does (a new bake makes a new grid). One answer per slot, the
+    // latest kept.
+    const int LineSlots = 1024;
+    readonly KnownLine[] lines = new KnownLine[LineSlots];
+
+    static int LineSlot(Vector2 a, Vector2 b)
+    {
+        uint h = Bits(a.X) * 0x9E3779B1u ^ Bits(a.Y) * 0x85EBCA77u ^ Bits(b.X) * 0xC2B2AE3Du ^ Bits(b.Y) * 0x27D4EB2Fu;
+        return (int)((h ^ h >> 15) & (LineSlots - 1));
+    }
+
+    static uint Bits(float f) => (uint)BitConverter.SingleToInt32Bits(f);
+
+    readonly struct KnownLine(Vector2 a, Vector2 b, bool walkable)
+    {
+        readonly uint ax = Bits(a.X), az = Bits(a.Y), bx = Bits(b.X), bz = Bits(b.Y);
+        readonly bool set = true;
+
+        public bool Walkable { get; } = walkable;
+
+        // By bits, so that 0 and -0 (which walk alike) or two NaNs are told apart rather than guessed at.
+        public bool Is(Vector2 a, Vector2 b) => set && ax == Bits(a.X) && az == Bits(a.Y) && bx == Bits(b.X) && bz == Bits(b.Y);
     }
 
     // Leaps a corridor test may take before it leaves the answer to the walk.

@@ -119,4 +119,20 @@ public sealed class NavGridLineTests
         Assert.True(grid.ClearCorridor(6f, 27.5f, 54f, 27.5f));
         Assert.True(grid.LineWalkable(new Vector2(-12f, 4.75f), new Vector2(12f, 4.75f)));
     }
+
+    [Fact]
+    public void LineWalkable_AnswersAgainAfterAWallIsBaked()
+    {
+        // A line from corner to corner, which only the walk answers, asked (so its answer is kept), then a wall baked across it.
+        var grid = new NavGrid(-15f, -10f, 15f, 10f, 0.5f);
+        grid.FinishBake();
+        var a = new Vector2(-14.6f, -9.7f);
+        var b = new Vector2(14.3f, 9.6f);
+        Assert.True(grid.LineWalkable(a, b));
+        Assert.True(grid.LineWalkable(a, b));
+        grid.Block(new NavBox(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 30f), Quaternion.Identity), 0.4f);
+        grid.FinishBake();
+        Assert.False(grid.LineWalkable(a, b));
+        Assert.False(grid.LineWalkableByCells(a, b));
+    }
 }
