@@ -32,6 +32,8 @@ internal sealed class AgentSeparation
     NavAgent[] agentsIn = new NavAgent[64];
     Member[] members = new Member[64];
     Vector2[] push = new Vector2[64];
+    // Each member's world height as gathered: a pushed agent keeps it, and nothing moves an agent between the two.
+    float[] height = new float[64];
     int[] head = new int[128];
 
     // The sorted cells: for each cell of the crowd's extent (with a spare ring around it), where its agents start in
@@ -103,6 +105,7 @@ internal sealed class AgentSeparation
             agentsIn[n] = a;
             ref var m = ref members[n];
             m.Position = new Vector2(p.X, p.Z);
+            height[n] = p.Y;
             m.Radius = a.Radius;
             m.Priority = a.AvoidancePriority;
             maxRadius = MathF.Max(maxRadius, a.Radius);
@@ -355,10 +358,8 @@ internal sealed class AgentSeparation
         for (int i = 0; i < n; i++)
         {
             if (push[i] == Vector2.Zero) continue;
-            var a = agentsIn[i];
             var to = nav.Slide(members[i].Position, push[i]);
-            float y = a.Transform.Position.Y;
-            a.Transform.Position = new Vector3(to.X, y, to.Y);
+            agentsIn[i].Transform.Position = new Vector3(to.X, height[i], to.Y);
         }
     }
 
@@ -379,6 +380,7 @@ internal sealed class AgentSeparation
         Array.Resize(ref agentsIn, size);
         Array.Resize(ref members, size);
         Array.Resize(ref push, size);
+        Array.Resize(ref height, size);
         Array.Resize(ref byCell, size);
         cellX = new float[size + Lanes];
         cellZ = new float[size + Lanes];

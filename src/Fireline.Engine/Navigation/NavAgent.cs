@@ -289,8 +289,32 @@ public sealed class NavAgent : Component
         if (UpdateRotation && moved.LengthSquared() > MinMove * MinMove)
         {
             var facing = Rotations.LookRotation(new Vector3(moved.X, 0, moved.Y), Vector3.UnitY);
-            Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, facing, angularSpeed * dt);
+            Transform.Rotation = TurnTowards(Transform.Rotation, facing, angularSpeed * dt);
         }
+    }
+
+    // The turn of the last step and the cosine that marks a turn plainly within it (see TurnTowards).
+    float turnFor = -1f, withinCos = 2f;
+
+    /// <summary>
+    /// <see cref="Rotations.RotateTowards"/>, without its arc cosine for a turn plainly within
+    /// <paramref name="maxDegrees"/> (an agent walking on as it faces): that turn ends on <paramref name="to"/> as
+    /// the full test would. "Plainly" keeps a thousandth of the angle, far beyond the float error of the test.
+    /// </summary>
+    internal Quaternion TurnTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        if (maxDegrees != turnFor)
+        {
+            turnFor = maxDegrees;
+            // Under a degree the float error of the cosine is no longer far below the margin: leave those to the full test.
+            withinCos = maxDegrees >= 1f && float.IsFinite(maxDegrees)
+                ? MathF.BitIncrement(MathF.BitIncrement(MathF.BitIncrement(MathF.BitIncrement(
+                    (float)Math.Cos(maxDegrees * (Math.PI / 360.0) * (1.0 - 1e-3))))))
+                : 2f;
+        }
+        // The cosine of half the angle between the two, as Rotations.Angle works it out.
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(from), Quaternion.Normalize(to))), 1f);
+        return dot >= withinCos ? to : Rotations.RotateTowards(from, to, maxDegrees);
     }
 
     protected internal override void OnAttached() => Scene.Navigation.Register(this);

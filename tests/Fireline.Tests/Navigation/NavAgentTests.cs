@@ -287,4 +287,41 @@ public sealed class NavAgentTests
         Assert.Throws<ArgumentOutOfRangeException>(() => agent.Radius = bad);
         Assert.Equal(3.5f, agent.Speed);
     }
+
+    // Turns around and at the limit, the limits an agent's turn rate and frame give and a few beyond them.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(6f)]
+    [InlineData(9f)]
+    [InlineData(45f)]
+    [InlineData(179.5f)]
+    [InlineData(360f)]
+    [InlineData(700f)]
+    public void TurnTowards_GivesTheFullTurnsRotationToTheBit(float maxDegrees)
+    {
+        NavAgent agent = null!;
+        _ = new NavFixture(scene => agent = NavFixture.Agent(scene, 0, 0));
+        var random = new GameRandom(17);
+        for (int i = 0; i < 20000; i++)
+        {
+            var from = Rotations.Yaw(random.Range(-360f, 360f));
+            // Apart by about the limit (a hair either side of it), well within it, or anything.
+            float apart = (i % 3) switch
+            {
+                0 => maxDegrees * (1f + random.Range(-2e-3f, 2e-3f)),
+                1 => random.Range(0f, maxDegrees),
+                _ => random.Range(-180f, 180f),
+            };
+            var to = from * Rotations.Yaw(apart);
+            if (i % 7 == 0) to = Rotations.FromEuler(random.Range(-40f, 40f), random.Range(0f, 360f), random.Range(-40f, 40f));
+            var expected = Rotations.RotateTowards(from, to, maxDegrees);
+            var turned = agent.TurnTowards(from, to, maxDegrees);
+            Assert.True(Bits(expected) == Bits(turned), $"from {from} to {to} by {maxDegrees}: {turned}, not {expected}");
+        }
+    }
+
+    static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 }
