@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Fireline.Engine.Core;
 
 namespace Fireline.Engine.Navigation;
 
@@ -28,8 +29,8 @@ internal sealed class AgentSeparation
         public int Next;
     }
 
-    // The agents taking part in this run, by member index.
-    NavAgent[] agentsIn = new NavAgent[64];
+    // The transforms of the agents taking part in this run, by member index: the pushes are applied straight to them.
+    Transform[] transformsIn = new Transform[64];
     Member[] members = new Member[64];
     Vector2[] push = new Vector2[64];
     // Each member's world height as gathered: a pushed agent keeps it, and nothing moves an agent between the two.
@@ -88,7 +89,7 @@ internal sealed class AgentSeparation
         }
         LastOverlaps = overlaps;
         Apply(n, nav);
-        Array.Clear(agentsIn, 0, n);
+        Array.Clear(transformsIn, 0, n);
     }
 
     /// <summary>Copies the agents that take part (acting, with a radius) and their ground positions; returns their count.</summary>
@@ -100,9 +101,10 @@ internal sealed class AgentSeparation
         {
             var a = agents[i];
             if (!a.CanAct || a.Radius <= 0) continue;
-            if (n == agentsIn.Length) Grow();
-            var p = a.Transform.Position;
-            agentsIn[n] = a;
+            if (n == transformsIn.Length) Grow();
+            var t = a.Transform;
+            var p = t.Position;
+            transformsIn[n] = t;
             ref var m = ref members[n];
             m.Position = new Vector2(p.X, p.Z);
             height[n] = p.Y;
@@ -359,7 +361,7 @@ internal sealed class AgentSeparation
         {
             if (push[i] == Vector2.Zero) continue;
             var to = nav.Slide(members[i].Position, push[i]);
-            agentsIn[i].Transform.Position = new Vector3(to.X, height[i], to.Y);
+            transformsIn[i].Position = new Vector3(to.X, height[i], to.Y);
         }
     }
 
@@ -376,8 +378,8 @@ internal sealed class AgentSeparation
 
     void Grow()
     {
-        int size = agentsIn.Length * 2;
-        Array.Resize(ref agentsIn, size);
+        int size = transformsIn.Length * 2;
+        Array.Resize(ref transformsIn, size);
         Array.Resize(ref members, size);
         Array.Resize(ref push, size);
         Array.Resize(ref height, size);
