@@ -175,7 +175,7 @@ public sealed class Transform
         var dir = target - Position;
         dir.Y = 0;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = Rotations.LookRotation(dir, Vector3.UnitY);
+        Rotation = FlatLook.Toward(dir.X, dir.Z);
     }
 
     /// <summary>Moves this transform under a new parent (or to the root), keeping its world pose when asked.</summary>

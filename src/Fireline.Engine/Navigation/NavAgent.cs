@@ -288,7 +288,7 @@ public sealed class NavAgent : Component
 
         if (UpdateRotation && moved.LengthSquared() > MinMove * MinMove)
         {
-            var facing = Rotations.LookRotation(new Vector3(moved.X, 0, moved.Y), Vector3.UnitY);
+            var facing = FlatLook.Toward(moved.X, moved.Y);
             Transform.Rotation = TurnTowards(Transform.Rotation, facing, angularSpeed * dt);
         }
     }
