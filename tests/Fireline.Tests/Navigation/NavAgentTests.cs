@@ -322,6 +322,24 @@ public sealed class NavAgentTests
         }
     }
 
+    [Fact]
+    public void TurnTowards_FollowsAChangedTurnRate()
+    {
+        // One agent whose limit changes from call to call (a new turn rate, a longer frame): the marked cosine must
+        // follow it, or a turn beyond the new limit would end on the facing.
+        NavAgent agent = null!;
+        _ = new NavFixture(scene => agent = NavFixture.Agent(scene, 0, 0));
+        float[] limits = [45f, 6f, 45f, 1f, 180f, 6f];
+        for (int i = 0; i < 600; i++)
+        {
+            float limit = limits[i % limits.Length];
+            var from = Rotations.Yaw(i * 7f);
+            var to = from * Rotations.Yaw(30f);
+            var turned = agent.TurnTowards(from, to, limit);
+            Assert.True(Bits(Rotations.RotateTowards(from, to, limit)) == Bits(turned), $"limit {limit}: {turned}");
+        }
+    }
+
     static (int, int, int, int) Bits(Quaternion q) =>
         (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 }
