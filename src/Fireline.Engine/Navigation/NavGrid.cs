@@ -511,6 +511,17 @@ internal sealed class NavGrid
         return len > 1e-6f ? sum / len : Vector2.Zero;
     }
 
+    // How far inside its cell a move's end must be for the sweep to take it at once: far beyond the float error of the
+    // walk's first crossing, and beyond the hair by which the walk holds an end inside its last cell.
+    const float InCell = 1e-3f;
+
+    // Cells from the origin within which a float's step is fine enough for that margin (a float near 2,048 steps by
+    // a quarter of it); a move farther out is swept in full.
+    const int QuickReach = 2048;
+
+    /// <summary>Sweeps every move by the walk over the cells, even one that stays in its cell; for checking the two agree.</summary>
+    internal bool PlainSweeps { get; set; }
+
     /// <summary>
     /// One straight sweep in cell units. Returns 0 when the whole move was made, else the axis of the blocked
     /// edge it stopped at (1 for x, 2 for z) with <paramref name="t"/> the fraction made.
@@ -518,6 +529,17 @@ internal sealed class NavGrid
     int Sweep(ref float px, ref float pz, float dx, float dz, out float t)
     {
         int cx = FloorCell(px), cz = FloorCell(pz);
+        float endX = px + dx, endZ = pz + dz;
+        // A move that ends well inside the cell it starts in (a step or a push, most of the time) crosses no edge: the
+        // walk below would stop before its first crossing and keep that end as it is, so it is taken at once.
+        if (!PlainSweeps && (uint)(cx + QuickReach) < 2 * QuickReach && (uint)(cz + QuickReach) < 2 * QuickReach &&
+            endX >= cx + InCell && endX <= cx + 1 - InCell && endZ >= cz + InCell && endZ <= cz + 1 - InCell)
+        {
+            px = endX;
+            pz = endZ;
+            t = 1f;
+            return 0;
+        }
         bool escaping = !IsWalkableCell(cx, cz);
         int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
         float tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
@@ -549,7 +571,6 @@ internal sealed class NavGrid
             if (alongX) { cx = nx; tMaxX += tDeltaX; }
             else { cz = nz; tMaxZ += tDeltaZ; }
         }
-        float endX = px + dx, endZ = pz + dz;
         if (!escaping)
         {
             // Rounding can put the end a hair over the edge of the last cell; keep it in that cell.

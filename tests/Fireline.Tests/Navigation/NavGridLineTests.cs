@@ -135,4 +135,33 @@ public sealed class NavGridLineTests
         Assert.False(grid.LineWalkable(a, b));
         Assert.False(grid.LineWalkableByCells(a, b));
     }
+
+    [Theory]
+    [InlineData(1, 14)]
+    [InlineData(4, 30)]
+    public void MoveClamped_TakesAMoveWithinItsCellAsTheFullSweepDoes(int seed, int boxes)
+    {
+        var grid = Strewn(seed, boxes);
+        var random = new GameRandom(seed + 300);
+        int quick = 0;
+        for (int i = 0; i < 40000; i++)
+        {
+            // Steps and pushes from anywhere, walls and their margins included, some of them landing a hair from an edge.
+            var from = new Vector2(random.Range(-15.5f, 15.5f), random.Range(-10.5f, 10.5f));
+            float reach = i % 4 == 0 ? 3f : 0.3f;
+            var offset = new Vector2(random.Range(-reach, reach), random.Range(-reach, reach));
+            if (i % 5 == 0) offset.X = MathF.Floor((from.X + offset.X) * 2f) / 2f + (i % 3 == 0 ? 0.49998f : i % 3 == 1 ? 0.4999f : 1e-4f) - from.X;
+            grid.PlainSweeps = true;
+            var expected = grid.MoveClamped(from, offset);
+            grid.PlainSweeps = false;
+            var moved = grid.MoveClamped(from, offset);
+            Assert.True(BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(moved.X) &&
+                BitConverter.SingleToInt32Bits(expected.Y) == BitConverter.SingleToInt32Bits(moved.Y),
+                $"from {from} by {offset}: {moved}, not {expected}");
+            if (MathF.Floor((from.X + 15f) * 2f) == MathF.Floor((from.X + offset.X + 15f) * 2f) &&
+                MathF.Floor((from.Y + 10f) * 2f) == MathF.Floor((from.Y + offset.Y + 10f) * 2f)) quick++;
+        }
+        // Many of the moves stayed in their cell, so the quick way was taken often.
+        Assert.True(quick > 5000, $"{quick} moves within a cell");
+    }
 }
