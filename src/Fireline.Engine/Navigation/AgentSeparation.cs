@@ -167,6 +167,9 @@ internal sealed class AgentSeparation
     // than that (only ever seen in tests that pile agents on one spot) goes cell by cell.
     const int RowPass = 64;
 
+    // A row pass's pushes at a full share and distances, by place in the row (a vector's width to spare).
+    readonly float[] lanePushX = new float[RowPass + Lanes], lanePushZ = new float[RowPass + Lanes], laneDist = new float[RowPass + Lanes];
+
     /// <summary>
     /// As <see cref="PushOn"/>, from the sorted cells; each cell's agents are read from the last added back. A row's
     /// three cells lie side by side in the copies by cell, so each row is read in one pass, four agents at a time,
@@ -185,6 +188,9 @@ internal sealed class AgentSeparation
         ref float xs = ref MemoryMarshal.GetArrayDataReference(cellX);
         ref float zs = ref MemoryMarshal.GetArrayDataReference(cellZ);
         ref float rs = ref MemoryMarshal.GetArrayDataReference(cellRadius);
+        ref float pushXs = ref MemoryMarshal.GetArrayDataReference(lanePushX);
+        ref float pushZs = ref MemoryMarshal.GetArrayDataReference(lanePushZ);
+        ref float dists = ref MemoryMarshal.GetArrayDataReference(laneDist);
         var x0 = Vector128.Create(sx);
         var z0 = Vector128.Create(sz);
         var r0 = Vector128.Create(radius);
@@ -205,8 +211,20 @@ internal sealed class AgentSeparation
                 var ox = Vector128.LoadUnsafe(ref xs, (nuint)k) - x0;
                 var oz = Vector128.LoadUnsafe(ref zs, (nuint)k) - z0;
                 var reach = r0 + Vector128.LoadUnsafe(ref rs, (nuint)k);
-                var apart = Vector128.GreaterThanOrEqual(ox * ox + oz * oz, reach * reach);
+                var d2 = ox * ox + oz * oz;
+                var apart = Vector128.GreaterThanOrEqual(d2, reach * reach);
                 ulong lanes = (~apart.ExtractMostSignificantBits() & ((1u << Lanes) - 1)) & LanesBefore(end - k);
+                if (lanes != 0)
+                {
+                    // The near lanes' pushes at a full share, four at once: each lane is the scalar sum's own
+                    // operations (a vector's square root and division round as a float's do).
+                    var dist = Vector128.Sqrt(d2);
+                    var overlap = reach - dist;
+                    nuint at = (nuint)(k - begin);
+                    (-ox / dist * overlap).StoreUnsafe(ref pushXs, at);
+                    (-oz / dist * overlap).StoreUnsafe(ref pushZs, at);
+                    dist.StoreUnsafe(ref dists, at);
+                }
                 near |= lanes << (k - begin);
             }
             if (near == 0) continue;
@@ -218,7 +236,7 @@ internal sealed class AgentSeparation
                 {
                     int bit = 63 - BitOperations.LeadingZeroCount(inCell);
                     inCell &= ~(1UL << bit);
-                    AddPushOf(i, self, begin + bit, ref tx, ref tz, ref counted);
+                    AddLanePush(i, self, begin + bit, bit, ref tx, ref tz, ref counted);
                 }
             }
         }
@@ -281,6 +299,35 @@ internal sealed class AgentSeparation
         tx += ax * amount;
         tz += ay * amount;
     }
+
+    /// <summary>
+    /// <see cref="AddPushOf"/> from the row pass's lanes: the push at a full share worked out there, halved for an
+    /// equal share (a halving is exact, as halving the overlap first is), or the scalar way where a halving could
+    /// round (a push near the smallest floats) and for two agents on one spot.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void AddLanePush(int i, in Member self, int k, int lane, ref float tx, ref float tz, ref int counted)
+    {
+        ref readonly var other = ref byCell[k];
+        int j = other.Next;
+        if (j == i) return;
+        float share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
+        if (i < j) counted++;
+        if (share == 0) return;
+        float px = lanePushX[lane], pz = lanePushZ[lane];
+        if (laneDist[lane] > 1e-5f && (share == 1f || MathF.Abs(px) >= Halvable && MathF.Abs(pz) >= Halvable))
+        {
+            tx += px * share;
+            tz += pz * share;
+            return;
+        }
+        // AddPushOf counts the pair again; it was counted above.
+        int again = 0;
+        AddPushOf(i, self, k, ref tx, ref tz, ref again);
+    }
+
+    // Above this a push halves exactly (far above the floats whose halving rounds).
+    const float Halvable = 1e-30f;
 
     /// <summary>Hashes the first <paramref name="n"/> agents into buckets two of the largest radii wide; returns the bucket mask.</summary>
     int Bucket(int n, float maxRadius)
