@@ -39,9 +39,9 @@ internal sealed class PathPlanner
     int aimX, aimZ;
     int treeBudget;
 
-    int[] cells = new int[256];
+    int[] cells;
     int cellCount;
-    Vector2[] candidates = new Vector2[64];
+    Vector2[] candidates;
 
     public PathPlanner(NavGrid grid)
     {
@@ -52,6 +52,11 @@ internal sealed class PathPlanner
         int heap = Math.Max(256, n / 2);
         heapKey = new float[heap];
         heapCell = new int[heap];
+        // A path's cells and turning points likewise: room for a path that crosses the grid and back twice, so a far
+        // chaser's long path in play makes nothing new.
+        int along = Math.Max(256, 4 * (grid.Width + grid.Depth));
+        cells = new int[along];
+        candidates = new Vector2[along];
     }
 
     /// <summary>Cells the last plan took off the heap (0 when it read its path off the kept tree).</summary>
