@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Diagnostics;
+using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Game;
 using Fireline.Game.Battle;
