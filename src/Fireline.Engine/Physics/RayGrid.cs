@@ -67,6 +67,16 @@ internal sealed class RayGrid
 
     int[] wide = new int[8];
     int wideCount;
+    // The wide boxes that reach into the cells' rectangle, in the wide list's order: all a ray or a search that stays
+    // inside the rectangle can meet of them. The long walls round a map lie outside a crowd's rectangle.
+    int[] inner = new int[8];
+    int innerCount;
+    // The cells' rectangle on the ground, shrunk by the slack: what lies inside needs only the inner wide boxes.
+    float insideMinX, insideMinZ, insideMaxX, insideMaxZ;
+    // The slots sorted into cells at the last build, in slot order, and the cells each covers (a byte per bound).
+    int[] placed = new int[64];
+    int[] spans = new int[64];
+    int placedCount;
     int[] cellStart = [0];
     int[] cursor = [];
     int[] items = new int[64];
@@ -118,6 +128,8 @@ internal sealed class RayGrid
         Array.Resize(ref entries, size);
         Array.Resize(ref boxes, size);
         Array.Resize(ref metBy, size);
+        Array.Resize(ref placed, size);
+        Array.Resize(ref spans, size);
         // A walker's box lies in one to four cells: room for that many, so the cells' list rarely grows in play.
         if (items.Length < 4 * size) items = new int[4 * size];
     }
@@ -161,9 +173,14 @@ internal sealed class RayGrid
         if (!built) Build();
         var ray = new Probe(origin, direction, passTag);
         for (int i = 0; i < looseCount; i++) Test(loose[i], ray, ignore, ref best, ref normal, ref lambda);
-        for (int i = 0; i < wideCount; i++)
+        // A ray that stays inside the cells' rectangle cannot cross a wide box outside it: those are passed, and the
+        // rest tested in the same order as ever.
+        var end = origin + direction * lambda;
+        bool inside = Inside(origin.X, origin.Z, origin.X, origin.Z) && Inside(end.X, end.Z, end.X, end.Z);
+        int[] tested = inside ? inner : wide;
+        for (int i = 0, count = inside ? innerCount : wideCount; i < count; i++)
         {
-            int slot = wide[i];
+            int slot = tested[i];
             if (!boxes[slot].Loose) Test(slot, ray, ignore, ref best, ref normal, ref lambda);
         }
         if (columns > 0) Walk(ray, ignore, ref best, ref normal, ref lambda);
@@ -242,9 +259,11 @@ internal sealed class RayGrid
     {
         if (!built) Build();
         for (int i = 0; i < looseCount; i++) Meet(loose[i], box, found);
-        for (int i = 0; i < wideCount; i++)
+        bool inside = Inside(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z);
+        int[] tested = inside ? inner : wide;
+        for (int i = 0, count = inside ? innerCount : wideCount; i < count; i++)
         {
-            int slot = wide[i];
+            int slot = tested[i];
             if (!boxes[slot].Loose) Meet(slot, box, found);
         }
         if (columns == 0) return;
@@ -276,6 +295,13 @@ internal sealed class RayGrid
         if (entries[slot].Collider is { } c && !JBoundingBox.Disjoint(boxes[slot].Box, box)) found.Add(c);
     }
 
+    /// <summary>
+    /// Whether the ground rectangle from (<paramref name="ax"/>, <paramref name="az"/>) to (<paramref name="bx"/>,
+    /// <paramref name="bz"/>) lies inside the cells' rectangle (false for one not finite, and when there are no cells).
+    /// </summary>
+    bool Inside(float ax, float az, float bx, float bz) =>
+        ax >= insideMinX && az >= insideMinZ && bx <= insideMaxX && bz <= insideMaxZ;
+
     /// <summary>Whether the ray meets the box between 0 and <paramref name="lambda"/>.</summary>
     static bool Crosses(in JBoundingBox b, in Probe ray, float lambda)
     {
@@ -305,6 +331,7 @@ internal sealed class RayGrid
         built = true;
         looseCount = 0;
         wideCount = 0;
+        placedCount = 0;
         float ax = float.PositiveInfinity, az = float.PositiveInfinity, bx = float.NegativeInfinity, bz = float.NegativeInfinity;
         for (int i = 0; i < used; i++)
         {
@@ -316,12 +343,17 @@ internal sealed class RayGrid
                 AddWide(i);
                 continue;
             }
+            placed[placedCount++] = i;
             ax = MathF.Min(ax, box.Min.X);
             az = MathF.Min(az, box.Min.Z);
             bx = MathF.Max(bx, box.Max.X);
             bz = MathF.Max(bz, box.Max.Z);
         }
         columns = rows = 0;
+        // Nothing is inside an empty rectangle: every wide box is tested.
+        insideMinX = insideMinZ = float.PositiveInfinity;
+        insideMaxX = insideMaxZ = float.NegativeInfinity;
+        innerCount = 0;
         if (ax > bx) return;
         size = MathF.Max(CellSize, MathF.Max(bx - ax, bz - az) / MaxAxisCells);
         inverse = 1f / size;
@@ -337,35 +369,28 @@ internal sealed class RayGrid
             cursor = new int[MaxAxisCells * MaxAxisCells];
         }
         Array.Clear(cellStart, 0, cells + 1);
+        FindInnerWide();
 
-        for (int i = 0; i < used; i++)
+        // Each box's cells are worked out once, kept for the second pass; the boxes go in in slot order, as ever.
+        for (int k = 0; k < placedCount; k++)
         {
-            if (!InCells(i, out int c0, out int c1, out int r0, out int r1)) continue;
+            ref readonly var box = ref boxes[placed[k]].Box;
+            int c0 = Cell(box.Min.X - minX, columns), c1 = Cell(box.Max.X - minX, columns);
+            int r0 = Cell(box.Min.Z - minZ, rows), r1 = Cell(box.Max.Z - minZ, rows);
+            spans[k] = c0 | c1 << 8 | r0 << 16 | r1 << 24;
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++) cellStart[r * columns + c + 1]++;
         }
         for (int k = 1; k <= cells; k++) cellStart[k] += cellStart[k - 1];
         if (items.Length < cellStart[cells]) items = new int[Math.Max(cellStart[cells], items.Length * 2)];
         Array.Copy(cellStart, cursor, cells);
-        for (int i = 0; i < used; i++)
+        for (int k = 0; k < placedCount; k++)
         {
-            if (!InCells(i, out int c0, out int c1, out int r0, out int r1)) continue;
+            int slot = placed[k], span = spans[k];
+            int c0 = span & 0xff, c1 = span >> 8 & 0xff, r0 = span >> 16 & 0xff, r1 = span >>> 24;
             for (int r = r0; r <= r1; r++)
-                for (int c = c0; c <= c1; c++) items[cursor[r * columns + c]++] = i;
+                for (int c = c0; c <= c1; c++) items[cursor[r * columns + c]++] = slot;
         }
-    }
-
-    /// <summary>The cells an entry covers; false for a free slot and for a box kept in the wide list instead.</summary>
-    bool InCells(int slot, out int c0, out int c1, out int r0, out int r1)
-    {
-        c0 = c1 = r0 = r1 = 0;
-        ref readonly var box = ref boxes[slot].Box;
-        if (entries[slot].Collider == null || IsWide(box)) return false;
-        c0 = Cell(box.Min.X - minX, columns);
-        c1 = Cell(box.Max.X - minX, columns);
-        r0 = Cell(box.Min.Z - minZ, rows);
-        r1 = Cell(box.Max.Z - minZ, rows);
-        return true;
     }
 
     /// <summary>A box too long for the cells (a long wall, the ground), or not finite: every ray tests it instead.</summary>
@@ -373,6 +398,28 @@ internal sealed class RayGrid
         !(b.Max.X - b.Min.X <= WideSpan && b.Max.Z - b.Min.Z <= WideSpan && float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Z));
 
     int Cell(float offset, int count) => Math.Clamp((int)MathF.Floor(offset * inverse), 0, count - 1);
+
+    /// <summary>
+    /// Keeps the wide boxes that come within twice the slack of the cells' rectangle, and the rectangle shrunk by the
+    /// slack to tell what lies inside it: the gap between the two is far more than the rounding of a ray's end point.
+    /// </summary>
+    void FindInnerWide()
+    {
+        float x1 = minX + columns * size, z1 = minZ + rows * size;
+        insideMinX = minX + Slack;
+        insideMinZ = minZ + Slack;
+        insideMaxX = x1 - Slack;
+        insideMaxZ = z1 - Slack;
+        if (inner.Length < wideCount) inner = new int[wide.Length];
+        for (int i = 0; i < wideCount; i++)
+        {
+            int slot = wide[i];
+            ref readonly var b = ref boxes[slot].Box;
+            // Compared so that a box not finite is kept.
+            if (b.Max.X < minX - Slack || b.Min.X > x1 + Slack || b.Max.Z < minZ - Slack || b.Min.Z > z1 + Slack) continue;
+            inner[innerCount++] = slot;
+        }
+    }
 
     void AddWide(int slot)
     {
