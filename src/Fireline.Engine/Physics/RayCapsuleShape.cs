@@ -19,9 +19,16 @@ sealed class RayCapsuleShape(float radius, float length) : CapsuleShape(radius, 
     /// As Jitter's test: <paramref name="lambda"/> along the unnormalised <paramref name="direction"/>, the outward
     /// normal at the hit; a ray that starts inside hits at once with lambda 0 and a zero normal.
     /// </summary>
-    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        Cast(Radius, Length, origin, direction, out normal, out lambda);
+
+    /// <summary>
+    /// The test for a capsule of radius <paramref name="r"/> and cylinder length <paramref name="cylinder"/>, for the ray grid,
+    /// which keeps both (and the pose) beside its boxes rather than reading them from the shape.
+    /// </summary>
+    internal static bool Cast(float r, float cylinder, in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        float r = Radius, half = Length * 0.5f;
+        float half = cylinder * 0.5f;
         normal = JVector.Zero;
         lambda = 0f;
 

@@ -51,7 +51,19 @@ internal sealed class RayGrid
         public bool Loose;
     }
 
+    // A capsule's pose and size as its body holds them, copied when it moves: a ray that crosses its box tests it from
+    // here, with the shape's own arithmetic, instead of reading the shape, its body and the body's data, which in a
+    // crowd lie far apart in memory and cost more than the test.
+    struct Pose
+    {
+        public JVector Position;
+        public JQuaternion Orientation;
+        public float Radius, Length;
+        public bool Capsule;
+    }
+
     Entry[] entries = new Entry[64];
+    Pose[] poses = new Pose[64];
     Bounds[] boxes = new Bounds[64];
     int used;
     int[] free = new int[16];
@@ -117,6 +129,17 @@ internal sealed class RayGrid
     public void Move(int slot, in JBoundingBox bounds)
     {
         boxes[slot].Box = Grown(bounds);
+        ref var pose = ref poses[slot];
+        if (entries[slot].Shape is RayCapsuleShape { RigidBody: { } body } capsule)
+        {
+            ref var data = ref body.Data;
+            pose.Position = data.Position;
+            pose.Orientation = data.Orientation;
+            pose.Radius = capsule.Radius;
+            pose.Length = capsule.Length;
+            pose.Capsule = true;
+        }
+        else pose.Capsule = false;
         MarkLoose(slot);
     }
 
@@ -126,6 +149,7 @@ internal sealed class RayGrid
     void Resize(int size)
     {
         Array.Resize(ref entries, size);
+        Array.Resize(ref poses, size);
         Array.Resize(ref boxes, size);
         Array.Resize(ref metBy, size);
         Array.Resize(ref placed, size);
@@ -211,12 +235,17 @@ internal sealed class RayGrid
         float deltaX = d.X != 0f ? size / MathF.Abs(d.X) : float.PositiveInfinity;
         float deltaZ = d.Z != 0f ? size / MathF.Abs(d.Z) : float.PositiveInfinity;
 
+        // A box in several cells the ray crosses is tested in the first of them only: tested again it could only give
+        // the same answer, and the nearest hit so far only shrinks.
+        int walk = NextSearch();
         while (true)
         {
             int cell = cz * columns + cx;
             for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
             {
                 int slot = items[k];
+                if (metBy[slot] == walk) continue;
+                metBy[slot] = walk;
                 if (!boxes[slot].Loose) Test(slot, ray, ignore, ref best, ref normal, ref lambda);
             }
             float t;
@@ -246,12 +275,27 @@ internal sealed class RayGrid
         var c = e.Collider;
         if (c == null || ignore != null && (e.Owner == ignore || e.OwnerBody == ignore)) return;
         if (ray.PassTag != null && e.Owner.CompareTag(ray.PassTag)) return;
-        if (e.Shape.RayCast(ray.O, ray.D, out var n, out float l) && l < lambda && l > 0f)
+        if (RayCast(slot, e.Shape, ray, out var n, out float l) && l < lambda && l > 0f)
         {
             best = c;
             normal = n;
             lambda = l;
         }
+    }
+
+    /// <summary>
+    /// The shape's own ray test (see <see cref="RigidBodyShape.RayCast"/>): into the body's frame, the local test, the
+    /// normal back out; for a capsule with the pose and size kept beside its box, to the same bits.
+    /// </summary>
+    bool RayCast(int slot, RigidBodyShape shape, in Probe ray, out JVector normal, out float lambda)
+    {
+        ref readonly var pose = ref poses[slot];
+        if (!pose.Capsule) return shape.RayCast(ray.O, ray.D, out normal, out lambda);
+        var direction = JVector.ConjugatedTransform(ray.D, pose.Orientation);
+        bool result = RayCapsuleShape.Cast(pose.Radius, pose.Length, JVector.ConjugatedTransform(ray.O - pose.Position, pose.Orientation), direction,
+            out normal, out lambda);
+        JVector.Transform(normal, pose.Orientation, out normal);
+        return result;
     }
 
     /// <summary>Adds every collider whose box meets <paramref name="box"/> to <paramref name="found"/>, each once, in no set order.</summary>
@@ -267,11 +311,7 @@ internal sealed class RayGrid
             if (!boxes[slot].Loose) Meet(slot, box, found);
         }
         if (columns == 0) return;
-        if (++search == int.MaxValue)
-        {
-            Array.Clear(metBy);
-            search = 1;
-        }
+        NextSearch();
         int c0 = Cell(box.Min.X - minX, columns), c1 = Cell(box.Max.X - minX, columns);
         int r0 = Cell(box.Min.Z - minZ, rows), r1 = Cell(box.Max.Z - minZ, rows);
         for (int r = r0; r <= r1; r++)
@@ -288,6 +328,17 @@ internal sealed class RayGrid
                 }
             }
         }
+    }
+
+    /// <summary>A new mark for the boxes a search meets, so each is handled once.</summary>
+    int NextSearch()
+    {
+        if (++search == int.MaxValue)
+        {
+            Array.Clear(metBy);
+            search = 1;
+        }
+        return search;
     }
 
     void Meet(int slot, in JBoundingBox box, List<Collider> found)
