@@ -92,6 +92,9 @@ internal sealed class RayGrid
     int[] cellStart = [0];
     int[] cursor = [];
     int[] items = new int[64];
+    // Each item's box as it was at the build, side by side with the items: a ray reads a cell's boxes in one run of
+    // memory rather than one box here and one there. A box that moved since is loose, and passed here.
+    JBoundingBox[] itemBoxes = new JBoundingBox[64];
     int columns, rows;
     float minX, minZ, size = CellSize, inverse = 1f / CellSize;
 
@@ -155,7 +158,11 @@ internal sealed class RayGrid
         Array.Resize(ref placed, size);
         Array.Resize(ref spans, size);
         // A walker's box lies in one to four cells: room for that many, so the cells' list rarely grows in play.
-        if (items.Length < 4 * size) items = new int[4 * size];
+        if (items.Length < 4 * size)
+        {
+            items = new int[4 * size];
+            itemBoxes = new JBoundingBox[4 * size];
+        }
     }
 
     /// <summary>The collider in <paramref name="slot"/> has left; the slot is free for the next one.</summary>
@@ -235,7 +242,7 @@ internal sealed class RayGrid
         float deltaX = d.X != 0f ? size / MathF.Abs(d.X) : float.PositiveInfinity;
         float deltaZ = d.Z != 0f ? size / MathF.Abs(d.Z) : float.PositiveInfinity;
 
-        // A box in several cells the ray crosses is tested in the first of them only: tested again it could only give
+        // A shape in several cells the ray crosses is tested in the first of them only: tested again it could only give
         // the same answer, and the nearest hit so far only shrinks.
         int walk = NextSearch();
         while (true)
@@ -243,10 +250,11 @@ internal sealed class RayGrid
             int cell = cz * columns + cx;
             for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
             {
+                if (!Crosses(itemBoxes[k], ray, lambda)) continue;
                 int slot = items[k];
-                if (metBy[slot] == walk) continue;
+                if (metBy[slot] == walk || boxes[slot].Loose) continue;
                 metBy[slot] = walk;
-                if (!boxes[slot].Loose) Test(slot, ray, ignore, ref best, ref normal, ref lambda);
+                TestShape(slot, ray, ignore, ref best, ref normal, ref lambda);
             }
             float t;
             if (nextX < nextZ)
@@ -270,7 +278,12 @@ internal sealed class RayGrid
 
     void Test(int slot, in Probe ray, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
     {
-        if (!Crosses(boxes[slot].Box, ray, lambda)) return;
+        if (Crosses(boxes[slot].Box, ray, lambda)) TestShape(slot, ray, ignore, ref best, ref normal, ref lambda);
+    }
+
+    /// <summary>Tests the shape in <paramref name="slot"/>, whose box the ray crosses, unless the ray passes it.</summary>
+    void TestShape(int slot, in Probe ray, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
+    {
         ref readonly var e = ref entries[slot];
         var c = e.Collider;
         if (c == null || ignore != null && (e.Owner == ignore || e.OwnerBody == ignore)) return;
@@ -433,14 +446,24 @@ internal sealed class RayGrid
                 for (int c = c0; c <= c1; c++) cellStart[r * columns + c + 1]++;
         }
         for (int k = 1; k <= cells; k++) cellStart[k] += cellStart[k - 1];
-        if (items.Length < cellStart[cells]) items = new int[Math.Max(cellStart[cells], items.Length * 2)];
+        if (items.Length < cellStart[cells])
+        {
+            items = new int[Math.Max(cellStart[cells], items.Length * 2)];
+            itemBoxes = new JBoundingBox[items.Length];
+        }
         Array.Copy(cellStart, cursor, cells);
         for (int k = 0; k < placedCount; k++)
         {
             int slot = placed[k], span = spans[k];
+            ref readonly var box = ref boxes[slot].Box;
             int c0 = span & 0xff, c1 = span >> 8 & 0xff, r0 = span >> 16 & 0xff, r1 = span >>> 24;
             for (int r = r0; r <= r1; r++)
-                for (int c = c0; c <= c1; c++) items[cursor[r * columns + c]++] = slot;
+                for (int c = c0; c <= c1; c++)
+                {
+                    int at = cursor[r * columns + c]++;
+                    items[at] = slot;
+                    itemBoxes[at] = box;
+                }
         }
     }
 
