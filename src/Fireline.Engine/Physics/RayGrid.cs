@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Fireline.Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -92,9 +94,13 @@ internal sealed class RayGrid
     int[] cellStart = [0];
     int[] cursor = [];
     int[] items = new int[64];
-    // Each item's box as it was at the build, side by side with the items: a ray reads a cell's boxes in one run of
-    // memory rather than one box here and one there. A box that moved since is loose, and passed here.
-    JBoundingBox[] itemBoxes = new JBoundingBox[64];
+    // Each item's box as it was at the build, bound by bound side by side with the items: a ray tests four of a cell's
+    // boxes at once, in one run of memory. A box that moved since is loose, and passed here. A lane longer than the
+    // items, so the last four read stay inside.
+    float[] itemMinX = new float[64 + Lanes], itemMinY = new float[64 + Lanes], itemMinZ = new float[64 + Lanes];
+    float[] itemMaxX = new float[64 + Lanes], itemMaxY = new float[64 + Lanes], itemMaxZ = new float[64 + Lanes];
+
+    const int Lanes = 4;
     int columns, rows;
     float minX, minZ, size = CellSize, inverse = 1f / CellSize;
 
@@ -158,11 +164,7 @@ internal sealed class RayGrid
         Array.Resize(ref placed, size);
         Array.Resize(ref spans, size);
         // A walker's box lies in one to four cells: room for that many, so the cells' list rarely grows in play.
-        if (items.Length < 4 * size)
-        {
-            items = new int[4 * size];
-            itemBoxes = new JBoundingBox[4 * size];
-        }
+        if (items.Length < 4 * size) MakeItems(4 * size);
     }
 
     /// <summary>The collider in <paramref name="slot"/> has left; the slot is free for the next one.</summary>
@@ -248,13 +250,20 @@ internal sealed class RayGrid
         while (true)
         {
             int cell = cz * columns + cx;
-            for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
+            for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k += Lanes)
             {
-                if (!Crosses(itemBoxes[k], ray, lambda)) continue;
-                int slot = items[k];
-                if (metBy[slot] == walk || boxes[slot].Loose) continue;
-                metBy[slot] = walk;
-                TestShape(slot, ray, ignore, ref best, ref normal, ref lambda);
+                // The four boxes are tested against the ray as it stood before them; a hit among them only shrinks
+                // it, and each shape test below compares with the nearest hit so far.
+                uint crossed = CrossedLanes(k, ray, lambda) & (end - k >= Lanes ? 0xfu : (1u << (end - k)) - 1);
+                while (crossed != 0)
+                {
+                    int at = k + System.Numerics.BitOperations.TrailingZeroCount(crossed);
+                    crossed &= crossed - 1;
+                    int slot = items[at];
+                    if (metBy[slot] == walk || boxes[slot].Loose) continue;
+                    metBy[slot] = walk;
+                    TestShape(slot, ray, ignore, ref best, ref normal, ref lambda);
+                }
             }
             float t;
             if (nextX < nextZ)
@@ -376,6 +385,46 @@ internal sealed class RayGrid
     }
 
     /// <summary>
+    /// <see cref="Crosses"/> for the four item boxes from <paramref name="k"/> on, a bit per box: the same planes, the
+    /// same products and the same comparisons, lane by lane, so each bit is what <see cref="Crosses"/> says.
+    /// </summary>
+    uint CrossedLanes(int k, in Probe ray, float lambda)
+    {
+        var tIn = Vector128<float>.Zero;
+        var tOut = Vector128.Create(lambda);
+        var inside = Vector128<float>.AllBitsSet;
+        ClipLanes(itemMinX, itemMaxX, k, ray.O.X, ray.D.X, ray.Inverse.X, ref tIn, ref tOut, ref inside);
+        ClipLanes(itemMinY, itemMaxY, k, ray.O.Y, ray.D.Y, ray.Inverse.Y, ref tIn, ref tOut, ref inside);
+        ClipLanes(itemMinZ, itemMaxZ, k, ray.O.Z, ray.D.Z, ray.Inverse.Z, ref tIn, ref tOut, ref inside);
+        return (inside & Vector128.LessThanOrEqual(tIn, tOut)).ExtractMostSignificantBits();
+    }
+
+    /// <summary>
+    /// <see cref="Clip"/> for four boxes. An interval that empties on one axis stays empty on the next (its ends only
+    /// move inward), so testing it once at the end answers as the early return does.
+    /// </summary>
+    static void ClipLanes(float[] lows, float[] highs, int k, float o, float d, float inv, ref Vector128<float> tIn, ref Vector128<float> tOut,
+        ref Vector128<float> inside)
+    {
+        var lo = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(lows), (nuint)k);
+        var hi = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(highs), (nuint)k);
+        var ov = Vector128.Create(o);
+        if (d == 0f)
+        {
+            inside &= Vector128.GreaterThanOrEqual(ov, lo) & Vector128.LessThanOrEqual(ov, hi);
+            return;
+        }
+        var iv = Vector128.Create(inv);
+        var t1 = (lo - ov) * iv;
+        var t2 = (hi - ov) * iv;
+        var swap = Vector128.GreaterThan(t1, t2);
+        var near = Vector128.ConditionalSelect(swap, t2, t1);
+        var far = Vector128.ConditionalSelect(swap, t1, t2);
+        tIn = Vector128.ConditionalSelect(Vector128.GreaterThan(near, tIn), near, tIn);
+        tOut = Vector128.ConditionalSelect(Vector128.LessThan(far, tOut), far, tOut);
+    }
+
+    /// <summary>
     /// Narrows [<paramref name="tIn"/>, <paramref name="tOut"/>] to where the ray lies between two planes of one axis;
     /// <paramref name="inv"/> is 1 / <paramref name="d"/>.
     /// </summary>
@@ -446,11 +495,7 @@ internal sealed class RayGrid
                 for (int c = c0; c <= c1; c++) cellStart[r * columns + c + 1]++;
         }
         for (int k = 1; k <= cells; k++) cellStart[k] += cellStart[k - 1];
-        if (items.Length < cellStart[cells])
-        {
-            items = new int[Math.Max(cellStart[cells], items.Length * 2)];
-            itemBoxes = new JBoundingBox[items.Length];
-        }
+        if (items.Length < cellStart[cells]) MakeItems(Math.Max(cellStart[cells], items.Length * 2));
         Array.Copy(cellStart, cursor, cells);
         for (int k = 0; k < placedCount; k++)
         {
@@ -462,9 +507,25 @@ internal sealed class RayGrid
                 {
                     int at = cursor[r * columns + c]++;
                     items[at] = slot;
-                    itemBoxes[at] = box;
+                    itemMinX[at] = box.Min.X;
+                    itemMinY[at] = box.Min.Y;
+                    itemMinZ[at] = box.Min.Z;
+                    itemMaxX[at] = box.Max.X;
+                    itemMaxY[at] = box.Max.Y;
+                    itemMaxZ[at] = box.Max.Z;
                 }
         }
+    }
+
+    void MakeItems(int count)
+    {
+        items = new int[count];
+        itemMinX = new float[count + Lanes];
+        itemMinY = new float[count + Lanes];
+        itemMinZ = new float[count + Lanes];
+        itemMaxX = new float[count + Lanes];
+        itemMaxY = new float[count + Lanes];
+        itemMaxZ = new float[count + Lanes];
     }
 
     /// <summary>A box too long for the cells (a long wall, the ground), or not finite: every ray tests it instead.</summary>
