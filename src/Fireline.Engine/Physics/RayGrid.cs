@@ -252,15 +252,18 @@ internal sealed class RayGrid
             int cell = cz * columns + cx;
             for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k += Lanes)
             {
-                // The four boxes are tested against the ray as it stood before them; a hit among them only shrinks
-                // it, and each shape test below compares with the nearest hit so far.
+                // The four boxes are tested against the ray as it stood before them; a hit among them only shrinks it.
+                float before = lambda;
                 uint crossed = CrossedLanes(k, ray, lambda) & (end - k >= Lanes ? 0xfu : (1u << (end - k)) - 1);
                 while (crossed != 0)
                 {
                     int at = k + System.Numerics.BitOperations.TrailingZeroCount(crossed);
                     crossed &= crossed - 1;
                     int slot = items[at];
-                    if (metBy[slot] == walk || boxes[slot].Loose) continue;
+                    ref readonly var b = ref boxes[slot];
+                    if (metBy[slot] == walk || b.Loose) continue;
+                    // After a hit among the four, a box that lies beyond it is passed as one by one it would be.
+                    if (lambda < before && !Crosses(b.Box, ray, lambda)) continue;
                     metBy[slot] = walk;
                     TestShape(slot, ray, ignore, ref best, ref normal, ref lambda);
                 }
