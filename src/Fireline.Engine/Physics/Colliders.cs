@@ -344,7 +344,22 @@ public sealed class CapsuleCollider : Collider
     internal override int PoolIndex => 2;
 
     internal override bool LooksTheSame(Quaternion a, Quaternion b) =>
-        Vector3.DistanceSquared(Vector3.Transform(Vector3.UnitY, a), Vector3.Transform(Vector3.UnitY, b)) < 1e-12f;
+        Vector3.DistanceSquared(AxisOf(a), Vector3.Transform(Vector3.UnitY, b)) < 1e-12f;
+
+    // The axis of the rotation last asked about: the first rotation asked is the one the body holds, which changes
+    // only when the capsule tips, while a walker turning about its axis asks every frame.
+    Quaternion axisRotation;
+    Vector3 axis = Vector3.UnitY;
+
+    Vector3 AxisOf(Quaternion rotation)
+    {
+        if (rotation != axisRotation)
+        {
+            axis = Vector3.Transform(Vector3.UnitY, rotation);
+            axisRotation = rotation;
+        }
+        return axis;
+    }
 
     Vector3 builtCenter;
     float builtRadius, builtHeight;
