@@ -119,7 +119,9 @@ public sealed class PhysicsWorld : IDisposable
 
     void StepBodies(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // With every body kinematic and none simulated (a crowd between deaths) there are no simulated bodies to make,
+        // update or let go of.
+        for (int i = 0, count = simulatedCount > 0 || unkinematic > 0 ? bodies.Count : 0; i < count; i++)
         {
             CacheHint.Ahead(bodies, i);
             var rb = bodies[i];
@@ -499,6 +501,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (disposed || IndexByOrder(bodies, rb) >= 0) return;
         InsertByOrder(bodies, rb);
+        rb.inWorld = true;
+        if (!rb.IsKinematic) unkinematic++;
         rb.hasLastPosition = false;
         rb.stamp.Invalidate();
     }
@@ -506,10 +510,18 @@ public sealed class PhysicsWorld : IDisposable
     internal void Leave(RigidBody rb)
     {
         RemoveByOrder(bodies, rb);
+        if (rb.inWorld && !rb.IsKinematic) unkinematic--;
+        rb.inWorld = false;
         if (rb.driver != null) RemoveDriver(rb);
         rb.stamp.Invalidate();
         MarkColliders(rb.Owner);
     }
+
+    // Bodies in the list that are not kinematic.
+    int unkinematic;
+
+    /// <summary>A body in the world was switched to kinematic or back.</summary>
+    internal void OnKinematicChanged(bool kinematic) => unkinematic += kinematic ? -1 : 1;
 
     // Simulated bodies and their shape copies, kept once their rigid body is done with them: every opponent's corpse
     // is simulated for its last seconds, and a battle should not build a body for each.
@@ -673,7 +685,12 @@ public sealed class PhysicsWorld : IDisposable
             c.shape = null;
             c.SetOwnerBody(null);
         }
-        foreach (var rb in bodies) rb.driver = null;
+        foreach (var rb in bodies)
+        {
+            rb.driver = null;
+            rb.inWorld = false;
+        }
+        unkinematic = 0;
         colliders.Clear();
         triggers.Clear();
         bodies.Clear();

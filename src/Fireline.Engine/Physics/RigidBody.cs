@@ -30,7 +30,21 @@ public sealed class RigidBody : Component
     public bool UseGravity { get; set; }
 
     /// <summary>On: scripts move the body and physics never does. Off: physics simulates it (see the class notes).</summary>
-    public bool IsKinematic { get; set; } = true;
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (value == isKinematic) return;
+            isKinematic = value;
+            if (inWorld) Scene.Physics.OnKinematicChanged(value);
+        }
+    }
+
+    bool isKinematic = true;
+
+    // In the world's list of bodies, counted there as kinematic or not.
+    internal bool inWorld;
 
     /// <summary>
     /// World velocity in units per second as of the last physics phase: the simulated velocity of a body that is
