@@ -163,8 +163,13 @@ internal sealed class RayGrid
         Array.Resize(ref metBy, size);
         Array.Resize(ref placed, size);
         Array.Resize(ref spans, size);
-        // A walker's box lies in one to four cells: room for that many, so the cells' list rarely grows in play.
-        if (items.Length < 4 * size) MakeItems(4 * size);
+        // A walker's box lies in one to four cells: room for that many, so the cells' list rarely grows in play. Made
+        // anew, the lists hold none of the boxes sorted into the cells: the cells are made again at the next query.
+        if (items.Length < 4 * size)
+        {
+            MakeItems(4 * size);
+            built = false;
+        }
     }
 
     /// <summary>The collider in <paramref name="slot"/> has left; the slot is free for the next one.</summary>

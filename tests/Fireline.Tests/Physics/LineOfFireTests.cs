@@ -70,6 +70,31 @@ public sealed class LineOfFireTests
         Assert.InRange(missed, rays / 50, rays);
     }
 
+    // Colliders that join between two rays of one frame, more than the ray grid had room for: its lists grow, and the
+    // next ray must still find the walkers that were sorted into its cells before.
+    [Fact]
+    public void CollidersJoiningPastTheGridsRoom_LeaveTheNextRayTrue()
+    {
+        var rt = Worlds.Create(s =>
+        {
+            for (int i = 0; i < 60; i++) Shapes.Capsule(s, $"walker {i}", new Vector3(i % 10 * 2f, 1, i / 10 * 2f), 0.55f, 2.5f);
+        });
+        rt.Step(Worlds.Dt);
+        var scene = rt.CurrentScene!;
+        var origin = new Vector3(-5f, 1f, 4.2f);
+        Assert.True(scene.Physics.Raycast(origin, Vector3.UnitX, out var before, 100f));
+        for (int i = 0; i < 12; i++) Shapes.Box(scene, $"crate {i}", new Vector3(i * 3f, 0.5f, -30f), Vector3.One);
+
+        bool found = scene.Physics.Raycast(origin, Vector3.UnitX, out var hit, 100f);
+        bool expected = Reference(scene.Physics, origin, Vector3.UnitX, 100f, null, out var collider, out float distance, out _);
+
+        Assert.True(expected);
+        Assert.Equal(expected, found);
+        Assert.Same(collider, hit.Collider);
+        Assert.Same(before.Collider, hit.Collider);
+        Assert.Equal(distance, hit.Distance);
+    }
+
     /// <summary>Whether the collider's hit object is the player, read as a hit reads it: the rigid body's object first.</summary>
     static bool Verdict(Collider c) => (c.AttachedRigidBody?.Owner ?? c.Owner).CompareTag("Player");
 
