@@ -12,12 +12,13 @@ namespace Fireline.Engine.Physics;
 /// it crosses, nearest first, and stops at the first cell that starts beyond the nearest hit so far. Every enemy
 /// soldier casts its line of fire each frame through the crowd around the player; in Jitter's tree such a ray
 /// opened some forty boxes and reached six bodies, each read through its shape, its collider and its body, while
-/// here it reads a few cells and a list of boxes side by side, and only the bodies whose box it crosses.
+/// here it reads a few cells and their boxes side by side, four at a time, and tests a capsule whose box it crosses
+/// from a copy of the capsule's pose kept beside the boxes.
 /// <para>
 /// A collider that joins, moves or changes since the cells were made is held apart ("loose") and tested by every
 /// ray until the cells are made again, which happens at the next ray once more than a few are loose (after the
 /// physics phase has moved a crowd, say). A box too long for the cells (a long wall, the ground) is tested by every
-/// ray too.
+/// ray that may reach it: one that stays inside the cells' rectangle passes those that lie outside it.
 /// </para>
 /// The nearest hit is the same as the tree's: every box the ray crosses is tested with the same shape test, in
 /// another order, so only two hits at exactly the same distance could be told apart differently.
