@@ -32,6 +32,8 @@ public abstract class Collider : Component
     // Where the world's rays find this collider: its slot in the grid of solids or of triggers.
     internal int raySlot = -1;
     internal bool raysAsTrigger;
+    // Its shape is out of Jitter's tree (see ShapeHold), as the shape itself says: read here by the physics sync.
+    internal bool offTree;
     // A rigid body came or went above this collider: look for the owning body again.
     internal bool dirty;
 

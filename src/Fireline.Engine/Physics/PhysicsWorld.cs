@@ -212,13 +212,17 @@ public sealed class PhysicsWorld : IDisposable
         bool moved = center != c.center;
         if (turned) c.rotation = rotation;
         if (moved) c.center = center;
-        if (IsOffTree(shape))
+        if (c.offTree)
         {
             // A moving collider, out of the tree: its pose goes to the body directly, and only its rays' box follows.
             ref var data = ref body.Data;
             if (turned) data.Orientation = PhysicsMath.ToJ(rotation);
             if (moved) data.Position = PhysicsMath.ToJ(center);
-            if (turned || moved || resized) RaysOf(c).Move(c.raySlot, WorldBounds(shape, body));
+            if (turned || moved || resized)
+            {
+                shape.CalculateBoundingBox(data.Orientation, data.Position, out var box);
+                RaysOf(c).Move(c.raySlot, box);
+            }
         }
         else
         {
@@ -241,6 +245,7 @@ public sealed class PhysicsWorld : IDisposable
         var shape = c.shape!;
         ref var hold = ref ((IColliderShape)shape).Hold;
         bool off = c.ownerBody != null;
+        c.offTree = off;
         if (off == hold.OffTree) return;
         if (off) world!.DynamicTree.RemoveProxy(shape);
         else PutBackInTree(shape);
@@ -440,6 +445,7 @@ public sealed class PhysicsWorld : IDisposable
         // Jitter takes a shape off its body only from the tree.
         if (hold.OffTree) PutBackInTree(shape);
         hold.OffTree = false;
+        c.offTree = false;
         body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         body.Tag = null;
         SetShapeCollider(shape, null);
