@@ -29,19 +29,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Version++; }
+        set { localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Changed(); }
     }
 
     /// <summary>World position.</summary>
@@ -51,6 +51,7 @@ public sealed class Transform
         {
             var p = Parent;
             if (p == null || p.IsIdentityRoot) return localPosition;
+            if (p.passesPointsThrough && IsFinite(localPosition)) return localPosition + Vector3.Zero;
             EnsureWorld();
             return worldPosition;
         }
@@ -91,6 +92,31 @@ public sealed class Transform
     int worldVersion = -1;
     Transform? worldParent;
     int worldParentCount, worldCount;
+    // A child of a root whose kept world pose is current and the identity, as every opponent's map is: at the origin
+    // to the bit (no negative zero), unturned (the axis parts zero) and unscaled (ones to the bit). The arithmetic
+    // through it is exact: a child's finite point comes out as it is, a negative zero as a positive one (the origin's
+    // zero is added); a point given in the world that is finite and has no zero part goes in as it is. A child's
+    // rotation and scale still take the arithmetic (the normalising changes bits). Set when the pose is worked out,
+    // cleared at any change of this transform or its parent (which knows it has such children).
+    bool passesPointsThrough, childPassesPointsThrough;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Changed()
+    {
+        Version++;
+        passesPointsThrough = false;
+        if (childPassesPointsThrough) StopChildrenPassing();
+    }
+
+    void StopChildrenPassing()
+    {
+        childPassesPointsThrough = false;
+        for (int i = 0; i < children.Count; i++) children[i].passesPointsThrough = false;
+    }
+
+    // x - x is zero for every finite x, NaN for infinities and NaN.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IsFinite(Vector3 v) => v - v == Vector3.Zero;
 
     /// <summary>The kept world pose is current; the common case, a child of a root that has not changed, is checked inline.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -121,6 +147,11 @@ public sealed class Transform
             worldScale = p.worldScale * localScale;
             worldParentCount = p.worldCount;
         }
+        passesPointsThrough = p is { Parent: null } && BitConverter.SingleToInt32Bits(worldPosition.X) == 0
+            && BitConverter.SingleToInt32Bits(worldPosition.Y) == 0 && BitConverter.SingleToInt32Bits(worldPosition.Z) == 0
+            && worldRotation.X == 0f && worldRotation.Y == 0f && worldRotation.Z == 0f && worldRotation.W == 1f
+            && worldScale.X == 1f && worldScale.Y == 1f && worldScale.Z == 1f;
+        if (passesPointsThrough) p!.childPassesPointsThrough = true;
         worldVersion = Version;
         worldParent = p;
         worldCount++;
@@ -140,8 +171,12 @@ public sealed class Transform
         set => Rotation = Rotations.FromEuler(value);
     }
 
-    public Vector3 TransformPoint(Vector3 local) =>
-        IsIdentityRoot ? local : Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        if (IsIdentityRoot) return local;
+        if (passesPointsThrough && IsFinite(local)) return local + Vector3.Zero;
+        return Position + Vector3.Transform(local * LossyScale, Rotation);
+    }
 
     /// <summary>
     /// A root that leaves points where they are (at the origin, unturned, unscaled), as the map root every opponent
@@ -152,6 +187,8 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         if (IsIdentityRoot) return world;
+        // A zero part could come out of the rotation with either sign: those take the arithmetic.
+        if (passesPointsThrough && IsFinite(world) && world.X != 0f && world.Y != 0f && world.Z != 0f) return world;
         var s = LossyScale;
         var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(SafeDiv(p.X, s.X), SafeDiv(p.Y, s.Y), SafeDiv(p.Z, s.Z));
@@ -200,7 +237,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
         }
-        Version++;
+        Changed();
         Owner.Scene.RefreshActive(Owner);
     }
 
@@ -211,18 +248,24 @@ public sealed class Transform
     {
         if (Parent != null) Lists.RemoveSame(Parent.children, this);
         Parent = null;
+        passesPointsThrough = false;
     }
 
     /// <summary>A recycled copy's transform: at the origin of the scene, unrotated, with no parent and no children.</summary>
     internal void Reset(Vector3 scale)
     {
         DetachFromParent();
-        for (int i = 0; i < children.Count; i++) children[i].Parent = null;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Parent = null;
+            children[i].passesPointsThrough = false;
+        }
         children.Clear();
+        childPassesPointsThrough = false;
         localPosition = Vector3.Zero;
         localRotation = Quaternion.Identity;
         localScale = scale;
-        Version++;
+        Changed();
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -89,6 +89,68 @@ public class TransformTests
         }
     }
 
+    static void SameBits(Vector3 expected, Vector3 actual) =>
+        Assert.True(BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(actual.X)
+            && BitConverter.SingleToInt32Bits(expected.Y) == BitConverter.SingleToInt32Bits(actual.Y)
+            && BitConverter.SingleToInt32Bits(expected.Z) == BitConverter.SingleToInt32Bits(actual.Z), $"expected {expected}, got {actual}");
+
+    /// <summary>The point given in the world as the arithmetic puts it under <paramref name="parent"/>.</summary>
+    static Vector3 FreshInverse(Transform parent, Vector3 world)
+    {
+        var (pp, pr, ps) = Fresh(parent);
+        var p = Vector3.Transform(world - pp, Quaternion.Inverse(pr));
+        static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+        return new Vector3(Div(p.X, ps.X), Div(p.Y, ps.Y), Div(p.Z, ps.Z));
+    }
+
+    [Fact]
+    public void PointsThroughAnIdentityMapUnderARoot_AreTheArithmeticsToTheBit_AndFollowChangesAbove()
+    {
+        // The battle's layout: a container of maps, a map under it, an opponent under the map.
+        var scene = NewScene();
+        var maps = scene.Create("MAP");
+        var map = scene.Create("Map 00", maps);
+        var o = scene.Create("o", map);
+        var other = scene.Create("other");
+        other.Transform.Position = new Vector3(2, 0, 0);
+        Vector3[] points =
+        [
+            new(1.5f, 0.85f, -3.25f), new(-0f, 0.85f, 7f), new(0f, -0f, -0f), new(1e-42f, -1e-42f, 3e38f),
+            new(float.NaN, 1f, 2f), new(float.PositiveInfinity, 1f, 2f), new(1f, float.NegativeInfinity, -0f),
+            new(123456.78f, -0.001f, 9.5f),
+        ];
+        Action[] changes =
+        [
+            () => { },
+            () => maps.Transform.Position = new Vector3(0, 1, 0),
+            () => maps.Transform.Position = Vector3.Zero,
+            () => map.Transform.LocalRotation = Rotations.Yaw(90),
+            () => map.Transform.LocalRotation = Quaternion.Identity,
+            () => maps.Transform.LocalScale = new Vector3(2, 2, 2),
+            () => maps.Transform.LocalScale = Vector3.One,
+            () => map.Transform.LocalPosition = new Vector3(-0f, 0, 0),
+            () => map.Transform.LocalPosition = Vector3.Zero,
+            () => maps.Transform.SetParent(other.Transform, keepWorldPose: false),
+            () => maps.Transform.SetParent(null, keepWorldPose: false),
+            () => map.Transform.SetParent(other.Transform, keepWorldPose: false),
+            () => map.Transform.SetParent(maps.Transform, keepWorldPose: false),
+        ];
+        foreach (var change in changes)
+        {
+            _ = o.Transform.Position;
+            change();
+            foreach (var point in points)
+            {
+                o.Transform.LocalPosition = point;
+                SameBits(Fresh(o.Transform).Position, o.Transform.Position);
+                SameBits(Fresh(o.Transform).Position, map.Transform.TransformPoint(point));
+                SameBits(FreshInverse(map.Transform, point), map.Transform.InverseTransformPoint(point));
+                o.Transform.Position = point;
+                SameBits(FreshInverse(map.Transform, point), o.Transform.LocalPosition);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 1, 0)]
     [InlineData(1, 0, 0, 90)]
