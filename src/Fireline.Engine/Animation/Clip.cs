@@ -132,8 +132,24 @@ public sealed class Clip
     {
         if (elapsed <= 0) return 0;
         if (!Loop) return MathF.Min(elapsed, Duration);
-        float t = elapsed % Duration;
+        float t = Remainder(elapsed, Duration);
         return t < 0 ? t + Duration : t;
+    }
+
+    /// <summary>
+    /// <paramref name="x"/> % <paramref name="y"/> to the bit, without the C library's remainder where the quotient is
+    /// below 2^28 (every animator wraps its clip every frame). The quotient in doubles floors to the true whole
+    /// quotient: x is a multiple of y's last bit, so x / y is a whole number or at least 2^-24 short of the next one,
+    /// and a double that size is within 2^-26 of it. The whole quotient times a float is exact in a double, so is its
+    /// difference from x (a multiple of y's last bit below y), and the remainder always fits a float.
+    /// </summary>
+    internal static float Remainder(float x, float y)
+    {
+        if (!(x >= 0f && y > 0f && float.IsFinite(y))) return x % y;
+        if (x < y) return x;
+        double q = (double)x / y;
+        if (!(q < 268435456.0)) return x % y;
+        return (float)(x - Math.Floor(q) * y);
     }
 
     /// <summary>

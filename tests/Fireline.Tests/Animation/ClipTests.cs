@@ -98,4 +98,26 @@ public sealed class ClipTests
         Assert.Throws<ArgumentException>(() => c.DefaultState = "run");
         Assert.Null(c.StateFor("runplayer"));
     }
+    [Fact]
+    public void TheLoopsWrap_IsTheRemainderToTheBit()
+    {
+        static void Same(float x, float y) =>
+            Assert.True(BitConverter.SingleToInt32Bits(x % y) == BitConverter.SingleToInt32Bits(Clip.Remainder(x, y)),
+                $"{x:R} % {y:R}: {x % y:R}, got {Clip.Remainder(x, y):R}");
+        float[] edges = [0f, -0f, 1e-45f, 1e-38f, 0.1f, 1f, 1.5f, 3f, 16777216f, 3e38f, float.PositiveInfinity, float.NaN, -2.5f, -7f];
+        foreach (var x in edges)
+            foreach (var y in edges) Same(x, y);
+        var random = new System.Random(7);
+        for (int i = 0; i < 2_000_000; i++)
+        {
+            // Clip lengths and times since a state began, and quotients near whole numbers and near the limit.
+            float y = (float)(random.NextDouble() * 4 + 0.01) * (i % 7 == 0 ? 1e-3f : 1f);
+            float x = i % 3 == 0
+                ? y * random.Next(0, 300_000_000) + (random.Next(3) - 1) * float.Epsilon * random.Next(1, 64)
+                : (float)(random.NextDouble() * Math.Pow(10, random.Next(-3, 7)));
+            Same(x, y);
+            Same(MathF.BitIncrement(x), y);
+            Same(MathF.BitDecrement(x), y);
+        }
+    }
 }
