@@ -413,8 +413,10 @@ internal sealed class BotTactics
     /// <summary>
     /// Lists, in the view's order, the opponents that can count in the score of any place the search tries (all
     /// within the longest step of the soldier): a zombie or a soldier near enough to be within its reach of such a
-    /// place, and every soldier within its range, whose line of fire counts from anywhere. The rest add nothing to
-    /// any score, so a crowd is not walked for every place tried; those listed are scored as before, in the same order.
+    /// place, and every soldier within its range that the soldier can shoot (and so that sees it), whose line of fire
+    /// counts from anywhere. The rest add nothing to any score, so a crowd is not walked for every place tried; those
+    /// listed are scored as before, in the same order. Whether one is in sight is asked here rather than at the first
+    /// place that asks: nothing moves during a search, so the rays give the same answers.
     /// </summary>
     void ListScored(BattleView view)
     {
@@ -430,7 +432,7 @@ internal sealed class BotTactics
             float reach = kind == DormantKind ? WakeClearance : kind == ZombieKind ? ZombieReach : SoldierReach;
             // Listed as its complement when too far for its distance from any place to matter: only a soldier's line of fire counts then.
             if (o.Distance <= reach + slack) scored[n] = i;
-            else if (kind == SoldierKind && o.Distance < SoldierRange) scored[n] = ~i;
+            else if (kind == SoldierKind && o.Distance < SoldierRange && view.InSight(i)) scored[n] = ~i;
             else continue;
             scoredKind[n] = kind;
             scoredPosition[n] = o.Position;
