@@ -365,24 +365,17 @@ internal sealed class BotTactics
     /// The opponent the soldier would shoot from <paramref name="at"/>, or -1 when none can be hit from there: the
     /// nearest that can be hit, which is the one the fire button picks (and, in tap mode, one on the screen to tap).
     /// </summary>
-    int ShotFrom(BattleView view, Vector3 at, Vector2 screen)
+    static int ShotFrom(BattleView view, Vector3 at, Vector2 screen)
     {
         int pick = -1;
         float pickDistance = float.MaxValue;
-        // Beyond the pick by more than a ten-thousandth in the square, an opponent is surely further by the distance
-        // itself, which is then not worked out (the rounding of either is a few ten-millionths).
-        float passSquared = float.PositiveInfinity;
-        var from = new Vector2(at.X, at.Z);
-        var flat = flatPositions;
         for (int i = 0; i < view.Count; i++)
         {
-            if (Vector2.DistanceSquared(from, flat[i]) > passSquared) continue;
-            float d = Vector2.Distance(from, flat[i]);
+            float d = Flat(at, view[i].Position);
             if (d < pickDistance && CanHit(view, at, i, screen))
             {
                 pickDistance = d;
                 pick = i;
-                if (d >= 1e-3f) passSquared = d * d * 1.0001f;
             }
         }
         return pick;
@@ -401,8 +394,6 @@ internal sealed class BotTactics
     // complement when too far for its distance to matter), kind, position and distance from the soldier, side by side
     // so that scoring a place reads a few bytes of each and not its whole sighting.
     int[] scored = [];
-    // Every opponent's place on the ground, in the view's order, for the search's picks of a target.
-    Vector2[] flatPositions = [];
     byte[] scoredKind = [];
     Vector3[] scoredPosition = [];
     float[] scoredDistance = [];
@@ -427,7 +418,6 @@ internal sealed class BotTactics
         for (int i = 0; i < view.Count; i++)
         {
             ref var o = ref view[i];
-            flatPositions[i] = new Vector2(o.Position.X, o.Position.Z);
             byte kind = o.Dormant ? DormantKind : o.Zombie ? ZombieKind : SoldierKind;
             float reach = kind == DormantKind ? WakeClearance : kind == ZombieKind ? ZombieReach : SoldierReach;
             // Listed as its complement when too far for its distance from any place to matter: only a soldier's line of fire counts then.
@@ -448,7 +438,6 @@ internal sealed class BotTactics
         if (scored.Length >= count) return;
         int room = count * 2;
         scored = new int[room];
-        flatPositions = new Vector2[room];
         scoredKind = new byte[room];
         scoredPosition = new Vector3[room];
         scoredDistance = new float[room];
@@ -456,13 +445,6 @@ internal sealed class BotTactics
 
     /// <summary>How near a walking zombie, and a soldier, come before they count against a place, in units.</summary>
     const float ZombieReach = 14f, SoldierReach = 15f;
-
-    /// <summary>By kind, the square of a hundredth of a unit beyond the reach within which an opponent's nearness counts.</summary>
-    static readonly float[] PassSquared =
-    [
-        (WakeClearance + 0.01f) * (WakeClearance + 0.01f), (ZombieReach + 0.01f) * (ZombieReach + 0.01f),
-        (SoldierReach + 0.01f) * (SoldierReach + 0.01f),
-    ];
 
     float SkirmishScore(BattleView view, BotPaths paths, Vector3 c, Vector3 dir, int shot)
     {
@@ -486,12 +468,8 @@ internal sealed class BotTactics
             bool far = i < 0;
             if (far) i = ~i;
             var position = scoredPosition[n];
+            float od = far ? float.PositiveInfinity : Flat(c, position);
             byte kind = scoredKind[n];
-            // Only nearness within its reach counts: beyond it by a hundredth of a unit in the square, the distance
-            // itself (rounded a few ten-millionths apart from the square's root) is surely beyond too.
-            float od = far || Vector2.DistanceSquared(new Vector2(c.X, c.Z), new Vector2(position.X, position.Z)) >= PassSquared[kind]
-                ? float.PositiveInfinity
-                : Flat(c, position);
             if (kind == DormantKind)
             {
                 if (i != shot && od < WakeClearance && scoredDistance[n] >= WakeClearance) score -= 30f;
