@@ -51,7 +51,9 @@ internal sealed class AgentSeparation
     // vector's width longer than the copies, so a pass may read past the last agent.
     float[] cellX = new float[64 + Lanes], cellZ = new float[64 + Lanes], cellRadius = new float[64 + Lanes];
     const int Lanes = 4;
-    int cellColumns;
+    int cellColumns, cellCount;
+    // All the agents of the run share one priority: every push is shared equally.
+    bool equalShares;
 
     static int CellsFor(int agents) => Math.Min(CellsPerAgent * agents, MaxCells);
 
@@ -74,13 +76,17 @@ internal sealed class AgentSeparation
         LastRunSorted = !AlwaysHash && SortIntoCells(n, maxRadius);
         if (LastRunSorted)
         {
-            // In cell order, not the agents' own: each push depends on the positions alone, and neighbours' cells
-            // are read side by side.
-            for (int k = 0; k < n; k++)
+            // Cell by cell, not in the agents' own order: each push depends on the positions alone, the agents of a
+            // cell share their three rows, and neighbours' cells are read side by side.
+            var starts = cellStart;
+            for (int cell = 0, cells = cellCount; cell < cells; cell++)
             {
-                int i = byCell[k].Next;
-                push[i] = PushInCells(i, ref overlaps);
+                int first = starts[cell], last = starts[cell + 1];
+                if (first == last) continue;
+                for (int k = first; k < last; k++) push[byCell[k].Next] = PushInCells(k, cell, ref overlaps);
             }
+            // Every overlapping pair was seen from both its agents.
+            overlaps /= 2;
         }
         else
         {
@@ -97,6 +103,7 @@ internal sealed class AgentSeparation
     {
         int n = 0;
         maxRadius = 0;
+        equalShares = true;
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
@@ -110,6 +117,7 @@ internal sealed class AgentSeparation
             height[n] = p.Y;
             m.Radius = a.Radius;
             m.Priority = a.AvoidancePriority;
+            if (m.Priority != members[0].Priority) equalShares = false;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             n++;
         }
@@ -117,8 +125,8 @@ internal sealed class AgentSeparation
     }
 
     /// <summary>
-    /// Sorts the first <paramref name="n"/> agents into cells two of the largest radii wide, in order of their index
-    /// within each cell; false, with nothing sorted, when the crowd spreads over too many cells for its number.
+    /// Sorts the first <paramref name="n"/> agents into cells two of the largest radii wide, each cell's from the
+    /// highest index down; false, with nothing sorted, when the crowd spreads over too many cells for its number.
     /// </summary>
     bool SortIntoCells(int n, float maxRadius)
     {
@@ -140,6 +148,7 @@ internal sealed class AgentSeparation
         if (cells > CellsFor(n)) return false;
         cellColumns = (int)columns;
         int count = (int)cells;
+        cellCount = count;
         Array.Clear(cellStart, 0, count + 1);
         // Each agent's cell, counted, then the counts summed into starts, then the agents placed in index order.
         for (int i = 0; i < n; i++)
@@ -149,10 +158,12 @@ internal sealed class AgentSeparation
             cellStart[m.Next + 1]++;
         }
         for (int k = 1; k <= count; k++) cellStart[k] += cellStart[k - 1];
-        Array.Copy(cellStart, cellFill, count);
+        // Each cell filled from its end, so its agents lie from the last added to the first: the order the pushes
+        // are summed in, which a row's pass then reads straight through.
+        Array.Copy(cellStart, 1, cellFill, 0, count);
         for (int i = 0; i < n; i++)
         {
-            int k = cellFill[members[i].Next]++;
+            int k = --cellFill[members[i].Next];
             ref var copy = ref byCell[k];
             copy = members[i];
             copy.Next = i;
@@ -171,16 +182,18 @@ internal sealed class AgentSeparation
     readonly float[] lanePushX = new float[RowPass + Lanes], lanePushZ = new float[RowPass + Lanes], laneDist = new float[RowPass + Lanes];
 
     /// <summary>
-    /// As <see cref="PushOn"/>, from the sorted cells; each cell's agents are read from the last added back. A row's
-    /// three cells lie side by side in the copies by cell, so each row is read in one pass, four agents at a time,
-    /// that marks who is near enough; the pushes of those are then added in the cells' own order. The test is the
-    /// scalar one lane by lane, and the pushes are worked out in plain floats with the same operations in the same
-    /// order as <see cref="AddPush"/>: the same sums to the last bit.
+    /// As <see cref="PushOn"/>, for the agent copied at <paramref name="self"/> by cell, in <paramref name="cell"/>,
+    /// from the sorted cells. A row's three cells lie side by side in the copies by cell, each cell's agents from the
+    /// last added back, so reading a row straight through meets the agents in the order the pushes are summed in.
+    /// Each row is read in one pass, four agents at a time, that marks who is near enough; the pushes of those are
+    /// then added in that order. The test is the scalar one lane by lane, and the pushes are worked out in plain
+    /// floats with the same operations in the same order as <see cref="AddPush"/>: the same sums to the last bit.
+    /// Every agent near enough, but itself, is counted into <paramref name="overlaps"/> (each pair twice, from both).
     /// </summary>
-    Vector2 PushInCells(int i, ref int overlaps)
+    Vector2 PushInCells(int self, int cell, ref int overlaps)
     {
-        ref readonly var self = ref members[i];
-        float sx = self.Position.X, sz = self.Position.Y, radius = self.Radius;
+        ref readonly var me = ref byCell[self];
+        float sx = me.Position.X, sz = me.Position.Y, radius = me.Radius;
         float tx = 0f, tz = 0f;
         int counted = 0;
         var starts = cellStart;
@@ -196,13 +209,16 @@ internal sealed class AgentSeparation
         var r0 = Vector128.Create(radius);
         for (int dz = -1; dz <= 1; dz++)
         {
-            int row = self.Next + dz * cellColumns;
+            int row = cell + dz * cellColumns;
             int begin = starts[row - 1], end = starts[row + 2];
             if (end - begin > RowPass)
             {
-                for (int cell = row - 1; cell <= row + 1; cell++)
-                    for (int k = starts[cell + 1] - 1, first = starts[cell]; k >= first; k--)
-                        if (Overlaps(cells[k], sx, sz, radius)) AddPushOf(i, self, k, ref tx, ref tz, ref counted);
+                for (int k = begin; k < end; k++)
+                {
+                    if (k == self || !Overlaps(cells[k], sx, sz, radius)) continue;
+                    counted++;
+                    AddPushOf(me, k, ref tx, ref tz);
+                }
                 continue;
             }
             ulong near = 0;
@@ -227,17 +243,14 @@ internal sealed class AgentSeparation
                 }
                 near |= lanes << (k - begin);
             }
+            if (dz == 0) near &= ~(1UL << (self - begin));
             if (near == 0) continue;
-            for (int cell = row - 1; cell <= row + 1; cell++)
+            counted += BitOperations.PopCount(near);
+            while (near != 0)
             {
-                int first = starts[cell] - begin, last = starts[cell + 1] - begin;
-                ulong inCell = near & RangeMask(first, last);
-                while (inCell != 0)
-                {
-                    int bit = 63 - BitOperations.LeadingZeroCount(inCell);
-                    inCell &= ~(1UL << bit);
-                    AddLanePush(i, self, begin + bit, bit, ref tx, ref tz, ref counted);
-                }
+                int bit = BitOperations.TrailingZeroCount(near);
+                near &= near - 1;
+                AddLanePush(me, begin + bit, bit, ref tx, ref tz);
             }
         }
         overlaps += counted;
@@ -253,14 +266,6 @@ internal sealed class AgentSeparation
     /// <summary>The lanes of a pass that hold agents of the row, when <paramref name="left"/> of them remain.</summary>
     static uint LanesBefore(int left) => left >= Lanes ? (1u << Lanes) - 1 : (1u << left) - 1;
 
-    /// <summary>Bits <paramref name="from"/> up to (not including) <paramref name="to"/>, both within 0 to 64.</summary>
-    static ulong RangeMask(int from, int to)
-    {
-        ulong upTo = to >= 64 ? ulong.MaxValue : (1UL << to) - 1;
-        ulong below = from >= 64 ? ulong.MaxValue : (1UL << from) - 1;
-        return upTo & ~below;
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Overlaps(in Member other, float sx, float sz, float radius)
     {
@@ -269,18 +274,18 @@ internal sealed class AgentSeparation
         return !(dx * dx + dy * dy >= reach * reach);
     }
 
-    /// <summary><see cref="AddPush"/> for the agent copied at <paramref name="k"/> by cell, known to overlap, in plain floats.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void AddPushOf(int i, in Member self, int k, ref float tx, ref float tz, ref int counted)
+    /// <summary>
+    /// <see cref="AddPush"/> on the agent copied as <paramref name="self"/> from the one copied at
+    /// <paramref name="k"/> by cell, known to overlap it, in plain floats.
+    /// </summary>
+    void AddPushOf(in Member self, int k, ref float tx, ref float tz)
     {
         ref readonly var other = ref byCell[k];
-        int j = other.Next;
-        if (j == i) return;
+        int i = self.Next, j = other.Next;
         float reach = self.Radius + other.Radius;
         float dx = other.Position.X - self.Position.X, dy = other.Position.Y - self.Position.Y;
         float d2 = dx * dx + dy * dy;
         float share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
-        if (i < j) counted++;
         if (share == 0) return;
         float dist = MathF.Sqrt(d2);
         float ax, ay;
@@ -306,14 +311,15 @@ internal sealed class AgentSeparation
     /// round (a push near the smallest floats) and for two agents on one spot.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void AddLanePush(int i, in Member self, int k, int lane, ref float tx, ref float tz, ref int counted)
+    void AddLanePush(in Member self, int k, int lane, ref float tx, ref float tz)
     {
-        ref readonly var other = ref byCell[k];
-        int j = other.Next;
-        if (j == i) return;
-        float share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
-        if (i < j) counted++;
-        if (share == 0) return;
+        float share = 0.5f;
+        if (!equalShares)
+        {
+            ref readonly var other = ref byCell[k];
+            share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
+            if (share == 0) return;
+        }
         float px = lanePushX[lane], pz = lanePushZ[lane];
         if (laneDist[lane] > 1e-5f && (share == 1f || MathF.Abs(px) >= Halvable && MathF.Abs(pz) >= Halvable))
         {
@@ -321,9 +327,7 @@ internal sealed class AgentSeparation
             tz += pz * share;
             return;
         }
-        // AddPushOf counts the pair again; it was counted above.
-        int again = 0;
-        AddPushOf(i, self, k, ref tx, ref tz, ref again);
+        AddPushOf(self, k, ref tx, ref tz);
     }
 
     // Above this a push halves exactly (far above the floats whose halving rounds).
