@@ -48,9 +48,9 @@ internal sealed class AgentSeparation
     // Copies of the members in cell order, each with its own index in Next: a cell's agents are read side by side.
     Member[] byCell = new Member[64];
     // What the rows' pass reads of the copies by cell, one array per field, so four agents are tested at once; a
-    // vector's width longer than the copies, so a pass may read past the last agent.
+    // vector's width longer than the copies (the widest taken), so a pass may read past the last agent.
     float[] cellX = new float[64 + Lanes], cellZ = new float[64 + Lanes], cellRadius = new float[64 + Lanes];
-    const int Lanes = 4;
+    const int Lanes = 8;
     int cellColumns, cellCount;
     // All the agents of the run share one priority: every push is shared equally.
     bool equalShares;
@@ -198,15 +198,6 @@ internal sealed class AgentSeparation
         int counted = 0;
         var starts = cellStart;
         var cells = byCell;
-        ref float xs = ref MemoryMarshal.GetArrayDataReference(cellX);
-        ref float zs = ref MemoryMarshal.GetArrayDataReference(cellZ);
-        ref float rs = ref MemoryMarshal.GetArrayDataReference(cellRadius);
-        ref float pushXs = ref MemoryMarshal.GetArrayDataReference(lanePushX);
-        ref float pushZs = ref MemoryMarshal.GetArrayDataReference(lanePushZ);
-        ref float dists = ref MemoryMarshal.GetArrayDataReference(laneDist);
-        var x0 = Vector128.Create(sx);
-        var z0 = Vector128.Create(sz);
-        var r0 = Vector128.Create(radius);
         for (int dz = -1; dz <= 1; dz++)
         {
             int row = cell + dz * cellColumns;
@@ -221,28 +212,9 @@ internal sealed class AgentSeparation
                 }
                 continue;
             }
-            ulong near = 0;
-            for (int k = begin; k < end; k += Lanes)
-            {
-                var ox = Vector128.LoadUnsafe(ref xs, (nuint)k) - x0;
-                var oz = Vector128.LoadUnsafe(ref zs, (nuint)k) - z0;
-                var reach = r0 + Vector128.LoadUnsafe(ref rs, (nuint)k);
-                var d2 = ox * ox + oz * oz;
-                var apart = Vector128.GreaterThanOrEqual(d2, reach * reach);
-                ulong lanes = (~apart.ExtractMostSignificantBits() & ((1u << Lanes) - 1)) & LanesBefore(end - k);
-                if (lanes != 0)
-                {
-                    // The near lanes' pushes at a full share, four at once: each lane is the scalar sum's own
-                    // operations (a vector's square root and division round as a float's do).
-                    var dist = Vector128.Sqrt(d2);
-                    var overlap = reach - dist;
-                    nuint at = (nuint)(k - begin);
-                    (-ox / dist * overlap).StoreUnsafe(ref pushXs, at);
-                    (-oz / dist * overlap).StoreUnsafe(ref pushZs, at);
-                    dist.StoreUnsafe(ref dists, at);
-                }
-                near |= lanes << (k - begin);
-            }
+            ulong near = Vector256.IsHardwareAccelerated
+                ? NearInRow256(begin, end, sx, sz, radius)
+                : NearInRow128(begin, end, sx, sz, radius);
             if (dz == 0) near &= ~(1UL << (self - begin));
             if (near == 0) continue;
             counted += BitOperations.PopCount(near);
@@ -263,8 +235,80 @@ internal sealed class AgentSeparation
         return new Vector2(tx, tz);
     }
 
-    /// <summary>The lanes of a pass that hold agents of the row, when <paramref name="left"/> of them remain.</summary>
-    static uint LanesBefore(int left) => left >= Lanes ? (1u << Lanes) - 1 : (1u << left) - 1;
+    /// <summary>
+    /// The row pass over the copies <paramref name="begin"/> to <paramref name="end"/> (at most <see cref="RowPass"/>),
+    /// eight at a time: a bit for each agent whose reach the one at (<paramref name="sx"/>, <paramref name="sz"/>)
+    /// stands within, and the near lanes' pushes at a full share into the lanes' arrays.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ulong NearInRow256(int begin, int end, float sx, float sz, float radius)
+    {
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(cellX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(cellZ);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(cellRadius);
+        var x0 = Vector256.Create(sx);
+        var z0 = Vector256.Create(sz);
+        var r0 = Vector256.Create(radius);
+        ulong near = 0;
+        for (int k = begin; k < end; k += 8)
+        {
+            var ox = Vector256.LoadUnsafe(ref xs, (nuint)k) - x0;
+            var oz = Vector256.LoadUnsafe(ref zs, (nuint)k) - z0;
+            var reach = r0 + Vector256.LoadUnsafe(ref rs, (nuint)k);
+            var d2 = ox * ox + oz * oz;
+            var apart = Vector256.GreaterThanOrEqual(d2, reach * reach);
+            ulong lanes = (~apart.ExtractMostSignificantBits() & 0xFFu) & LanesBefore(end - k, 8);
+            if (lanes != 0)
+            {
+                // Each lane is the scalar sum's own operations (a vector's square root and division round as a
+                // float's do).
+                var dist = Vector256.Sqrt(d2);
+                var overlap = reach - dist;
+                nuint at = (nuint)(k - begin);
+                (-ox / dist * overlap).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(lanePushX), at);
+                (-oz / dist * overlap).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(lanePushZ), at);
+                dist.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(laneDist), at);
+            }
+            near |= lanes << (k - begin);
+        }
+        return near;
+    }
+
+    /// <summary><see cref="NearInRow256"/> four at a time, where the wider vectors are not built in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ulong NearInRow128(int begin, int end, float sx, float sz, float radius)
+    {
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(cellX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(cellZ);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(cellRadius);
+        var x0 = Vector128.Create(sx);
+        var z0 = Vector128.Create(sz);
+        var r0 = Vector128.Create(radius);
+        ulong near = 0;
+        for (int k = begin; k < end; k += 4)
+        {
+            var ox = Vector128.LoadUnsafe(ref xs, (nuint)k) - x0;
+            var oz = Vector128.LoadUnsafe(ref zs, (nuint)k) - z0;
+            var reach = r0 + Vector128.LoadUnsafe(ref rs, (nuint)k);
+            var d2 = ox * ox + oz * oz;
+            var apart = Vector128.GreaterThanOrEqual(d2, reach * reach);
+            ulong lanes = (~apart.ExtractMostSignificantBits() & 0xFu) & LanesBefore(end - k, 4);
+            if (lanes != 0)
+            {
+                var dist = Vector128.Sqrt(d2);
+                var overlap = reach - dist;
+                nuint at = (nuint)(k - begin);
+                (-ox / dist * overlap).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(lanePushX), at);
+                (-oz / dist * overlap).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(lanePushZ), at);
+                dist.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(laneDist), at);
+            }
+            near |= lanes << (k - begin);
+        }
+        return near;
+    }
+
+    /// <summary>The lanes of a pass <paramref name="width"/> wide that hold agents of the row, when <paramref name="left"/> of them remain.</summary>
+    static uint LanesBefore(int left, int width) => left >= width ? (1u << width) - 1 : (1u << left) - 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Overlaps(in Member other, float sx, float sz, float radius)
