@@ -25,7 +25,8 @@ internal sealed class AgentSeparation
         public int CellX, CellZ;
         public float Radius;
         public int Priority;
-        // Hashed: the next member in the same bucket. Sorted: the member's cell, and in its copy by cell, its own index.
+        // Hashed: the next member in the same bucket. Sorted: the member's cell, and in its copy by cell, its own index
+        // (and CellX the cell's).
         public int Next;
     }
 
@@ -51,7 +52,7 @@ internal sealed class AgentSeparation
     // vector's width longer than the copies (the widest taken), so a pass may read past the last agent.
     float[] cellX = new float[64 + Lanes], cellZ = new float[64 + Lanes], cellRadius = new float[64 + Lanes];
     const int Lanes = 8;
-    int cellColumns, cellCount;
+    int cellColumns;
     // All the agents of the run share one priority: every push is shared equally.
     bool equalShares;
 
@@ -76,14 +77,12 @@ internal sealed class AgentSeparation
         LastRunSorted = !AlwaysHash && SortIntoCells(n, maxRadius);
         if (LastRunSorted)
         {
-            // Cell by cell, not in the agents' own order: each push depends on the positions alone, the agents of a
-            // cell share their three rows, and neighbours' cells are read side by side.
-            var starts = cellStart;
-            for (int cell = 0, cells = cellCount; cell < cells; cell++)
+            // In cell order, not the agents' own: each push depends on the positions alone, and neighbours' cells are
+            // read side by side.
+            for (int k = 0; k < n; k++)
             {
-                int first = starts[cell], last = starts[cell + 1];
-                if (first == last) continue;
-                for (int k = first; k < last; k++) push[byCell[k].Next] = PushInCells(k, cell, ref overlaps);
+                ref readonly var copy = ref byCell[k];
+                push[copy.Next] = PushInCells(k, copy.CellX, ref overlaps);
             }
             // Every overlapping pair was seen from both its agents.
             overlaps /= 2;
@@ -148,7 +147,6 @@ internal sealed class AgentSeparation
         if (cells > CellsFor(n)) return false;
         cellColumns = (int)columns;
         int count = (int)cells;
-        cellCount = count;
         Array.Clear(cellStart, 0, count + 1);
         // Each agent's cell, counted, then the counts summed into starts, then the agents placed in index order.
         for (int i = 0; i < n; i++)
@@ -166,6 +164,8 @@ internal sealed class AgentSeparation
             int k = --cellFill[members[i].Next];
             ref var copy = ref byCell[k];
             copy = members[i];
+            // The copy's cell, by index (its own cell's coordinates are not read again), and its agent.
+            copy.CellX = members[i].Next;
             copy.Next = i;
             cellX[k] = copy.Position.X;
             cellZ[k] = copy.Position.Y;
