@@ -39,13 +39,12 @@ internal sealed class AgentSeparation
     int[] head = new int[128];
 
     // The sorted cells: for each cell of the crowd's extent (with a spare ring around it), where its agents start in
-    // the copies by cell. Sized with the agents' buffers for as many cells as the agents may sort into, so a crowd
+    // the copies by cell, cell c's at c + 1, with the end of them all after the last. Sized with the agents' buffers for as many cells as the agents may sort into, so a crowd
     // that packs together in play (and sorts for the first time then) makes nothing new.
     const int MaxCells = 1 << 16;
     // Cells per agent beyond which the crowd is too scattered to be worth sorting.
     const int CellsPerAgent = 16;
-    int[] cellStart = new int[CellsFor(64) + 1];
-    int[] cellFill = new int[CellsFor(64)];
+    int[] cellStart = new int[CellsFor(64) + 2];
     // Copies of the members in cell order, each with its own index in Next: a cell's agents are read side by side.
     Member[] byCell = new Member[64];
     // What the rows' pass reads of the copies by cell, one array per field, so four agents are tested at once; a
@@ -156,12 +155,13 @@ internal sealed class AgentSeparation
             cellStart[m.Next + 1]++;
         }
         for (int k = 1; k <= count; k++) cellStart[k] += cellStart[k - 1];
-        // Each cell filled from its end, so its agents lie from the last added to the first: the order the pushes
-        // are summed in, which a row's pass then reads straight through.
-        Array.Copy(cellStart, 1, cellFill, 0, count);
+        // Each cell filled from its end (kept one slot on, where the sums left it), so its agents lie from the last
+        // added to the first: the order the pushes are summed in, which a row's pass then reads straight through.
+        // Once filled, cell c starts at cellStart[c + 1] and ends where the next starts.
+        cellStart[count + 1] = n;
         for (int i = 0; i < n; i++)
         {
-            int k = --cellFill[members[i].Next];
+            int k = --cellStart[members[i].Next + 1];
             ref var copy = ref byCell[k];
             copy = members[i];
             // The copy's cell, by index (its own cell's coordinates are not read again), and its agent.
@@ -201,7 +201,7 @@ internal sealed class AgentSeparation
         for (int dz = -1; dz <= 1; dz++)
         {
             int row = cell + dz * cellColumns;
-            int begin = starts[row - 1], end = starts[row + 2];
+            int begin = starts[row], end = starts[row + 3];
             if (end - begin > RowPass)
             {
                 for (int k = begin; k < end; k++)
@@ -482,8 +482,7 @@ internal sealed class AgentSeparation
         cellX = new float[size + Lanes];
         cellZ = new float[size + Lanes];
         cellRadius = new float[size + Lanes];
-        cellStart = new int[CellsFor(size) + 1];
-        cellFill = new int[CellsFor(size)];
+        cellStart = new int[CellsFor(size) + 2];
         // The buckets too, for a crowd that first scatters in play after it was sized packed.
         int buckets = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * size));
         if (head.Length < buckets) head = new int[buckets];
