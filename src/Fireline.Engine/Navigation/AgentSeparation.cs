@@ -60,6 +60,9 @@ internal sealed class AgentSeparation
     /// <summary>Takes the hashed buckets even for a packed crowd; for checking the two give the same pushes.</summary>
     internal bool AlwaysHash { get; set; }
 
+    /// <summary>Reads the rows four agents at a time even where eight are built in; for checking the narrow pass.</summary>
+    internal bool NarrowRows { get; set; }
+
     /// <summary>The last run took the sorted cells (not the hashed buckets).</summary>
     internal bool LastRunSorted { get; private set; }
 
@@ -212,7 +215,7 @@ internal sealed class AgentSeparation
                 }
                 continue;
             }
-            ulong near = Vector256.IsHardwareAccelerated
+            ulong near = Vector256.IsHardwareAccelerated && !NarrowRows
                 ? NearInRow256(begin, end, sx, sz, radius)
                 : NearInRow128(begin, end, sx, sz, radius);
             if (dz == 0) near &= ~(1UL << (self - begin));
