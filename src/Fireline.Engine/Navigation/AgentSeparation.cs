@@ -39,8 +39,9 @@ internal sealed class AgentSeparation
     int[] head = new int[128];
 
     // The sorted cells: for each cell of the crowd's extent (with a spare ring around it), where its agents start in
-    // the copies by cell, cell c's at c + 1, with the end of them all after the last. Sized with the agents' buffers for as many cells as the agents may sort into, so a crowd
-    // that packs together in play (and sorts for the first time then) makes nothing new.
+    // the copies by cell, cell c's at c + 1, with the end of them all after the last. Sized with the agents' buffers
+    // for as many cells as the agents may sort into, so a crowd that packs together in play (and sorts for the first
+    // time then) makes nothing new.
     const int MaxCells = 1 << 16;
     // Cells per agent beyond which the crowd is too scattered to be worth sorting.
     const int CellsPerAgent = 16;
@@ -188,9 +189,9 @@ internal sealed class AgentSeparation
     /// As <see cref="PushOn"/>, for the agent copied at <paramref name="self"/> by cell, in <paramref name="cell"/>,
     /// from the sorted cells. A row's three cells lie side by side in the copies by cell, each cell's agents from the
     /// last added back, so reading a row straight through meets the agents in the order the pushes are summed in.
-    /// Each row is read in one pass, four agents at a time, that marks who is near enough; the pushes of those are
-    /// then added in that order. The test is the scalar one lane by lane, and the pushes are worked out in plain
-    /// floats with the same operations in the same order as <see cref="AddPush"/>: the same sums to the last bit.
+    /// Each row is read in one pass, eight or four agents at a time, that marks who is near enough; the pushes of
+    /// those are then added in that order. The test is the scalar one lane by lane, and the pushes are worked out in
+    /// plain floats with the same operations in the same order as <see cref="AddPush"/>: the same sums to the last bit.
     /// Every agent near enough, but itself, is counted into <paramref name="overlaps"/> (each pair twice, from both).
     /// </summary>
     Vector2 PushInCells(int self, int cell, ref int overlaps)
