@@ -6,7 +6,8 @@ namespace Fireline.Engine.Core;
 /// <see cref="Rotations.LookRotation"/> for a level forward (y 0) and world up, as an agent or an opponent faces: the
 /// same operations in the same order on the same floats, so the same rotation to the bit, without the vector and
 /// matrix work on terms that are known zeros. A zero divided by a positive length keeps its sign, so those divisions
-/// are left out; every other operation stays, signed zeros included.
+/// are left out, and so are divisions by a length that came out exactly 1; every other operation stays, signed zeros
+/// included.
 /// </summary>
 internal static class FlatLook
 {
@@ -21,8 +22,12 @@ internal static class FlatLook
         float ry = 0f * fx - 0f * fz;
         float rz = 0f * 0f - fx;
         float rightLength = MathF.Sqrt(rx * rx + rz * rz);
-        rx /= rightLength;
-        rz /= rightLength;
+        // Of a forward just normalized this is most often exactly 1, and a division by 1 changes no float.
+        if (rightLength != 1f)
+        {
+            rx /= rightLength;
+            rz /= rightLength;
+        }
         // up = Cross(forward, right)
         float ux = 0f * rz - fz * ry;
         float uy = fz * rx - fx * rz;
@@ -68,6 +73,7 @@ internal static class FlatLook
             qw = (m12 - m21) * inv;
         }
         float norm = MathF.Sqrt(qx * qx + qy * qy + qz * qz + qw * qw);
+        if (norm == 1f) return new Quaternion(qx, qy, qz, qw);
         return new Quaternion(qx / norm, qy / norm, qz / norm, qw / norm);
     }
 }

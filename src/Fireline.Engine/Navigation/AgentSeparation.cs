@@ -25,7 +25,8 @@ internal sealed class AgentSeparation
         public int CellX, CellZ;
         public float Radius;
         public int Priority;
-        // Hashed: the next member in the same bucket. Sorted: the member's cell, and in its copy by cell, its own index.
+        // Hashed: the next member in the same bucket. Sorted: the member's cell, and in its copy by cell, its own index
+        // (and CellX the cell's).
         public int Next;
     }
 
@@ -38,25 +39,30 @@ internal sealed class AgentSeparation
     int[] head = new int[128];
 
     // The sorted cells: for each cell of the crowd's extent (with a spare ring around it), where its agents start in
-    // the copies by cell. Sized with the agents' buffers for as many cells as the agents may sort into, so a crowd
-    // that packs together in play (and sorts for the first time then) makes nothing new.
+    // the copies by cell, cell c's at c + 1, with the end of them all after the last. Sized with the agents' buffers
+    // for as many cells as the agents may sort into, so a crowd that packs together in play (and sorts for the first
+    // time then) makes nothing new.
     const int MaxCells = 1 << 16;
     // Cells per agent beyond which the crowd is too scattered to be worth sorting.
     const int CellsPerAgent = 16;
-    int[] cellStart = new int[CellsFor(64) + 1];
-    int[] cellFill = new int[CellsFor(64)];
+    int[] cellStart = new int[CellsFor(64) + 2];
     // Copies of the members in cell order, each with its own index in Next: a cell's agents are read side by side.
     Member[] byCell = new Member[64];
     // What the rows' pass reads of the copies by cell, one array per field, so four agents are tested at once; a
-    // vector's width longer than the copies, so a pass may read past the last agent.
+    // vector's width longer than the copies (the widest taken), so a pass may read past the last agent.
     float[] cellX = new float[64 + Lanes], cellZ = new float[64 + Lanes], cellRadius = new float[64 + Lanes];
-    const int Lanes = 4;
+    const int Lanes = 8;
     int cellColumns;
+    // All the agents of the run share one priority: every push is shared equally.
+    bool equalShares;
 
     static int CellsFor(int agents) => Math.Min(CellsPerAgent * agents, MaxCells);
 
     /// <summary>Takes the hashed buckets even for a packed crowd; for checking the two give the same pushes.</summary>
     internal bool AlwaysHash { get; set; }
+
+    /// <summary>Reads the rows four agents at a time even where eight are built in; for checking the narrow pass.</summary>
+    internal bool NarrowRows { get; set; }
 
     /// <summary>The last run took the sorted cells (not the hashed buckets).</summary>
     internal bool LastRunSorted { get; private set; }
@@ -74,13 +80,15 @@ internal sealed class AgentSeparation
         LastRunSorted = !AlwaysHash && SortIntoCells(n, maxRadius);
         if (LastRunSorted)
         {
-            // In cell order, not the agents' own: each push depends on the positions alone, and neighbours' cells
-            // are read side by side.
+            // In cell order, not the agents' own: each push depends on the positions alone, and neighbours' cells are
+            // read side by side.
             for (int k = 0; k < n; k++)
             {
-                int i = byCell[k].Next;
-                push[i] = PushInCells(i, ref overlaps);
+                ref readonly var copy = ref byCell[k];
+                push[copy.Next] = PushInCells(k, copy.CellX, ref overlaps);
             }
+            // Every overlapping pair was seen from both its agents.
+            overlaps /= 2;
         }
         else
         {
@@ -97,6 +105,7 @@ internal sealed class AgentSeparation
     {
         int n = 0;
         maxRadius = 0;
+        equalShares = true;
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
@@ -110,6 +119,7 @@ internal sealed class AgentSeparation
             height[n] = p.Y;
             m.Radius = a.Radius;
             m.Priority = a.AvoidancePriority;
+            if (m.Priority != members[0].Priority) equalShares = false;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             n++;
         }
@@ -117,8 +127,8 @@ internal sealed class AgentSeparation
     }
 
     /// <summary>
-    /// Sorts the first <paramref name="n"/> agents into cells two of the largest radii wide, in order of their index
-    /// within each cell; false, with nothing sorted, when the crowd spreads over too many cells for its number.
+    /// Sorts the first <paramref name="n"/> agents into cells two of the largest radii wide, each cell's from the
+    /// highest index down; false, with nothing sorted, when the crowd spreads over too many cells for its number.
     /// </summary>
     bool SortIntoCells(int n, float maxRadius)
     {
@@ -149,12 +159,17 @@ internal sealed class AgentSeparation
             cellStart[m.Next + 1]++;
         }
         for (int k = 1; k <= count; k++) cellStart[k] += cellStart[k - 1];
-        Array.Copy(cellStart, cellFill, count);
+        // Each cell filled from its end (kept one slot on, where the sums left it), so its agents lie from the last
+        // added to the first: the order the pushes are summed in, which a row's pass then reads straight through.
+        // Once filled, cell c starts at cellStart[c + 1] and ends where the next starts.
+        cellStart[count + 1] = n;
         for (int i = 0; i < n; i++)
         {
-            int k = cellFill[members[i].Next]++;
+            int k = --cellStart[members[i].Next + 1];
             ref var copy = ref byCell[k];
             copy = members[i];
+            // The copy's cell, by index (its own cell's coordinates are not read again), and its agent.
+            copy.CellX = members[i].Next;
             copy.Next = i;
             cellX[k] = copy.Position.X;
             cellZ[k] = copy.Position.Y;
@@ -171,73 +186,47 @@ internal sealed class AgentSeparation
     readonly float[] lanePushX = new float[RowPass + Lanes], lanePushZ = new float[RowPass + Lanes], laneDist = new float[RowPass + Lanes];
 
     /// <summary>
-    /// As <see cref="PushOn"/>, from the sorted cells; each cell's agents are read from the last added back. A row's
-    /// three cells lie side by side in the copies by cell, so each row is read in one pass, four agents at a time,
-    /// that marks who is near enough; the pushes of those are then added in the cells' own order. The test is the
-    /// scalar one lane by lane, and the pushes are worked out in plain floats with the same operations in the same
-    /// order as <see cref="AddPush"/>: the same sums to the last bit.
+    /// As <see cref="PushOn"/>, for the agent copied at <paramref name="self"/> by cell, in <paramref name="cell"/>,
+    /// from the sorted cells. A row's three cells lie side by side in the copies by cell, each cell's agents from the
+    /// last added back, so reading a row straight through meets the agents in the order the pushes are summed in.
+    /// Each row is read in one pass, eight or four agents at a time, that marks who is near enough; the pushes of
+    /// those are then added in that order. The test is the scalar one lane by lane, and the pushes are worked out in
+    /// plain floats with the same operations in the same order as <see cref="AddPush"/>: the same sums to the last bit.
+    /// Every agent near enough, but itself, is counted into <paramref name="overlaps"/> (each pair twice, from both).
     /// </summary>
-    Vector2 PushInCells(int i, ref int overlaps)
+    Vector2 PushInCells(int self, int cell, ref int overlaps)
     {
-        ref readonly var self = ref members[i];
-        float sx = self.Position.X, sz = self.Position.Y, radius = self.Radius;
+        ref readonly var me = ref byCell[self];
+        float sx = me.Position.X, sz = me.Position.Y, radius = me.Radius;
         float tx = 0f, tz = 0f;
         int counted = 0;
         var starts = cellStart;
         var cells = byCell;
-        ref float xs = ref MemoryMarshal.GetArrayDataReference(cellX);
-        ref float zs = ref MemoryMarshal.GetArrayDataReference(cellZ);
-        ref float rs = ref MemoryMarshal.GetArrayDataReference(cellRadius);
-        ref float pushXs = ref MemoryMarshal.GetArrayDataReference(lanePushX);
-        ref float pushZs = ref MemoryMarshal.GetArrayDataReference(lanePushZ);
-        ref float dists = ref MemoryMarshal.GetArrayDataReference(laneDist);
-        var x0 = Vector128.Create(sx);
-        var z0 = Vector128.Create(sz);
-        var r0 = Vector128.Create(radius);
         for (int dz = -1; dz <= 1; dz++)
         {
-            int row = self.Next + dz * cellColumns;
-            int begin = starts[row - 1], end = starts[row + 2];
+            int row = cell + dz * cellColumns;
+            int begin = starts[row], end = starts[row + 3];
             if (end - begin > RowPass)
             {
-                for (int cell = row - 1; cell <= row + 1; cell++)
-                    for (int k = starts[cell + 1] - 1, first = starts[cell]; k >= first; k--)
-                        if (Overlaps(cells[k], sx, sz, radius)) AddPushOf(i, self, k, ref tx, ref tz, ref counted);
+                for (int k = begin; k < end; k++)
+                {
+                    if (k == self || !Overlaps(cells[k], sx, sz, radius)) continue;
+                    counted++;
+                    AddPushOf(me, k, ref tx, ref tz);
+                }
                 continue;
             }
-            ulong near = 0;
-            for (int k = begin; k < end; k += Lanes)
-            {
-                var ox = Vector128.LoadUnsafe(ref xs, (nuint)k) - x0;
-                var oz = Vector128.LoadUnsafe(ref zs, (nuint)k) - z0;
-                var reach = r0 + Vector128.LoadUnsafe(ref rs, (nuint)k);
-                var d2 = ox * ox + oz * oz;
-                var apart = Vector128.GreaterThanOrEqual(d2, reach * reach);
-                ulong lanes = (~apart.ExtractMostSignificantBits() & ((1u << Lanes) - 1)) & LanesBefore(end - k);
-                if (lanes != 0)
-                {
-                    // The near lanes' pushes at a full share, four at once: each lane is the scalar sum's own
-                    // operations (a vector's square root and division round as a float's do).
-                    var dist = Vector128.Sqrt(d2);
-                    var overlap = reach - dist;
-                    nuint at = (nuint)(k - begin);
-                    (-ox / dist * overlap).StoreUnsafe(ref pushXs, at);
-                    (-oz / dist * overlap).StoreUnsafe(ref pushZs, at);
-                    dist.StoreUnsafe(ref dists, at);
-                }
-                near |= lanes << (k - begin);
-            }
+            ulong near = Vector256.IsHardwareAccelerated && !NarrowRows
+                ? NearInRow256(begin, end, sx, sz, radius)
+                : NearInRow128(begin, end, sx, sz, radius);
+            if (dz == 0) near &= ~(1UL << (self - begin));
             if (near == 0) continue;
-            for (int cell = row - 1; cell <= row + 1; cell++)
+            counted += BitOperations.PopCount(near);
+            while (near != 0)
             {
-                int first = starts[cell] - begin, last = starts[cell + 1] - begin;
-                ulong inCell = near & RangeMask(first, last);
-                while (inCell != 0)
-                {
-                    int bit = 63 - BitOperations.LeadingZeroCount(inCell);
-                    inCell &= ~(1UL << bit);
-                    AddLanePush(i, self, begin + bit, bit, ref tx, ref tz, ref counted);
-                }
+                int bit = BitOperations.TrailingZeroCount(near);
+                near &= near - 1;
+                AddLanePush(me, begin + bit, bit, ref tx, ref tz);
             }
         }
         overlaps += counted;
@@ -250,16 +239,80 @@ internal sealed class AgentSeparation
         return new Vector2(tx, tz);
     }
 
-    /// <summary>The lanes of a pass that hold agents of the row, when <paramref name="left"/> of them remain.</summary>
-    static uint LanesBefore(int left) => left >= Lanes ? (1u << Lanes) - 1 : (1u << left) - 1;
-
-    /// <summary>Bits <paramref name="from"/> up to (not including) <paramref name="to"/>, both within 0 to 64.</summary>
-    static ulong RangeMask(int from, int to)
+    /// <summary>
+    /// The row pass over the copies <paramref name="begin"/> to <paramref name="end"/> (at most <see cref="RowPass"/>),
+    /// eight at a time: a bit for each agent whose reach the one at (<paramref name="sx"/>, <paramref name="sz"/>)
+    /// stands within, and the near lanes' pushes at a full share into the lanes' arrays.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ulong NearInRow256(int begin, int end, float sx, float sz, float radius)
     {
-        ulong upTo = to >= 64 ? ulong.MaxValue : (1UL << to) - 1;
-        ulong below = from >= 64 ? ulong.MaxValue : (1UL << from) - 1;
-        return upTo & ~below;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(cellX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(cellZ);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(cellRadius);
+        var x0 = Vector256.Create(sx);
+        var z0 = Vector256.Create(sz);
+        var r0 = Vector256.Create(radius);
+        ulong near = 0;
+        for (int k = begin; k < end; k += 8)
+        {
+            var ox = Vector256.LoadUnsafe(ref xs, (nuint)k) - x0;
+            var oz = Vector256.LoadUnsafe(ref zs, (nuint)k) - z0;
+            var reach = r0 + Vector256.LoadUnsafe(ref rs, (nuint)k);
+            var d2 = ox * ox + oz * oz;
+            var apart = Vector256.GreaterThanOrEqual(d2, reach * reach);
+            ulong lanes = (~apart.ExtractMostSignificantBits() & 0xFFu) & LanesBefore(end - k, 8);
+            if (lanes != 0)
+            {
+                // Each lane is the scalar sum's own operations (a vector's square root and division round as a
+                // float's do).
+                var dist = Vector256.Sqrt(d2);
+                var overlap = reach - dist;
+                nuint at = (nuint)(k - begin);
+                (-ox / dist * overlap).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(lanePushX), at);
+                (-oz / dist * overlap).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(lanePushZ), at);
+                dist.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(laneDist), at);
+            }
+            near |= lanes << (k - begin);
+        }
+        return near;
     }
+
+    /// <summary><see cref="NearInRow256"/> four at a time, where the wider vectors are not built in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ulong NearInRow128(int begin, int end, float sx, float sz, float radius)
+    {
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(cellX);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(cellZ);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(cellRadius);
+        var x0 = Vector128.Create(sx);
+        var z0 = Vector128.Create(sz);
+        var r0 = Vector128.Create(radius);
+        ulong near = 0;
+        for (int k = begin; k < end; k += 4)
+        {
+            var ox = Vector128.LoadUnsafe(ref xs, (nuint)k) - x0;
+            var oz = Vector128.LoadUnsafe(ref zs, (nuint)k) - z0;
+            var reach = r0 + Vector128.LoadUnsafe(ref rs, (nuint)k);
+            var d2 = ox * ox + oz * oz;
+            var apart = Vector128.GreaterThanOrEqual(d2, reach * reach);
+            ulong lanes = (~apart.ExtractMostSignificantBits() & 0xFu) & LanesBefore(end - k, 4);
+            if (lanes != 0)
+            {
+                var dist = Vector128.Sqrt(d2);
+                var overlap = reach - dist;
+                nuint at = (nuint)(k - begin);
+                (-ox / dist * overlap).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(lanePushX), at);
+                (-oz / dist * overlap).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(lanePushZ), at);
+                dist.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(laneDist), at);
+            }
+            near |= lanes << (k - begin);
+        }
+        return near;
+    }
+
+    /// <summary>The lanes of a pass <paramref name="width"/> wide that hold agents of the row, when <paramref name="left"/> of them remain.</summary>
+    static uint LanesBefore(int left, int width) => left >= width ? (1u << width) - 1 : (1u << left) - 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Overlaps(in Member other, float sx, float sz, float radius)
@@ -269,18 +322,18 @@ internal sealed class AgentSeparation
         return !(dx * dx + dy * dy >= reach * reach);
     }
 
-    /// <summary><see cref="AddPush"/> for the agent copied at <paramref name="k"/> by cell, known to overlap, in plain floats.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void AddPushOf(int i, in Member self, int k, ref float tx, ref float tz, ref int counted)
+    /// <summary>
+    /// <see cref="AddPush"/> on the agent copied as <paramref name="self"/> from the one copied at
+    /// <paramref name="k"/> by cell, known to overlap it, in plain floats.
+    /// </summary>
+    void AddPushOf(in Member self, int k, ref float tx, ref float tz)
     {
         ref readonly var other = ref byCell[k];
-        int j = other.Next;
-        if (j == i) return;
+        int i = self.Next, j = other.Next;
         float reach = self.Radius + other.Radius;
         float dx = other.Position.X - self.Position.X, dy = other.Position.Y - self.Position.Y;
         float d2 = dx * dx + dy * dy;
         float share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
-        if (i < j) counted++;
         if (share == 0) return;
         float dist = MathF.Sqrt(d2);
         float ax, ay;
@@ -306,14 +359,15 @@ internal sealed class AgentSeparation
     /// round (a push near the smallest floats) and for two agents on one spot.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void AddLanePush(int i, in Member self, int k, int lane, ref float tx, ref float tz, ref int counted)
+    void AddLanePush(in Member self, int k, int lane, ref float tx, ref float tz)
     {
-        ref readonly var other = ref byCell[k];
-        int j = other.Next;
-        if (j == i) return;
-        float share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
-        if (i < j) counted++;
-        if (share == 0) return;
+        float share = 0.5f;
+        if (!equalShares)
+        {
+            ref readonly var other = ref byCell[k];
+            share = self.Priority < other.Priority ? 0f : self.Priority > other.Priority ? 1f : 0.5f;
+            if (share == 0) return;
+        }
         float px = lanePushX[lane], pz = lanePushZ[lane];
         if (laneDist[lane] > 1e-5f && (share == 1f || MathF.Abs(px) >= Halvable && MathF.Abs(pz) >= Halvable))
         {
@@ -321,9 +375,7 @@ internal sealed class AgentSeparation
             tz += pz * share;
             return;
         }
-        // AddPushOf counts the pair again; it was counted above.
-        int again = 0;
-        AddPushOf(i, self, k, ref tx, ref tz, ref again);
+        AddPushOf(self, k, ref tx, ref tz);
     }
 
     // Above this a push halves exactly (far above the floats whose halving rounds).
@@ -434,8 +486,7 @@ internal sealed class AgentSeparation
         cellX = new float[size + Lanes];
         cellZ = new float[size + Lanes];
         cellRadius = new float[size + Lanes];
-        cellStart = new int[CellsFor(size) + 1];
-        cellFill = new int[CellsFor(size)];
+        cellStart = new int[CellsFor(size) + 2];
         // The buckets too, for a crowd that first scatters in play after it was sized packed.
         int buckets = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * size));
         if (head.Length < buckets) head = new int[buckets];

@@ -313,8 +313,19 @@ public sealed class NavAgent : Component
                 : 2f;
         }
         // The cosine of half the angle between the two, as Rotations.Angle works it out.
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(from), Quaternion.Normalize(to))), 1f);
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Unit(from), Unit(to))), 1f);
         return dot >= withinCos ? to : Rotations.RotateTowards(from, to, maxDegrees);
+    }
+
+    /// <summary>
+    /// <see cref="Quaternion.Normalize"/>, the rotation divided by its length, without the division when the length
+    /// is exactly 1 (most rotations set on a transform): a division by 1 changes no float.
+    /// </summary>
+    internal static Quaternion Unit(Quaternion q)
+    {
+        var v = q.AsVector4();
+        float length = v.Length();
+        return length == 1f ? q : (v / length).AsQuaternion();
     }
 
     protected internal override void OnAttached() => Scene.Navigation.Register(this);

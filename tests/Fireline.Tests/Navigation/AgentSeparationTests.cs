@@ -91,15 +91,20 @@ public sealed class AgentSeparationTests
     /// same place to the last bit, frame after frame, crowding in on one point (with two agents on one spot, others
     /// on the negative side of the origin, priorities mixed), or the games would part.
     /// </summary>
-    // The third crowd starts piled on a spot so small that a row of cells holds more agents than one pass takes.
+    // The third crowd starts piled on a spot so small that a row of cells holds more agents than one pass takes; the
+    // fourth shares one priority (every push halved); the last two read the rows four agents at a time.
     [Theory]
-    [InlineData(1, 120, 9f)]
-    [InlineData(2, 120, 9f)]
-    [InlineData(3, 240, 1.5f)]
-    public void SortedCells_PushExactlyAsHashedBuckets(int seed, int count, float spread)
+    [InlineData(1, 120, 9f, true, false)]
+    [InlineData(2, 120, 9f, true, false)]
+    [InlineData(3, 240, 1.5f, true, false)]
+    [InlineData(4, 120, 9f, false, false)]
+    [InlineData(5, 120, 9f, true, true)]
+    [InlineData(6, 120, 9f, false, true)]
+    public void SortedCells_PushExactlyAsHashedBuckets(int seed, int count, float spread, bool mixedPriorities, bool narrowRows)
     {
-        var sortedRun = Crowd(seed, count, spread, alwaysHash: false, out var sortedAgents);
-        var hashedRun = Crowd(seed, count, spread, alwaysHash: true, out var hashedAgents);
+        var sortedRun = Crowd(seed, count, spread, alwaysHash: false, out var sortedAgents, mixedPriorities);
+        sortedRun.Nav.Separation.NarrowRows = narrowRows;
+        var hashedRun = Crowd(seed, count, spread, alwaysHash: true, out var hashedAgents, mixedPriorities);
         int sortedFrames = 0, overlapping = 0;
         for (int frame = 0; frame < 150; frame++)
         {
@@ -111,14 +116,20 @@ public sealed class AgentSeparationTests
             if (sorting.LastRunSorted) sortedFrames++;
             overlapping += sorting.LastOverlaps;
             for (int i = 0; i < sortedAgents.Count; i++)
-                Assert.Equal(hashedAgents[i].Transform.Position, sortedAgents[i].Transform.Position);
+            {
+                Vector3 hashed = hashedAgents[i].Transform.Position, sorted = sortedAgents[i].Transform.Position;
+                Assert.True(Bits(hashed) == Bits(sorted), $"frame {frame}, agent {i}: {sorted}, not {hashed}");
+            }
         }
         // The comparison means something only if the cells were taken and the crowd pressed together.
         Assert.Equal(150, sortedFrames);
         Assert.True(overlapping > 150 * 20, $"only {overlapping} overlapping pairs");
     }
 
-    static NavFixture Crowd(int seed, int count, float spread, bool alwaysHash, out List<NavAgent> agents)
+    static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    static NavFixture Crowd(int seed, int count, float spread, bool alwaysHash, out List<NavAgent> agents, bool mixedPriorities = true)
     {
         var list = new List<NavAgent>();
         var rng = new Random(seed);
@@ -127,7 +138,8 @@ public sealed class AgentSeparationTests
             for (int i = 0; i < count; i++)
             {
                 var a = NavFixture.Agent(scene, -2f + rng.NextSingle() * spread, -6f + rng.NextSingle() * spread, "a" + i);
-                a.AvoidancePriority = 40 + rng.Next(3) * 10;
+                int priority = 40 + rng.Next(3) * 10;
+                if (mixedPriorities) a.AvoidancePriority = priority;
                 list.Add(a);
             }
         });

@@ -340,6 +340,35 @@ public sealed class NavAgentTests
         }
     }
 
+    [Fact]
+    public void Unit_GivesTheNormalizedRotationToTheBit()
+    {
+        // Rotations as transforms hold them (most of length exactly 1), a hair off unit length, and far from it.
+        var random = new GameRandom(23);
+        int unitLength = 0;
+        void Check(Quaternion q)
+        {
+            if (q.Length() == 1f) unitLength++;
+            Assert.True(Bits(Quaternion.Normalize(q)) == Bits(NavAgent.Unit(q)), $"{q}: {NavAgent.Unit(q)}");
+        }
+        Check(Quaternion.Identity);
+        Check(new Quaternion(-0f, -0f, -0f, 1f));
+        Check(new Quaternion(0f, 0f, 0f, 0f));
+        for (int i = 0; i < 200000; i++)
+        {
+            var q = (i % 4) switch
+            {
+                0 => Rotations.Yaw(random.Range(-360f, 360f)),
+                1 => FlatLook.Toward(random.Range(-50f, 50f), random.Range(-50f, 50f)),
+                2 => Rotations.FromEuler(random.Range(-90f, 90f), random.Range(0f, 360f), random.Range(-90f, 90f)),
+                _ => new Quaternion(random.Range(-2f, 2f), random.Range(-2f, 2f), random.Range(-2f, 2f), random.Range(-2f, 2f)),
+            };
+            Check(q);
+            Check(q * (1f + random.Range(-1e-6f, 1e-6f)));
+        }
+        Assert.True(unitLength > 100000, $"only {unitLength} of exact unit length");
+    }
+
     static (int, int, int, int) Bits(Quaternion q) =>
         (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 }
