@@ -77,20 +77,40 @@ public sealed class PhysicsWorld : IDisposable
         bool hitTriggers = false, SceneObject? ignore = null, string? passTag = null)
     {
         hit = default;
-        if (world == null || disposed || colliders.Count == 0) return false;
-        float length = direction.Length();
-        if (!(length > 1e-12f) || !(maxDistance > 0f)) return false;
-        var dir = direction / length;
-        float lambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        var o = PhysicsMath.ToJ(origin);
-        var d = PhysicsMath.ToJ(dir);
-        Collider? c = null;
-        JVector normal = default;
-        solidRays.Cast(o, d, ignore, ref c, ref normal, ref lambda, passTag);
-        if (hitTriggers) triggerRays.Cast(o, d, ignore, ref c, ref normal, ref lambda, passTag);
+        var c = Cast(origin, direction, maxDistance, hitTriggers, ignore, passTag, true, out var dir, out var normal, out float lambda);
         if (c == null) return false;
         hit = new RaycastHit(origin + dir * lambda, PhysicsMath.ToV(normal), lambda, c, c.AttachedRigidBody);
         return true;
+    }
+
+    /// <summary>
+    /// The object <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool, SceneObject, string)"/> reports
+    /// (<see cref="RaycastHit.Object"/>), or null where it hits nothing; triggers passed. Every soldier asks this of its
+    /// line of fire each frame, so the hit's point and normal are not worked out.
+    /// </summary>
+    public SceneObject? RaycastObject(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, SceneObject? ignore = null)
+    {
+        var c = Cast(origin, direction, maxDistance, false, ignore, null, false, out _, out _, out _);
+        return c == null ? null : c.AttachedRigidBody?.Owner ?? c.Owner;
+    }
+
+    Collider? Cast(Vector3 origin, Vector3 direction, float maxDistance, bool hitTriggers, SceneObject? ignore, string? passTag, bool normals,
+        out Vector3 dir, out JVector normal, out float lambda)
+    {
+        dir = default;
+        normal = default;
+        lambda = 0f;
+        if (world == null || disposed || colliders.Count == 0) return null;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f)) return null;
+        dir = direction / length;
+        lambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        var o = PhysicsMath.ToJ(origin);
+        var d = PhysicsMath.ToJ(dir);
+        Collider? c = null;
+        solidRays.Cast(o, d, ignore, ref c, ref normal, ref lambda, passTag, normals);
+        if (hitTriggers) triggerRays.Cast(o, d, ignore, ref c, ref normal, ref lambda, passTag, normals);
+        return c;
     }
 
     /// <summary>Casts <paramref name="ray"/> (a camera's screen ray, say) as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool, SceneObject, string)"/> does.</summary>

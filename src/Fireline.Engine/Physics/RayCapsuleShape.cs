@@ -28,9 +28,30 @@ sealed class RayCapsuleShape(float radius, float length) : CapsuleShape(radius, 
     /// </summary>
     internal static bool Cast(float r, float cylinder, in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        float half = cylinder * 0.5f;
         normal = JVector.Zero;
+        if (!Distance(r, cylinder, origin, direction, out lambda, out var centre, out bool onTube)) return false;
+        // Started inside: no normal.
+        if (float.IsNaN(centre.X)) return true;
+        var hit = origin + lambda * direction;
+        normal = onTube ? new JVector(hit.X, 0f, hit.Z) : hit - centre;
+        float length = normal.Length();
+        normal = length > 1e-12f ? normal * (1f / length) : JVector.UnitY;
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="Cast"/> without the normal, for a ray that needs only what it hit and how far: the same lambda to
+    /// the bit. <paramref name="centre"/> is the axis point the normal points away from (not a number for a ray that
+    /// starts inside), and <paramref name="onTube"/> whether the hit lies on the tube.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool Distance(float r, float cylinder, in JVector origin, in JVector direction, out float lambda, out JVector centre,
+        out bool onTube)
+    {
+        float half = cylinder * 0.5f;
         lambda = 0f;
+        centre = new JVector(float.NaN, 0f, 0f);
+        onTube = false;
 
         // Inside: within the radius of the axis segment.
         float cy = Math.Clamp(origin.Y, -half, half);
@@ -38,8 +59,6 @@ sealed class RayCapsuleShape(float radius, float length) : CapsuleShape(radius, 
         if (dx * dx + dy * dy + dz * dz <= r * r) return true;
 
         float best = float.PositiveInfinity;
-        JVector centre = JVector.Zero;
-        bool onTube = false;
 
         // The tube: the infinite cylinder about y, entered where the hit lies between the end centres.
         float a = direction.X * direction.X + direction.Z * direction.Z;
@@ -77,12 +96,7 @@ sealed class RayCapsuleShape(float radius, float length) : CapsuleShape(radius, 
             centre = sphere;
         }
         if (float.IsPositiveInfinity(best)) return false;
-
         lambda = best;
-        var hit = origin + best * direction;
-        normal = onTube ? new JVector(hit.X, 0f, hit.Z) : hit - centre;
-        float length = normal.Length();
-        normal = length > 1e-12f ? normal * (1f / length) : JVector.UnitY;
         return true;
     }
 }

@@ -204,13 +204,14 @@ internal sealed class RayGrid
     /// Tests the ray against every collider it may reach closer than <paramref name="lambda"/>, keeping the nearest
     /// hit strictly between 0 and <paramref name="lambda"/> in <paramref name="best"/>, <paramref name="normal"/> and
     /// <paramref name="lambda"/>. The colliders of <paramref name="ignore"/> and of its rigid body are passed; so is a
-    /// collider the ray starts in. <paramref name="direction"/> is of unit length.
+    /// collider the ray starts in. <paramref name="direction"/> is of unit length. Without <paramref name="normals"/>
+    /// a capsule's hit leaves a zero normal (the same hit and lambda): a line of fire asks only what it meets.
     /// </summary>
     public void Cast(in JVector origin, in JVector direction, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda,
-        string? passTag = null)
+        string? passTag = null, bool normals = true)
     {
         if (!built) Build();
-        var ray = new Probe(origin, direction, passTag);
+        var ray = new Probe(origin, direction, passTag, normals);
         for (int i = 0; i < looseCount; i++) Test(loose[i], ray, ignore, ref best, ref normal, ref lambda);
         // A ray that stays inside the cells' rectangle cannot cross a wide box outside it: those are passed, and the
         // rest tested in the same order as ever.
@@ -226,11 +227,12 @@ internal sealed class RayGrid
     }
 
     /// <summary>A ray with the inverse of its direction, worked out once for all the boxes it is tested against.</summary>
-    readonly struct Probe(in JVector origin, in JVector direction, string? passTag)
+    readonly struct Probe(in JVector origin, in JVector direction, string? passTag, bool normals)
     {
         public readonly JVector O = origin, D = direction;
         public readonly JVector Inverse = new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
         public readonly string? PassTag = passTag;
+        public readonly bool Normals = normals;
     }
 
     void Walk(in Probe ray, SceneObject? ignore, ref Collider? best, ref JVector normal, ref float lambda)
@@ -323,8 +325,13 @@ internal sealed class RayGrid
         ref readonly var pose = ref poses[slot];
         if (!pose.Capsule) return shape.RayCast(ray.O, ray.D, out normal, out lambda);
         var direction = JVector.ConjugatedTransform(ray.D, pose.Orientation);
-        bool result = RayCapsuleShape.Cast(pose.Radius, pose.Length, JVector.ConjugatedTransform(ray.O - pose.Position, pose.Orientation), direction,
-            out normal, out lambda);
+        var origin = JVector.ConjugatedTransform(ray.O - pose.Position, pose.Orientation);
+        if (!ray.Normals)
+        {
+            normal = JVector.Zero;
+            return RayCapsuleShape.Distance(pose.Radius, pose.Length, origin, direction, out lambda, out _, out _);
+        }
+        bool result = RayCapsuleShape.Cast(pose.Radius, pose.Length, origin, direction, out normal, out lambda);
         JVector.Transform(normal, pose.Orientation, out normal);
         return result;
     }

@@ -224,8 +224,7 @@ public sealed class ControllEnemy : Opponent
     void Xetshootenemy()
     {
         var t = Transform;
-        if (Scene.Physics.Raycast(t.Position, t.Forward * 10f, out var hit, maxdis - 5, ignore: Owner))
-            b = hit.Object.CompareTag(Tags.Player);
+        if (Scene.Physics.RaycastObject(t.Position, t.Forward * 10f, maxdis - 5, ignore: Owner) is { } hit) b = hit.CompareTag(Tags.Player);
     }
 
     // ---- the firing cycle ----
