@@ -255,6 +255,8 @@ internal sealed class RayGrid
         // A shape in several cells the ray crosses is tested in the first of them only: tested again it could only give
         // the same answer, and the nearest hit so far only shrinks.
         int walk = NextSearch();
+        // A box marked loose since the build is on the loose list, so with none there the marks need no reading.
+        bool anyLoose = looseCount > 0;
         while (true)
         {
             int cell = cz * columns + cx;
@@ -268,10 +270,9 @@ internal sealed class RayGrid
                     int at = k + System.Numerics.BitOperations.TrailingZeroCount(crossed);
                     crossed &= crossed - 1;
                     int slot = items[at];
-                    ref readonly var b = ref boxes[slot];
-                    if (metBy[slot] == walk || b.Loose) continue;
+                    if (metBy[slot] == walk || anyLoose && boxes[slot].Loose) continue;
                     // After a hit among the four, a box that lies beyond it is passed as one by one it would be.
-                    if (lambda < before && !Crosses(b.Box, ray, lambda)) continue;
+                    if (lambda < before && !Crosses(boxes[slot].Box, ray, lambda)) continue;
                     metBy[slot] = walk;
                     TestShape(slot, ray, ignore, ref best, ref normal, ref lambda);
                 }

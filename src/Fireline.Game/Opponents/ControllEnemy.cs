@@ -88,8 +88,15 @@ public sealed class ControllEnemy : Opponent
     /// <summary>Ground speed, in units per second, above which a soldier that is pushed along plays its run.</summary>
     const float PushedSpeed = 0.75f;
 
-    Vector3 lastPosition;
-    float movedSpeed;
+    Vector3 lastPosition, previousPosition;
+
+    /// <summary>How fast the soldier went since its last tick, its own steps and any push by its neighbours alike.</summary>
+    float MovedSpeed()
+    {
+        var here = lastPosition;
+        var last = previousPosition;
+        return DeltaTime > 0f ? MathF.Sqrt((here.X - last.X) * (here.X - last.X) + (here.Z - last.Z) * (here.Z - last.Z)) / DeltaTime : 0f;
+    }
 
     RoutinePool startRoutines = null!;
     RoutinePool shotRoutines = null!;
@@ -136,10 +143,9 @@ public sealed class ControllEnemy : Opponent
     {
         time_sleep += DeltaTime;
         TickEffects();
-        // How fast the soldier went since its last tick, its own steps and any push by its neighbours alike.
-        var here = Transform.Position;
-        movedSpeed = DeltaTime > 0f ? MathF.Sqrt((here.X - lastPosition.X) * (here.X - lastPosition.X) + (here.Z - lastPosition.Z) * (here.Z - lastPosition.Z)) / DeltaTime : 0f;
-        lastPosition = here;
+        // Where the soldier was at its last tick and is now: how fast it went is worked out only where it is asked.
+        previousPosition = lastPosition;
+        lastPosition = Transform.Position;
         var controller = Controller;
         if (controller == null) return;
         if (controller.clbtn)
@@ -206,7 +212,7 @@ public sealed class ControllEnemy : Opponent
             agent.SetDestination(me);
         }
         // A soldier that stands but is pushed along by its neighbours walks with the push rather than sliding.
-        bool standing = agent.RemainingDistance <= agent.StoppingDistance && movedSpeed <= PushedSpeed;
+        bool standing = agent.RemainingDistance <= agent.StoppingDistance && MovedSpeed() <= PushedSpeed;
         anim0?.SetTrigger(standing ? IdleTrigger : RunTrigger);
     }
 
