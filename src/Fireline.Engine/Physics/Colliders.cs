@@ -69,14 +69,22 @@ public abstract class Collider : Component
     {
         get
         {
-            if (Owner == null) return null;
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                var rb = t.Owner.FirstRigidBody;
-                if (rb != null) return rb;
-            }
-            return null;
+            var owner = Owner;
+            if (owner == null) return null;
+            // Asked by the physics sync of every moved collider and by every ray's hit, and a walker's collider sits on
+            // its body's own object: that is found here, inlined, and only the others look further up.
+            return owner.FirstRigidBody ?? BodyAbove(owner.Transform.Parent);
         }
+    }
+
+    static RigidBody? BodyAbove(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            var rb = t.Owner.FirstRigidBody;
+            if (rb != null) return rb;
+        }
+        return null;
     }
 
     /// <summary>No rigid body on this object or above it.</summary>
