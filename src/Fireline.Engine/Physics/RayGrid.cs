@@ -47,11 +47,13 @@ internal sealed class RayGrid
         public SceneObject? OwnerBody;
     }
 
-    // A collider's world box, grown by the slack, and whether it is loose: all a ray reads of a collider it misses.
+    // A collider's world box, grown by the slack, whether it is loose, and whether the slot holds a collider: all a ray
+    // reads of a collider it misses, and all the cells' build reads of each.
     struct Bounds
     {
         public JBoundingBox Box;
         public bool Loose;
+        public bool Used;
     }
 
     // A capsule's pose and size as its body holds them, copied when it moves: a ray that crosses its box tests it from
@@ -131,6 +133,7 @@ internal sealed class RayGrid
         e.Shape = c.shape!;
         e.Owner = c.Owner;
         e.OwnerBody = c.ownerBodyObject;
+        boxes[slot].Used = true;
         Move(slot, bounds);
         return slot;
     }
@@ -181,6 +184,7 @@ internal sealed class RayGrid
         e.Shape = null!;
         e.Owner = null!;
         e.OwnerBody = null;
+        boxes[slot].Used = false;
         if (freeCount == free.Length) Array.Resize(ref free, freeCount * 2);
         free[freeCount++] = slot;
     }
@@ -191,8 +195,15 @@ internal sealed class RayGrid
         if (b.Loose || !built) return;
         b.Loose = true;
         if (looseCount < loose.Length) loose[looseCount++] = slot;
-        else built = false;
+        else
+        {
+            overflow = slot;
+            built = false;
+        }
     }
+
+    // The box marked loose that found the loose list full: with those on the list, every box marked since the build.
+    int overflow = -1;
 
     static JBoundingBox Grown(in JBoundingBox b)
     {
@@ -459,15 +470,19 @@ internal sealed class RayGrid
     void Build()
     {
         built = true;
+        // Only boxes marked while the cells stood are marked loose: unmarked, every box is as it was at the build.
+        for (int i = 0; i < looseCount; i++) boxes[loose[i]].Loose = false;
+        if (overflow >= 0) boxes[overflow].Loose = false;
+        overflow = -1;
         looseCount = 0;
         wideCount = 0;
         placedCount = 0;
         float ax = float.PositiveInfinity, az = float.PositiveInfinity, bx = float.NegativeInfinity, bz = float.NegativeInfinity;
         for (int i = 0; i < used; i++)
         {
-            boxes[i].Loose = false;
-            if (entries[i].Collider == null) continue;
-            ref readonly var box = ref boxes[i].Box;
+            ref readonly var bounds = ref boxes[i];
+            if (!bounds.Used) continue;
+            ref readonly var box = ref bounds.Box;
             if (IsWide(box))
             {
                 AddWide(i);
