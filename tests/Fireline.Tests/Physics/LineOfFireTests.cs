@@ -11,7 +11,7 @@ namespace Fireline.Tests.Physics;
 /// exactly what testing every collider's shape finds (the same collider, distance and normal, so the same verdict)
 /// in a ring of soldiers round the player, with long walls inside the crowd and all round the map, the ground under
 /// all of it; also rays that graze a capsule, run along cell edges, start inside a body or far outside the crowd,
-/// and rays cast while the player is gone.
+/// and rays cast while the player is gone. The soldiers' own query (the object only) must name the same object.
 /// </summary>
 public sealed class LineOfFireTests
 {
@@ -50,6 +50,8 @@ public sealed class LineOfFireTests
                 bool found = scene.Physics.Raycast(origin, direction, out var hit, max, ignore: ignore);
                 bool expected = Reference(scene.Physics, origin, direction, max, ignore, out var collider, out float distance, out var normal);
                 Assert.Equal(expected, found);
+                // The soldiers' own query, which works out no point or normal, names the same object.
+                Assert.Same(found ? hit.Object : null, scene.Physics.RaycastObject(origin, direction, max, ignore));
                 rays++;
                 if (!found)
                 {
