@@ -19,38 +19,55 @@ static class PhysicsMath
 /// <summary>
 /// Remembers a transform's chain up to the root (each node and its version) so that a cheap walk can tell
 /// whether the world pose may have changed: any local change, in the transform or a parent, or a new parent.
+/// The first two nodes (a walker and the map root it lives under) are kept in the stamp itself: the physics sync asks
+/// every collider each frame, and so reads one object per collider rather than the stamp and two lists.
 /// </summary>
 sealed class PoseStamp
 {
-    Transform[] nodes = new Transform[4];
-    int[] versions = new int[4];
+    Transform? node0, node1;
+    int version0, version1;
+    Transform[] rest = new Transform[2];
+    int[] restVersions = new int[2];
     int count = -1;
 
     public bool Changed(Transform t)
     {
-        int i = 0;
-        for (var n = t; n != null; n = n.Parent, i++)
+        if (count < 1 || !ReferenceEquals(node0, t) || version0 != t.Version) return true;
+        var n = t.Parent;
+        if (n == null) return count != 1;
+        if (count < 2 || !ReferenceEquals(node1, n) || version1 != n.Version) return true;
+        int i = 2;
+        for (n = n.Parent; n != null; n = n.Parent, i++)
         {
-            if (i >= count || !ReferenceEquals(nodes[i], n) || versions[i] != n.Version) return true;
+            if (i >= count || !ReferenceEquals(rest[i - 2], n) || restVersions[i - 2] != n.Version) return true;
         }
         return i != count;
     }
 
     public void Record(Transform t)
     {
-        int i = 0;
-        for (var n = t; n != null; n = n.Parent, i++)
+        node0 = t;
+        version0 = t.Version;
+        int i = 1;
+        var n = t.Parent;
+        if (n != null)
         {
-            if (i == nodes.Length)
+            node1 = n;
+            version1 = n.Version;
+            for (i = 2, n = n.Parent; n != null; n = n.Parent, i++)
             {
-                Array.Resize(ref nodes, i * 2);
-                Array.Resize(ref versions, i * 2);
+                if (i - 2 == rest.Length)
+                {
+                    Array.Resize(ref rest, rest.Length * 2);
+                    Array.Resize(ref restVersions, rest.Length);
+                }
+                rest[i - 2] = n;
+                restVersions[i - 2] = n.Version;
             }
-            nodes[i] = n;
-            versions[i] = n.Version;
         }
+        else node1 = null;
         // Drop stale references beyond the chain so a short chain does not keep old objects alive.
-        for (int k = i; k < count; k++) nodes[k] = null!;
+        for (int k = Math.Max(i, 2); k < count; k++) rest[k - 2] = null!;
         count = i;
     }
 
