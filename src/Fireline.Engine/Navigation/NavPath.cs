@@ -8,9 +8,13 @@ namespace Fireline.Engine.Navigation;
 /// </summary>
 internal sealed class NavPath
 {
-    Vector2[] points = new Vector2[8];
+    // Room for the corners of a long way round a walled map from the start: a soldier's detour on the largest maps
+    // takes more than 8, and growing in play is garbage mid-fight (0.4 KB an agent).
+    const int StartCorners = 32;
+
+    Vector2[] points = new Vector2[StartCorners];
     // lengthFrom[i]: path length from corner i to the last corner.
-    float[] lengthFrom = new float[8];
+    float[] lengthFrom = new float[StartCorners];
 
     public int Count { get; private set; }
 
