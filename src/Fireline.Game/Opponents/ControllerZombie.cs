@@ -69,6 +69,12 @@ public sealed class ControllerZombie : Opponent
     /// <summary>Reach of the strike, in world units (ground plane).</summary>
     public float mindis;
 
+    /// <summary>
+    /// Scene: the agent's walking speed by animation set, in units per second, so a shuffling zombie walks and a
+    /// lurching one runs; empty keeps the agent's own.
+    /// </summary>
+    public float[] gaitSpeeds = [];
+
     RoutinePool rearmRoutines = null!;
     RoutinePool emergeRoutines = null!;
     bool emergeRunning;
@@ -100,6 +106,8 @@ public sealed class ControllerZombie : Opponent
         templive = live;
         rig = Owner.GetComponent<RigidBody>();
         SetVolumeFromStore();
+        // The set was drawn at creation; nothing walks before the first frame's starts are done.
+        if (agent != null && gaitSpeeds.Length > 0) agent.Speed = gaitSpeeds[Math.Clamp(anim_num, 0, gaitSpeeds.Length - 1)];
     }
 
     // The emergence sequence ends with the object's deactivation, like the death sequence of the base.

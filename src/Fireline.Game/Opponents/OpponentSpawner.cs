@@ -111,7 +111,7 @@ public static class OpponentSpawner
         });
         var audio = root.AddComponent<AudioSource>();
         var zombie = root.AddComponent<ControllerZombie>();
-        root.AddComponent(new ZombieGait { zombie = zombie, Speeds = ZombieSpeeds });
+        zombie.gaitSpeeds = ZombieSpeeds;
 
         var body = scene.Create("ene", root);
         body.Transform.LocalPosition = new Vector3(0, -OpponentModels.PivotHeight, 0);
