@@ -84,18 +84,13 @@ public static class Figures
             Console.Error.WriteLine("usage: --child crowd N SECONDS");
             return 2;
         }
-        var level = Crowd.Level();
-        Opponent[] crowd = [];
-        var rt = Battles.Custom(level, scene => crowd = Crowd.AddOpponents(scene, level, n));
-        float reach = Crowd.Reach(n);
+        var rt = CrowdBattle(n, out var crowd);
         var samples = new Samples(1 << 16);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            HoldLife(rt);
-            Crowd.Engage(crowd, reach);
             long t0 = Stopwatch.GetTimestamp();
-            rt.Step(FrameRun.Dt);
+            StepHeld(rt, crowd);
             if (samples.Count < 1 << 16) samples.AddTicks(Stopwatch.GetTimestamp() - t0);
         }
         Console.WriteLine($"{n} opponents: {samples.Count} frames, median {samples.Median:0.000} ms");
@@ -109,21 +104,13 @@ public static class Figures
     /// </summary>
     public static int CrowdDigest(string[] args)
     {
-        if (args.Length < 2 || !int.TryParse(args[0], out int n) || n < 0 || !int.TryParse(args[1], out int frames) || frames < 0)
+        if (args.Length < 2 || !int.TryParse(args[0], out int n) || n < 0 || !int.TryParse(args[1], out int frames) || frames < 1)
         {
-            Console.Error.WriteLine("usage: --child digest N FRAMES");
+            Console.Error.WriteLine("usage: --child digest N FRAMES (1 or more)");
             return 2;
         }
-        var level = Crowd.Level();
-        Opponent[] crowd = [];
-        var rt = Battles.Custom(level, scene => crowd = Crowd.AddOpponents(scene, level, n));
-        float reach = Crowd.Reach(n);
-        for (int i = 0; i < frames; i++)
-        {
-            HoldLife(rt);
-            Crowd.Engage(crowd, reach);
-            rt.Step(FrameRun.Dt);
-        }
+        var rt = CrowdBattle(n, out var crowd);
+        for (int i = 1; i < frames; i++) StepHeld(rt, crowd);
         ulong hash = 14695981039346656037UL;
         void Mix(long value)
         {
@@ -164,6 +151,28 @@ public static class Figures
         }
         Console.WriteLine($"crowd {n}, {frames} frames: standing {standing}, shots {shots}, state {hash:x16}");
         return 0;
+    }
+
+    /// <summary>
+    /// The scaling battle of <paramref name="n"/> opponents after its first frame, which builds it (the opponents are
+    /// made inside the battle's build, so they exist only from then on).
+    /// </summary>
+    static Runtime CrowdBattle(int n, out Opponent[] crowd)
+    {
+        var level = Crowd.Level();
+        Opponent[] made = [];
+        var rt = Battles.Custom(level, scene => made = Crowd.AddOpponents(scene, level, n));
+        rt.Step(FrameRun.Dt);
+        crowd = made;
+        return rt;
+    }
+
+    /// <summary>One frame of a crowd battle with the soldier's life held full and every opponent engaged, the step itself included.</summary>
+    static void StepHeld(Runtime rt, Opponent[] crowd)
+    {
+        HoldLife(rt);
+        Crowd.Engage(crowd, Crowd.Reach(crowd.Length));
+        rt.Step(FrameRun.Dt);
     }
 
     static double Median(List<(int N, double Ms)> medians, int n) => medians.Find(m => m.N == n).Ms;

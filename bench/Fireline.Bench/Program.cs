@@ -10,7 +10,7 @@ using Fireline.Bench;
 //   --allocations  instead of the table, the types the game's frames allocate, sampled
 //   --child crowd N SECONDS   only the scaling battle of N opponents, stepped for that long: a run to attach a
 //                  profiler to (perf record with DOTNET_PerfMapEnabled=1), which prints the median frame at the end
-//   --child digest N FRAMES   the same battle for that many frames, then a fingerprint of every opponent's and the
+//   --child digest N FRAMES   the same battle for that many frames (1 or more), then a fingerprint of every opponent's and the
 //                  soldier's pose, life and shots: two trees that play the same crowd print the same line
 WindowProbe.MainEntered = DateTime.UtcNow;
 bool quick = args.Contains("--quick");

@@ -145,7 +145,7 @@ public sealed class CrowdRayTests
     /// The nearest hit of Jitter's own shape test over every collider in the world, under the world's rules: triggers
     /// only when asked, the ignored object's colliders passed, a ray from inside a collider passing out of it.
     /// </summary>
-    static bool Reference(PhysicsWorld world, Vector3 origin, Vector3 direction, float max, bool triggers, SceneObject? ignore,
+    internal static bool Reference(PhysicsWorld world, Vector3 origin, Vector3 direction, float max, bool triggers, SceneObject? ignore,
         out Collider? collider, out float distance, out Vector3 normal)
     {
         var dir = Vector3.Normalize(direction);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Fireline.Engine.Core;
 using Fireline.Engine.Physics;
 using Fireline.Tests.TestSupport;
-using Jitter2.LinearMath;
 
 namespace Fireline.Tests.Physics;
 
@@ -178,26 +177,6 @@ public sealed class LineOfFireTests
 
     /// <summary>The nearest hit of Jitter's own shape test over every solid collider, passing the ignored object and its children.</summary>
     static bool Reference(PhysicsWorld world, Vector3 origin, Vector3 direction, float max, SceneObject? ignore,
-        out Collider? collider, out float distance, out Vector3 normal)
-    {
-        var dir = Vector3.Normalize(direction);
-        var o = new JVector(origin.X, origin.Y, origin.Z);
-        var d = new JVector(dir.X, dir.Y, dir.Z);
-        collider = null;
-        distance = max;
-        var n = JVector.Zero;
-        foreach (var c in world.Colliders)
-        {
-            if (c.IsTrigger) continue;
-            if (ignore != null && (c.Owner == ignore || c.Owner.Transform.Parent?.Owner == ignore)) continue;
-            if (c.shape!.RayCast(o, d, out var cn, out float l) && l > 0f && l < distance)
-            {
-                collider = c;
-                distance = l;
-                n = cn;
-            }
-        }
-        normal = new Vector3(n.X, n.Y, n.Z);
-        return collider != null;
-    }
+        out Collider? collider, out float distance, out Vector3 normal) =>
+        CrowdRayTests.Reference(world, origin, direction, max, triggers: false, ignore, out collider, out distance, out normal);
 }
